@@ -1,0 +1,20 @@
+namespace Ruckmoor.Bench;
+
+/// <summary>Benchmarks: `dotnet run -c Release --project bench/Ruckmoor.Bench -- NAME` (no name lists them).</summary>
+public static class Program
+{
+    static readonly SortedDictionary<string, Func<string[], int>> benches = new(StringComparer.Ordinal)
+    {
+        ["frameloop"] = FrameLoopBench.Run,
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
+        {
+            Console.WriteLine("benches: " + string.Join(", ", benches.Keys));
+            return args.Length == 0 ? 0 : 2;
+        }
+        return run(args[1..]);
+    }
+}

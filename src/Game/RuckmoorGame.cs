@@ -1,0 +1,17 @@
+using Ruckmoor.Game.Content.Scenes;
+using Ruckmoor.Platform;
+using Ruckmoor.Platform.Hosting;
+
+namespace Ruckmoor.Game;
+
+/// <summary>The game as the hosts see it: its scenes and templates, and where it starts.</summary>
+public sealed class RuckmoorGame : IGame
+{
+    /// <summary>Until the menus exist, the game opens in the sandbox.</summary>
+    public string StartScene => SandboxScene.Name;
+
+    public void Register(Engine engine)
+    {
+        SceneCatalogue.Register(engine.Scenes);
+    }
+}

@@ -1,0 +1,12 @@
+using Ruckmoor.Platform.Scenes;
+
+namespace Ruckmoor.Game.Content.Scenes;
+
+/// <summary>Every scene of the game with its build index.</summary>
+public static class SceneCatalogue
+{
+    public static void Register(SceneManager scenes)
+    {
+        scenes.Register(SandboxScene.Name, 0, SandboxScene.Build);
+    }
+}

@@ -1,0 +1,135 @@
+using Ruckmoor.Platform.Device;
+using Ruckmoor.Platform.Input;
+using Ruckmoor.Platform.Physics;
+using Ruckmoor.Platform.Rendering;
+using Ruckmoor.Platform.Scenes;
+using Ruckmoor.Platform.Timing;
+
+namespace Ruckmoor.Platform;
+
+/// <summary>
+/// One running game: its scenes, clock, routines, physics, input and renderer. The host calls
+/// <see cref="RunFrame"/> once per frame. Game code reaches the engine of its thread through
+/// <see cref="Current"/> and the static facades (Time, Input, Screen, …).
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    [ThreadStatic] static Engine? current;
+
+    readonly List<Action> endOfFrameActions = new();
+
+    public Engine(IRenderBackend? renderer = null)
+    {
+        current = this;
+        Clock = new Clock();
+        Registry = new ComponentRegistry();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(Clock);
+        Scenes = new SceneManager(this);
+        Templates = new Templates(this);
+        RenderWorld = new RenderWorld();
+        Screen = new ScreenInfo();
+        Input = new InputSystem();
+        Physics = new PhysicsWorld(this);
+        Renderer = renderer ?? new NullRenderBackend();
+    }
+
+    /// <summary>The engine running on this thread.</summary>
+    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running on this thread.");
+    public static bool HasCurrent => current != null;
+
+    public Clock Clock { get; }
+    public SceneManager Scenes { get; }
+    public Templates Templates { get; }
+    public RenderWorld RenderWorld { get; }
+    public ScreenInfo Screen { get; }
+    public InputSystem Input { get; }
+    public PhysicsWorld Physics { get; }
+    public IRenderBackend Renderer { get; set; }
+    internal ComponentRegistry Registry { get; }
+    internal Lifecycle Lifecycle { get; }
+    internal RoutineScheduler Routines { get; }
+
+    /// <summary>Set when the game asked to quit; the host ends its loop.</summary>
+    public bool QuitRequested { get; private set; }
+    public int? ExitCode { get; private set; }
+    /// <summary>Raised once when the application quits, after the behaviours heard it.</summary>
+    public event Action? Quitting;
+
+    /// <summary>Makes this the engine of the calling thread (hosts and tests that switch engines).</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>Calls an action at the end of this frame, after drawing and before showing it.</summary>
+    public void AtEndOfFrame(Action action) => endOfFrameActions.Add(action);
+
+    /// <summary>One whole frame, in the engine's fixed order.</summary>
+    public void RunFrame(float realDelta)
+    {
+        current = this;
+        Input.BeginFrame(realDelta);
+        Clock.BeginFrame(realDelta);
+        Scenes.AdvanceLoads();
+        Lifecycle.PromoteDelayedDestroys();
+
+        int steps = 0;
+        while (Clock.TakeStep(steps++))
+        {
+            Clock.InPhysicsStep = true;
+            try
+            {
+                Lifecycle.PhysicsStep.Walk(static b => b.OnPhysicsStep(), nameof(Behaviour.OnPhysicsStep));
+                Physics.Step(Clock.FixedDeltaTime);
+                Physics.DeliverEvents();
+                Routines.Resume(WaitKind.PhysicsStep);
+            }
+            finally { Clock.InPhysicsStep = false; }
+        }
+
+        Lifecycle.RunPendingStarts();
+        Lifecycle.Frame.Walk(static b => b.OnFrame(), nameof(Behaviour.OnFrame));
+        Routines.Resume(WaitKind.Frame);
+        Lifecycle.AfterFrame.Walk(static b => b.OnAfterFrame(), nameof(Behaviour.OnAfterFrame));
+
+        try { Renderer.Render(this); }
+        catch (Exception e) { Log.Error($"Drawing the frame failed: {e}"); }
+
+        Routines.Resume(WaitKind.EndOfFrame);
+        RunEndOfFrameActions();
+        Renderer.Present();
+        Lifecycle.FlushDestroyQueue();
+    }
+
+    void RunEndOfFrameActions()
+    {
+        if (endOfFrameActions.Count == 0) return;
+        var batch = endOfFrameActions.ToArray();
+        endOfFrameActions.Clear();
+        foreach (var a in batch)
+        {
+            try { a(); }
+            catch (Exception e) { Log.Error($"End-of-frame action failed: {e}"); }
+        }
+    }
+
+    /// <summary>Asks the host to end the game after this frame; quit hooks run once.</summary>
+    public void Quit(int exitCode = 0)
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        ExitCode = exitCode;
+        Lifecycle.RunQuit();
+        try { Quitting?.Invoke(); }
+        catch (Exception e) { Log.Error($"A quit handler failed: {e}"); }
+    }
+
+    public void Dispose()
+    {
+        if (!QuitRequested) Quit();
+        foreach (var s in Scenes.SearchScenes().ToArray())
+            foreach (var r in s.RootObjects.ToArray()) Lifecycle.DestroyNow(r);
+        Physics.Dispose();
+        Renderer.Dispose();
+        Resources.UnloadAll();
+        if (current == this) current = null;
+    }
+}

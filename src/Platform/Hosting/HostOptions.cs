@@ -1,0 +1,71 @@
+using System.Globalization;
+
+namespace Ruckmoor.Platform.Hosting;
+
+/// <summary>How the game was started: the executable's command line.</summary>
+public sealed class HostOptions
+{
+    public bool Headless { get; set; }
+    public string? Scene { get; set; }
+    public double? Seconds { get; set; }
+    public int? Frames { get; set; }
+    public int? Seed { get; set; }
+    public string? Screenshot { get; set; }
+    public string? Bench { get; set; }
+    public string? RecordAudio { get; set; }
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    /// <summary>Frame length of the headless host in seconds.</summary>
+    public float HeadlessFrameTime { get; set; } = 1f / 60f;
+
+    public const string Usage =
+        "usage: Ruckmoor [--headless] [--scene NAME] [--seconds N | --frames N] [--seed N]\n" +
+        "                [--screenshot FILE] [--bench NAME] [--record-audio FILE]\n" +
+        "  --headless          no window, sound or GPU; fixed frame time, as fast as it can\n" +
+        "  --scene NAME        start in this scene instead of the start-up scene\n" +
+        "  --seconds N         stop after N seconds of game time\n" +
+        "  --frames N          stop after N frames\n" +
+        "  --seed N            seed of the random source (runs repeat exactly)\n" +
+        "  --screenshot FILE   save the last frame (or frame N with --frames) as PNG, then quit\n" +
+        "  --bench NAME        run a built-in measurement and print its result as JSON\n" +
+        "  --record-audio FILE write the mixed sound as WAV";
+
+    /// <summary>Reads the command line; on a mistake, <paramref name="error"/> says what is wrong.</summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new HostOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--scene": o.Scene = Value(); if (o.Scene == null) { error = "--scene needs a scene name"; return null; } break;
+                case "--seconds":
+                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s <= 0 || !double.IsFinite(s))
+                    { error = "--seconds needs a positive number"; return null; }
+                    o.Seconds = s; break;
+                case "--frames":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) || f <= 0)
+                    { error = "--frames needs a positive whole number"; return null; }
+                    o.Frames = f; break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                    { error = "--seed needs a whole number"; return null; }
+                    o.Seed = seed; break;
+                case "--screenshot": o.Screenshot = Value(); if (o.Screenshot == null) { error = "--screenshot needs a file name"; return null; } break;
+                case "--bench": o.Bench = Value(); if (o.Bench == null) { error = "--bench needs a name"; return null; } break;
+                case "--record-audio": o.RecordAudio = Value(); if (o.RecordAudio == null) { error = "--record-audio needs a file name"; return null; } break;
+                default: error = $"unknown option '{a}'"; return null;
+            }
+        }
+        if (o.Screenshot != null && o.Headless) { error = "--screenshot needs a window; leave out --headless"; return null; }
+        return o;
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+
+namespace Ruckmoor.Platform.Rendering;
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>
+/// 2-D drawing in screen pixels for overlays, origin at the bottom left, y up. Text uses the
+/// game's TTF fonts ("DejaVuSans", "DejaVuSans-Bold").
+/// </summary>
+public interface IScreenPainter
+{
+    int Width { get; }
+    int Height { get; }
+    void FillRect(Vector2 min, Vector2 size, Color color);
+    /// <summary>A textured quad; uv rectangle in 0..1 (x, y from the bottom left, width, height).</summary>
+    void DrawTexture(Texture2D texture, Vector2 min, Vector2 size, Vector4 uvRect, Color tint);
+    /// <summary>A quad with arbitrary corners (bottom left, bottom right, top right, top left).</summary>
+    void DrawQuad(Texture2D? texture, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Vector4 uvRect, Color tint);
+    void DrawLine(Vector2 from, Vector2 to, float thickness, Color color);
+    /// <summary>Draws text with its baseline box's bottom-left at <paramref name="position"/>.</summary>
+    void DrawText(string text, Vector2 position, float size, Color color, string font = "DejaVuSans");
+    Vector2 MeasureText(string text, float size, string font = "DejaVuSans");
+    /// <summary>Restricts drawing to a rectangle until <see cref="PopClip"/>.</summary>
+    void PushClip(Vector2 min, Vector2 size);
+    void PopClip();
+}
+
+/// <summary>What draws the engine's picture: the window's GPU renderer, or nothing when headless.</summary>
+public interface IRenderBackend : IDisposable
+{
+    /// <summary>Draws every enabled camera's view of the world, then the overlays.</summary>
+    void Render(Engine engine);
+    /// <summary>Shows the drawn frame.</summary>
+    void Present();
+    /// <summary>The composed frame as RGB rows from the top, or null when nothing is drawn.</summary>
+    RgbImage? CaptureFrame();
+    /// <summary>Frees GPU copies of meshes and textures that are no longer used.</summary>
+    void ReleaseUnused() { }
+}
+
+/// <summary>An 8-bit RGB picture, rows from the top.</summary>
+public sealed class RgbImage
+{
+    public RgbImage(int width, int height, byte[] rgb)
+    {
+        if (rgb.Length != width * height * 3) throw new ArgumentException("RGB data does not match the size.");
+        Width = width; Height = height; Rgb = rgb;
+    }
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Rgb { get; }
+    public (byte R, byte G, byte B) this[int x, int y] { get { int i = (y * Width + x) * 3; return (Rgb[i], Rgb[i + 1], Rgb[i + 2]); } }
+
+    public void SavePng(string path) => PngWriter.Write(path, Width, Height, Rgb, channels: 3);
+}
+
+/// <summary>The headless renderer: draws nothing, captures nothing.</summary>
+public sealed class NullRenderBackend : IRenderBackend
+{
+    public void Render(Engine engine) { }
+    public void Present() { }
+    public RgbImage? CaptureFrame() => null;
+    public void Dispose() { }
+}

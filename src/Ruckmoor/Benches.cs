@@ -1,0 +1,19 @@
+using Ruckmoor.Platform;
+using Ruckmoor.Platform.Hosting;
+
+namespace Ruckmoor;
+
+/// <summary>Built-in measurements started with --bench NAME; each prints one JSON object.</summary>
+public static class Benches
+{
+    static readonly Dictionary<string, Func<IGame, HostOptions, int>> all = new(StringComparer.Ordinal);
+
+    public static void Add(string name, Func<IGame, HostOptions, int> run) => all[name] = run;
+
+    public static int Run(IGame game, HostOptions options)
+    {
+        if (all.TryGetValue(options.Bench!, out var run)) return run(game, options);
+        Console.Error.WriteLine($"Ruckmoor: unknown bench '{options.Bench}'. Benches: {string.Join(", ", all.Keys)}");
+        return 2;
+    }
+}
