@@ -6,7 +6,16 @@ namespace Ruckmoor;
 /// <summary>Built-in measurements started with --bench NAME; each prints one JSON object.</summary>
 public static class Benches
 {
-    static readonly Dictionary<string, Func<IGame, HostOptions, int>> all = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, Func<IGame, HostOptions, int>> all = new(StringComparer.Ordinal)
+    {
+        ["drive"] = (_, _) =>
+        {
+            Log.ToConsole = false;
+            var result = Ruckmoor.Game.Content.Proving.DrivingReport.Measure();
+            Console.WriteLine(System.Text.Json.JsonSerializer.Serialize(result));
+            return 0;
+        },
+    };
 
     public static void Add(string name, Func<IGame, HostOptions, int> run) => all[name] = run;
 

@@ -1,0 +1,28 @@
+using Ruckmoor.Game.Vehicle;
+using Ruckmoor.Platform.Scenes;
+using Ruckmoor.Platform.Timing;
+
+namespace Ruckmoor.Game.Content.Proving;
+
+/// <summary>The pedals and steering a scripted driver holds at a moment.</summary>
+public readonly record struct DriverInputs(float Gas = 0f, float Brake = 0f, float Steer = 0f, float Handbrake = 0f);
+
+/// <summary>Drives a car from a script of time to inputs (headless runs, tests and benchmarks).</summary>
+public sealed class ScriptedDriver : Behaviour
+{
+    public Zefo_CarControllerV3? car;
+    /// <summary>Seconds since the driver started to the inputs it holds.</summary>
+    public Func<float, DriverInputs> script = static _ => default;
+    float started = -1f;
+
+    protected internal override void OnFrame()
+    {
+        if (car == null) return;
+        if (started < 0f) started = Time.SinceStart;
+        var i = script(Time.SinceStart - started);
+        car.gasInput = i.Gas;
+        car.brakeInput = i.Brake;
+        car.steerInput = i.Steer;
+        car.handbrakeInput = i.Handbrake;
+    }
+}
