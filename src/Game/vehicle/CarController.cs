@@ -138,9 +138,9 @@ public abstract class CarController<TWheel> : Behaviour where TWheel : CarWheel
         rigid = GetComponent<Rigidbody>();
         if (rigid != null)
         {
-            rigid.maxAngularVelocity = 8f;
-            rigid.drag = 0.05f;
-            rigid.angularDrag = 0.25f;
+            rigid.MaxAngularVelocity = 8f;
+            rigid.Drag = 0.05f;
+            rigid.AngularDrag = 0.25f;
         }
         var found = new List<TWheel>();
         SceneObject.GetComponentsInChildren(found, includeInactive: true);
@@ -156,7 +156,7 @@ public abstract class CarController<TWheel> : Behaviour where TWheel : CarWheel
     protected void ApplyCentreOfMass()
     {
         if (rigid == null || COM == null) return;
-        rigid.centerOfMass = Transform.InverseTransformPoint(COM.Transform.Position);
+        rigid.CenterOfMass = Transform.InverseTransformPoint(COM.Transform.Position);
     }
 
     /// <summary>Gear end speeds spread evenly up to the top speed (rebuilt only when the top speed changed).</summary>
@@ -175,7 +175,7 @@ public abstract class CarController<TWheel> : Behaviour where TWheel : CarWheel
     public void GearBox()
     {
         if (rigid == null) return;
-        float forward = Vector3.Dot(rigid.velocity, Transform.Forward);
+        float forward = Vector3.Dot(rigid.Velocity, Transform.Forward);
         if (!changingGear && brakeInput > 0.9f && forward < 1f && direction != -1)
         {
             StartGearChange(-1);
@@ -308,7 +308,7 @@ public abstract class CarController<TWheel> : Behaviour where TWheel : CarWheel
     {
         steerAngle = Maths.Lerp(orgSteerAngle, highspeedsteerAngle, highspeedsteerAngleAtspeed > 0f ? speed / highspeedsteerAngleAtspeed : 1f);
         if (rigid != null)
-            sleepingRigid = rigid.velocity.Length() < 0.01f && MathF.Abs(steerInput) < 0.01f && MathF.Abs(_gasInput) < 0.01f && rigid.angularVelocity.Length() < 0.01f;
+            sleepingRigid = rigid.Velocity.Length() < 0.01f && MathF.Abs(steerInput) < 0.01f && MathF.Abs(_gasInput) < 0.01f && rigid.AngularVelocity.Length() < 0.01f;
     }
 
     /// <summary>Traction control: trims a driven wheel's torque by its forward slip.</summary>
@@ -419,7 +419,7 @@ public abstract class CarController<TWheel> : Behaviour where TWheel : CarWheel
 
     protected virtual void OnEngineCranking() { }
 
-    protected internal override void OnEnabled() => changingGear = false;
+    protected override void OnEnabled() => changingGear = false;
 
     // Handling aids --------------------------------------------------------------------------------
 
@@ -481,8 +481,8 @@ public abstract class CarController<TWheel> : Behaviour where TWheel : CarWheel
             if (w != null && !w.IsGone && w.wheelHit.normal.LengthSquared() < 1e-10f) return;
 
         float step = Time.DeltaTime;
-        float forwardSpeed = Vector3.Dot(rigid.velocity, Transform.Forward);
-        velocityAngle = rigid.angularVelocity.Y * Maths.Clamp(forwardSpeed, -1f, 1f) * 57.29578f;
+        float forwardSpeed = Vector3.Dot(rigid.Velocity, Transform.Forward);
+        velocityAngle = rigid.AngularVelocity.Y * Maths.Clamp(forwardSpeed, -1f, 1f) * 57.29578f;
         var vd = velocityDirection.Transform;
         vd.LocalRotation = Quaternion.Lerp(vd.LocalRotation, Maths.AngleAxis(Maths.Clamp(velocityAngle / 3f, -45f, 45f), Vector3.UnitY), Maths.Clamp01(20f * step));
         float frontSteer = FrontLeftWheelCollider?.steerAngle ?? 0f;
@@ -493,13 +493,13 @@ public abstract class CarController<TWheel> : Behaviour where TWheel : CarWheel
         float g = dot > 0.999999f ? 0f : 2f * MathF.Acos(Maths.Clamp(dot, -1f, 1f)) * Maths.Rad2Deg;
         if (sq.Y <= vq.Y) g = -g;
         float f = Maths.Clamp(forwardSpeed, -10f, 10f) / 500f;
-        rigid.angularVelocity += Transform.Up * (steerHelperAngularVelStrength * g * f);
+        rigid.AngularVelocity += Transform.Up * (steerHelperAngularVelStrength * g * f);
 
         float heading = Transform.EulerAngles.Y;
         if (MathF.Abs(oldRotation - heading) < 10f)
         {
             float turn = (heading - oldRotation) * steerHelperLinearVelStrength * 0.5f;
-            rigid.velocity = Vector3.Transform(rigid.velocity, Maths.AngleAxis(turn, Vector3.UnitY));
+            rigid.Velocity = Vector3.Transform(rigid.Velocity, Maths.AngleAxis(turn, Vector3.UnitY));
         }
         oldRotation = heading;
     }
@@ -517,12 +517,12 @@ public abstract class CarController<TWheel> : Behaviour where TWheel : CarWheel
     {
         if (rigid == null) return;
         Vector3 up = Transform.Up, forward = Transform.Forward;
-        Vector3 v = rigid.velocity;
+        Vector3 v = rigid.Velocity;
         v -= up * Vector3.Dot(up, v);
         float len = v.Length();
         v = len > 1e-5f ? v / len : Vector3.Zero;
         angle = -MathF.Asin(Maths.Clamp(Vector3.Dot(Vector3.Cross(forward, v), up), -1f, 1f));
-        angularVelo = rigid.angularVelocity.Y;
+        angularVelo = rigid.AngularVelocity.Y;
         SoftenAgainstSlide(FrontLeftWheelCollider);
         SoftenAgainstSlide(FrontRightWheelCollider);
     }

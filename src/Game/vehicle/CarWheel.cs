@@ -59,7 +59,7 @@ public abstract class CarWheel : Behaviour
 
     protected abstract void SetUp();
 
-    protected internal override void OnCreated() => EnsureSetUp();
+    protected override void OnCreated() => EnsureSetUp();
 
     /// <summary>Finds the car's body and sizes the wheel; keeps the collider's friction curves as the working copies.</summary>
     protected void SetUpWheel(Rigidbody? carBody)
@@ -71,7 +71,7 @@ public abstract class CarWheel : Behaviour
             Ruckmoor.Platform.Log.Warning($"{Name}: the wheel has no wheel collider.");
             return;
         }
-        if (rigid != null) wc.mass = rigid.mass / 10f * wc.radius;
+        if (rigid != null) wc.mass = rigid.Mass / 10f * wc.radius;
         forwardFrictionCurve = wc.forwardFriction;
         sidewaysFrictionCurve = wc.sidewaysFriction;
         orgForwardStiffness = forwardFrictionCurve.stiffness;

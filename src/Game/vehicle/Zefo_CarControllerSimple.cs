@@ -10,7 +10,7 @@ public sealed class Zefo_CarControllerSimple : CarController<Zefo_WheelColliderS
     protected override bool AntiLockOn => true;
     protected override float GearShiftDelay => 0.3f;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         SetUpCar();
         TorqueCurve();
@@ -28,12 +28,12 @@ public sealed class Zefo_CarControllerSimple : CarController<Zefo_WheelColliderS
     /// <summary>Called when a car switches to physical driving; nothing to prepare.</summary>
     public void Init() { }
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         if (runEngineAtAwake) KillOrStartEngine();
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (destroyed) return;
         if (!engineRunning && !engineStarting && gasInput != 0f) StartRoutine(StartEngine());
@@ -44,10 +44,10 @@ public sealed class Zefo_CarControllerSimple : CarController<Zefo_WheelColliderS
         // the turbo pressure joins here once the turbo exists
     }
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         if (rigid == null) return;
-        speed = rigid.velocity.Length() * 3.6f;
+        speed = rigid.Velocity.Length() * 3.6f;
         if (destroyed) return;
         UpdateWheelsPhysics();
         Engine();

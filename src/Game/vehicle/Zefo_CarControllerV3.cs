@@ -56,7 +56,7 @@ public class Zefo_CarControllerV3 : CarController<Zefo_WheelCollider>
     protected override float AntiRollRear => antiRollRearHorizontal;
     protected override float GearShiftDelay => gearShiftingDelay;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         SetUpCar();
         if (autoGenerateGearCurves) TorqueCurve();
@@ -68,7 +68,7 @@ public class Zefo_CarControllerV3 : CarController<Zefo_WheelCollider>
     /// <summary>Finds the body deformation and collision recording on the car (they come with the damage model).</summary>
     protected virtual void FindStepRecorders() { }
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         if (runEngineAtAwake) KillOrStartEngine();
         isPlayer = GetComponent<ICarDriver>() is { IsPlayer: true };
@@ -116,7 +116,7 @@ public class Zefo_CarControllerV3 : CarController<Zefo_WheelCollider>
 
     // Frame ------------------------------------------------------------------------------------
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (destroyed)
         {
@@ -177,9 +177,9 @@ public class Zefo_CarControllerV3 : CarController<Zefo_WheelCollider>
     {
         if (chassis == null || chassis.IsDestroyed || rigid == null) return;
         float step = Time.FixedDeltaTime;
-        Vector3 w = rigid.angularVelocity;
+        Vector3 w = rigid.AngularVelocity;
         Vector3 wl = Transform.InverseTransformDirection(w);
-        float vz = Vector3.Dot(rigid.velocity, Transform.Forward);
+        float vz = Vector3.Dot(rigid.Velocity, Transform.Forward);
         verticalLeanC = Maths.Clamp(Maths.Lerp(verticalLeanC, w.X * chassisVerticalLean, 5f * step), -3f, 3f);
         horizontalLeanC = Maths.Clamp(Maths.Lerp(horizontalLeanC, chassisHorizontalLean * (vz < 0f ? -wl.Y : wl.Y), 5f * step), -3f, 3f);
         float n = chassisMaxRotationNoise;
@@ -196,9 +196,9 @@ public class Zefo_CarControllerV3 : CarController<Zefo_WheelCollider>
     {
         if (body == null || body.IsDestroyed || rigid == null) return;
         float step = Time.FixedDeltaTime;
-        Vector3 w = rigid.angularVelocity;
+        Vector3 w = rigid.AngularVelocity;
         Vector3 wl = Transform.InverseTransformDirection(w);
-        float vz = Vector3.Dot(rigid.velocity, Transform.Forward);
+        float vz = Vector3.Dot(rigid.Velocity, Transform.Forward);
         verticalLeanB = Maths.Clamp(Maths.Lerp(verticalLeanB, w.X * bodyVerticalLean, 2f * step), -3f, 3f);
         horizontalLeanB = Maths.Clamp(Maths.Lerp(horizontalLeanB, bodyHorizontalLean * (vz < 0f ? -wl.Y : wl.Y), 5f * step), -3f, 3f);
         Vector3 p = body.Transform.LocalPosition;
@@ -213,10 +213,10 @@ public class Zefo_CarControllerV3 : CarController<Zefo_WheelCollider>
 
     // Physics step --------------------------------------------------------------------------
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         if (rigid == null) return;
-        speed = rigid.velocity.Length() * 3.6f;
+        speed = rigid.Velocity.Length() * 3.6f;
         if (destroyed) return;
         UpdateWheelsPhysics();
         if (Enabled && !sleepingRigid)

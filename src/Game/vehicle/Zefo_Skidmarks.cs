@@ -51,7 +51,7 @@ public sealed class Zefo_Skidmarks : Behaviour
         }
     }
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         skidmarks = new markSection[Math.Max(1, maxMarks)];
         var renderer = GetComponent<MeshRenderer>();
@@ -64,7 +64,7 @@ public sealed class Zefo_Skidmarks : Behaviour
         else mesh = new Mesh("Skidmarks") { Dynamic = true };
     }
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         if (Transform.Position != Vector3.Zero) Transform.Position = Vector3.Zero;
         vertices = new Vector3[4 * sCount];
@@ -110,7 +110,7 @@ public sealed class Zefo_Skidmarks : Behaviour
         return numMarks++;
     }
 
-    protected internal override void OnAfterFrame()
+    protected override void OnAfterFrame()
     {
         if (!updated) return;
         Rebuild();

@@ -39,13 +39,13 @@ public sealed class Zefo_WheelCollider : CarWheel
         leftWheel = Transform.LocalPosition.X < 0f;
     }
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         if (carController != null) camber = frontWheel ? carController.frontCamber : carController.rearCamber;
         ApplyFirstFrameFriction(leftWheel ? -camber : camber);
     }
 
-    protected internal override void OnDisabled() => smokeActive = false;
+    protected override void OnDisabled() => smokeActive = false;
 
     public override void PhysicsStepUpdate()
     {
@@ -84,7 +84,7 @@ public sealed class Zefo_WheelCollider : CarWheel
         float cool = 5f * step;
         if (wheelSlipAmountSideways > startSlipValue || wheelSlipAmountForward > 2f * startSlipValue)
         {
-            var velocity = rigid?.velocity ?? Vector3.Zero;
+            var velocity = rigid?.Velocity ?? Vector3.Zero;
             skidPoint = wheelHit.point + 2f * velocity * step;
             if (velocity.Length() > 1f)
             {

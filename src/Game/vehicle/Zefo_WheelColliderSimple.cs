@@ -11,7 +11,7 @@ public sealed class Zefo_WheelColliderSimple : CarWheel
         SetUpWheel(carController?.GetComponent<Ruckmoor.Platform.Physics.Rigidbody>());
     }
 
-    protected internal override void OnFirstFrame() => ApplyFirstFrameFriction(0f);
+    protected override void OnFirstFrame() => ApplyFirstFrameFriction(0f);
 
     public override void PhysicsStepUpdate()
     {

@@ -29,13 +29,13 @@ public static class PlaceholderCar
         root.Transform.SetPositionAndRotation(position, Maths.Euler(0f, headingDegrees, 0f));
 
         var body = root.AddComponent<Rigidbody>();
-        body.mass = 1200f;
+        body.Mass = 1200f;
         var hull = root.AddComponent<BoxCollider>();
-        hull.center = new Vector3(0f, 0.55f, 0f);
-        hull.size = new Vector3(1.8f, 0.7f, 4.1f);
+        hull.Center = new Vector3(0f, 0.55f, 0f);
+        hull.Size = new Vector3(1.8f, 0.7f, 4.1f);
         var roof = root.AddComponent<BoxCollider>();
-        roof.center = new Vector3(0f, 1.15f, -0.2f);
-        roof.size = new Vector3(1.5f, 0.55f, 2.0f);
+        roof.Center = new Vector3(0f, 1.15f, -0.2f);
+        roof.Size = new Vector3(1.5f, 0.55f, 2.0f);
 
         var com = new SceneObject("COM", root.Transform);
         com.Transform.LocalPosition = new Vector3(0f, 0.35f, 0.1f);

@@ -41,7 +41,7 @@ public static class DrivingReport
         ground.Layer = Layers.Ground;
         ground.Transform.Position = new Vector3(0f, -0.5f, 2900f);
         var c = ground.AddComponent<BoxCollider>();
-        c.size = new Vector3(200f, 1f, 6000f);
+        c.Size = new Vector3(200f, 1f, 6000f);
         c.Material = PhysicsMaterial.Named("Asphalt");
         var car = PlaceholderCar.Build(new Vector3(0f, 0.3f, 0f), 0f, Color.Red);
         car.ABS = abs;

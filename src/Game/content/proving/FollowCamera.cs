@@ -13,7 +13,7 @@ public sealed class FollowCamera : Behaviour
     public float height = 3.5f;
     public float smoothing = 4f;
 
-    protected internal override void OnAfterFrame()
+    protected override void OnAfterFrame()
     {
         if (target == null || target.SceneObject.IsDestroyed) return;
         var flatForward = target.Forward with { Y = 0f };

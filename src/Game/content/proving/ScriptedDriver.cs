@@ -15,7 +15,7 @@ public sealed class ScriptedDriver : Behaviour
     public Func<float, DriverInputs> script = static _ => default;
     float started = -1f;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (car == null) return;
         if (started < 0f) started = Time.SinceStart;

@@ -96,8 +96,8 @@ public static class ProvingGroundScene
             box.Transform.Position = new Vector3(-8f + (i % 4) * 1.2f, 0.5f + (i / 4) * 1.02f, 120f);
             box.AddComponent<MeshRenderer>().Mesh = crateMesh;
             box.GetComponent<MeshRenderer>()!.SharedMaterial = crate;
-            box.AddComponent<BoxCollider>().size = Vector3.One;
-            box.AddComponent<Rigidbody>().mass = 40f;
+            box.AddComponent<BoxCollider>().Size = Vector3.One;
+            box.AddComponent<Rigidbody>().Mass = 40f;
         }
     }
 
@@ -110,7 +110,7 @@ public static class ProvingGroundScene
         r.Mesh = Primitives.Box(size);
         r.SharedMaterial = new Material(ShaderKind.Lit, name) { Color = colour };
         var c = o.AddComponent<BoxCollider>();
-        c.size = size;
+        c.Size = size;
         c.Material = PhysicsMaterial.Named(material);
         return o;
     }
@@ -128,7 +128,7 @@ public static class ProvingGroundScene
         r.Mesh = Primitives.Box(size);
         r.SharedMaterial = new Material(ShaderKind.Lit, name) { Color = new Color(0.5f, 0.5f, 0.55f) };
         var c = o.AddComponent<BoxCollider>();
-        c.size = size;
+        c.Size = size;
         c.Material = PhysicsMaterial.Named("Asphalt");
     }
 
@@ -163,7 +163,7 @@ public static class ProvingGroundScene
         r.Mesh = mesh;
         r.SharedMaterial = new Material(ShaderKind.Lit, "Banking") { Color = Asphalt, DoubleSided = true };
         var c = o.AddComponent<MeshCollider>();
-        c.mesh = mesh;
+        c.SharedMesh = mesh;
         c.Material = PhysicsMaterial.Named("Asphalt");
     }
 }
