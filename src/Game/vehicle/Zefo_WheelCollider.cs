@@ -112,7 +112,7 @@ public sealed class Zefo_WheelCollider : CarWheel
     void UpdateSmoke()
     {
         bool player = carController != null && carController.isPlayer;
-        if (player || Utility.graphicsQuality != 0)
+        if (player || (Utility.I?.graphicsQuality ?? GraphicsQuality.High) != GraphicsQuality.Low)
         {
             float slip = gT?.slip ?? 0.5f;
             smokeActive = wheelSlipAmountSideways > slip || wheelSlipAmountForward > slip;
