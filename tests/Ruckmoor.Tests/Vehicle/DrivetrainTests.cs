@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ruckmoor.Game.Content.Cars;
+using Ruckmoor.Game.Garage;
 using Ruckmoor.Game.Vehicle;
+using DriveType = Ruckmoor.Game.Vehicle.DriveType;
 using Ruckmoor.Platform;
 using Ruckmoor.Platform.Physics;
 using Ruckmoor.Platform.Rendering;
@@ -40,7 +42,7 @@ public class DrivetrainTests
     {
         using var t = new TestEngine();
         var car = StandingCar(t);
-        Assert.Equal(factor, car.engineTorqueCurve[gear].Evaluate(kmh), 2);
+        Assert.Equal(factor, car.engineTorqueCurve[gear].Evaluate(kmh), 0.002f);
     }
 
     [Fact]
