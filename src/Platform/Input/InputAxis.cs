@@ -31,11 +31,11 @@ public sealed class InputAxis
     internal float Raw, Smoothed, AnalogueValue;
     internal bool Held, WasHeld;
 
-    internal void Update(InputFrame frame, float deltaTime, float analogue)
+    internal void Update(InputFrame frame, float deltaTime, float analogue, bool keyboard)
     {
         int digital = 0;
-        if (AnyKey(frame, PositiveKeys) || AnyPad(frame, PositivePad)) digital++;
-        if (AnyKey(frame, NegativeKeys) || AnyPad(frame, NegativePad)) digital--;
+        if (keyboard && AnyKey(frame, PositiveKeys) || AnyPad(frame, PositivePad)) digital++;
+        if (keyboard && AnyKey(frame, NegativeKeys) || AnyPad(frame, NegativePad)) digital--;
 
         if (digital != 0)
         {

@@ -35,6 +35,12 @@ public sealed class InputSystem
     /// <summary>How fast the made-up tilt follows Q/E or the right stick, in units per second.</summary>
     public float TiltRate { get; set; } = 3f;
 
+    /// <summary>
+    /// While a text field is open the keyboard types and does not drive the named axes and
+    /// buttons (Backspace is not Cancel, Enter is not Submit); the pad still does.
+    /// </summary>
+    public bool TextEntry { get; set; }
+
     /// <summary>The raw snapshot of this frame (tests and the interface read it).</summary>
     public InputFrame Frame => current;
 
@@ -49,7 +55,7 @@ public sealed class InputSystem
 
         leftStick = RadialDeadZone(current.PadConnected ? current.LeftStick : Vector2.Zero, StickDeadZone);
         rightStick = RadialDeadZone(current.PadConnected ? current.RightStick : Vector2.Zero, StickDeadZone);
-        foreach (var a in axes) a.Update(current, realDelta, AnalogueOf(a));
+        foreach (var a in axes) a.Update(current, realDelta, AnalogueOf(a), keyboard: !TextEntry);
         mouseDelta = current.MousePosition - previous.MousePosition;
         UpdateTouches();
         UpdateTilt(realDelta);
