@@ -178,3 +178,11 @@ public sealed class RectLayout : Component, ICopyable
         r.AnchoredPosition = AnchoredPosition; r.SizeDelta = SizeDelta; r.Scale = Scale; r.Rotation = Rotation;
     }
 }
+
+/// <summary>Reaching an interface component's layout.</summary>
+public static class RectLayoutAccess
+{
+    /// <summary>The object's <see cref="RectLayout"/>, added when it has none.</summary>
+    public static RectLayout Layout(this Component component) =>
+        component.SceneObject.GetComponent<RectLayout>() ?? component.SceneObject.AddComponent<RectLayout>();
+}

@@ -158,8 +158,3 @@ public class LayoutAndDrawingTests
         Assert.True(item.SceneObject.ActiveInHierarchy);
     }
 }
-
-static class ComponentLayout
-{
-    public static RectLayout Layout(this ScrollView s) => s.SceneObject.GetComponent<RectLayout>()!;
-}
