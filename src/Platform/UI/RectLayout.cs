@@ -18,7 +18,12 @@ public sealed class RectLayout : Component, ICopyable
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
     public Vector2 AnchoredPosition { get; set; }
     public Vector2 SizeDelta { get; set; } = new(100f, 100f);
-    public Vector2 Scale { get; set; } = Vector2.One;
+    /// <summary>The object's local scale in x and y (the same numbers as its transform's).</summary>
+    public Vector2 Scale
+    {
+        get { var s = Transform.LocalScale; return new Vector2(s.X, s.Y); }
+        set => Transform.LocalScale = new Vector3(value.X, value.Y, Transform.LocalScale.Z);
+    }
     public float Rotation { get; set; }
 
     /// <summary>The bottom-left corner relative to the anchors' bottom-left.</summary>

@@ -57,6 +57,9 @@ public class LayoutAndDrawingTests
         Vector2 centre = (quad.a + quad.c) / 2f;
         Assert.Equal(640f, centre.X, 3);
         Assert.Equal(360f + 100f, centre.Y, 3);
+        panel.Transform.LocalScale = new Vector3(2f, 2f, 1f); // the transform's scale is the element's
+        quad = rig.Draw().Single(c => c.kind == PaintKind.Quad && c.color == Color.Blue);
+        Assert.Equal(360f + 200f, ((quad.a + quad.c) / 2f).Y, 3);
 
         dot.Layout.OffsetMin = new Vector2(-20f, -5f);
         Assert.Equal(new Vector2(25f, 10f), dot.Layout.SizeDelta);
