@@ -10,7 +10,7 @@ namespace Ruckmoor.Platform.Input;
 public sealed class InputSystem
 {
     InputFrame current = new(), previous = new();
-    readonly InputAxis[] axes;
+    readonly List<InputAxis> axes;
     readonly Dictionary<string, InputAxis> axesByName = new(StringComparer.Ordinal);
     readonly HashSet<string> reportedUnknown = new(StringComparer.Ordinal);
 
@@ -22,7 +22,7 @@ public sealed class InputSystem
 
     public InputSystem()
     {
-        axes = InputAxis.Standard();
+        axes = new List<InputAxis>(InputAxis.Standard());
         foreach (var a in axes) axesByName[a.Name] = a;
     }
 
@@ -35,11 +35,18 @@ public sealed class InputSystem
     /// <summary>How fast the made-up tilt follows Q/E or the right stick, in units per second.</summary>
     public float TiltRate { get; set; } = 3f;
 
+    bool textEntry, keysBlocked;
+
     /// <summary>
-    /// While a text field is open the keyboard types and does not drive the named axes and
-    /// buttons (Backspace is not Cancel, Enter is not Submit); the pad still does.
+    /// While a text field is open the keyboard only types: keys read as up to the game and do
+    /// not drive the named axes and buttons (Backspace is not Cancel, Escape is not the back
+    /// key), for the whole frame in which the field was open. The pad still drives them.
     /// </summary>
-    public bool TextEntry { get; set; }
+    public bool TextEntry
+    {
+        get => textEntry;
+        set { textEntry = value; if (value) keysBlocked = true; }
+    }
 
     /// <summary>The raw snapshot of this frame (tests and the interface read it).</summary>
     public InputFrame Frame => current;
@@ -47,6 +54,7 @@ public sealed class InputSystem
     internal void BeginFrame(float realDelta)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
+        keysBlocked = textEntry;
         (previous, current) = (current, previous);
         current.Clear();
         current.MousePosition = previous.MousePosition;
@@ -55,7 +63,7 @@ public sealed class InputSystem
 
         leftStick = RadialDeadZone(current.PadConnected ? current.LeftStick : Vector2.Zero, StickDeadZone);
         rightStick = RadialDeadZone(current.PadConnected ? current.RightStick : Vector2.Zero, StickDeadZone);
-        foreach (var a in axes) a.Update(current, realDelta, AnalogueOf(a), keyboard: !TextEntry);
+        foreach (var a in axes) a.Update(current, realDelta, AnalogueOf(a), keyboard: !keysBlocked);
         mouseDelta = current.MousePosition - previous.MousePosition;
         UpdateTouches();
         UpdateTilt(realDelta);
@@ -90,12 +98,13 @@ public sealed class InputSystem
 
     // Named axes and buttons ---------------------------------------------------------------
 
-    /// <summary>Adds or replaces a named axis.</summary>
+    /// <summary>Adds a named axis or replaces the one of that name.</summary>
     public void DefineAxis(InputAxis axis)
     {
-        if (axesByName.TryGetValue(axis.Name, out var old)) axes[Array.IndexOf(axes, old)] = axis;
-        else Log.Warning($"Input axis '{axis.Name}' is not one of the standard names; it is kept but never updated.");
+        if (axesByName.TryGetValue(axis.Name, out var old)) axes[axes.IndexOf(old)] = axis;
+        else axes.Add(axis);
         axesByName[axis.Name] = axis;
+        reportedUnknown.Remove(axis.Name);
     }
 
     InputAxis? Find(string name)
@@ -113,10 +122,14 @@ public sealed class InputSystem
 
     // Keys and mouse -----------------------------------------------------------------------
 
-    public bool GetKey(KeyCode key) => current.Key(key);
-    public bool GetKeyDown(KeyCode key) => current.Key(key) && !previous.Key(key);
-    public bool GetKeyUp(KeyCode key) => !current.Key(key) && previous.Key(key);
-    public bool AnyKey => Array.IndexOf(current.keys, true) >= 0 || Array.IndexOf(current.mouseButtons, true) >= 0;
+    public bool GetKey(KeyCode key) => !keysBlocked && current.Key(key);
+    public bool GetKeyDown(KeyCode key) => !keysBlocked && RawKeyDown(key);
+    public bool GetKeyUp(KeyCode key) => !keysBlocked && !current.Key(key) && previous.Key(key);
+    public bool AnyKey => (!keysBlocked && Array.IndexOf(current.keys, true) >= 0) || Array.IndexOf(current.mouseButtons, true) >= 0;
+
+    /// <summary>Keys as they are, for the text field that has the keyboard.</summary>
+    internal bool RawKey(KeyCode key) => current.Key(key);
+    internal bool RawKeyDown(KeyCode key) => current.Key(key) && !previous.Key(key);
 
     /// <summary>Characters typed this frame, in order ("" when none).</summary>
     public string TypedText => typedText;

@@ -110,13 +110,13 @@ public sealed class InputField : Selectable, IPointerClickHandler
     {
         if (!IsFocused) return;
         var input = SceneObject.Engine.Input;
-        if (input.GetKeyDown(KeyCode.Escape))
+        if (input.RawKeyDown(KeyCode.Escape))
         {
             SetText(textWhenOpened, notify: true);
             Deactivate();
             return;
         }
-        if (input.GetKeyDown(KeyCode.Enter) || input.GetKeyDown(KeyCode.KeypadEnter)) { Deactivate(); return; }
+        if (input.RawKeyDown(KeyCode.Enter) || input.RawKeyDown(KeyCode.KeypadEnter)) { Deactivate(); return; }
 
         var typed = input.Typed;
         if (typed.Length > 0)
@@ -129,8 +129,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
         }
 
         double now = SceneObject.Engine.Clock.RealSinceStart;
-        if (input.GetKeyDown(KeyCode.Backspace)) { RemoveLast(); backspaceRepeatAt = now + 0.5; }
-        else if (input.GetKey(KeyCode.Backspace) && now >= backspaceRepeatAt) { RemoveLast(); backspaceRepeatAt = now + 0.05; }
+        if (input.RawKeyDown(KeyCode.Backspace)) { RemoveLast(); backspaceRepeatAt = now + 0.5; }
+        else if (input.RawKey(KeyCode.Backspace) && now >= backspaceRepeatAt) { RemoveLast(); backspaceRepeatAt = now + 0.05; }
     }
 
     void RemoveLast()

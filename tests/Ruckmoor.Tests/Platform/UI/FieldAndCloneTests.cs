@@ -62,6 +62,7 @@ public class FieldAndCloneTests
         rig.Script.Press(KeyCode.Escape); // back out: the text it had when opened
         rig.Frame();
         Assert.Equal("Bo", f.Text);
+        Assert.False(rig.T.Engine.Input.GetKeyDown(KeyCode.Escape)); // the field had it, not the game's back key
         Assert.Equal(new[] { "Bo", "Bo" }, ended);
     }
 
