@@ -15,6 +15,10 @@ public sealed class Label : Graphic
     string text = "";
     string[] lines = [""];
     readonly string[] oneLine = [""];
+    // lines broken to fit the width, kept until the text, width or size change
+    readonly List<string> wrapped = new();
+    string? wrappedText;
+    float wrappedWidth, wrappedSize;
 
     public Label() { RaycastTarget = false; }
 
@@ -37,6 +41,8 @@ public sealed class Label : Graphic
     public VerticalAlign VerticalAlignment { get; set; } = VerticalAlign.Middle;
     /// <summary>Distance between baselines as a multiple of the size.</summary>
     public float LineSpacing { get; set; } = 1.15f;
+    /// <summary>Breaks lines between words so they fit the rectangle's width.</summary>
+    public bool Wrap { get; set; }
     public bool Shadow { get; set; }
     public Color ShadowColor { get; set; } = new(0f, 0f, 0f, 0.5f);
     /// <summary>Shadow displacement in canvas units (right and down by default).</summary>
@@ -53,8 +59,9 @@ public sealed class Label : Graphic
         Span<Vector2> c = stackalloc Vector2[4];
         layout.Corners(layout.RectMin, layout.RectSize, c);
         var (min, box) = RectLayout.Bounds(c);
+        IReadOnlyList<string> lines = Wrap ? WrappedLines(painter, box.X, size) : this.lines;
 
-        float block = size + lineHeight * (lines.Length - 1);
+        float block = size + lineHeight * (lines.Count - 1);
         float top = VerticalAlignment switch
         {
             VerticalAlign.Top => min.Y + box.Y,
@@ -63,7 +70,7 @@ public sealed class Label : Graphic
         };
         Color shadow = ShadowColor;
         shadow.a *= color.a;
-        for (int i = 0; i < lines.Length; i++)
+        for (int i = 0; i < lines.Count; i++)
         {
             string line = lines[i];
             if (line.Length == 0) continue;
@@ -78,6 +85,25 @@ public sealed class Label : Graphic
             if (Shadow && shadow.a > 0f) painter.DrawText(line, at + ShadowOffset * scale, size, shadow, Font);
             painter.DrawText(line, at, size, color, Font);
         }
+    }
+
+    List<string> WrappedLines(IScreenPainter painter, float width, float size)
+    {
+        if (ReferenceEquals(wrappedText, text) && wrappedWidth == width && wrappedSize == size) return wrapped;
+        wrappedText = text; wrappedWidth = width; wrappedSize = size;
+        wrapped.Clear();
+        foreach (var paragraph in lines)
+        {
+            string line = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                string longer = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && painter.MeasureText(longer, size, Font).X > width) { wrapped.Add(line); line = word; }
+                else line = longer;
+            }
+            wrapped.Add(line);
+        }
+        return wrapped;
     }
 
     /// <summary>The width in window pixels of the last line, and the size it is drawn at.</summary>
@@ -97,6 +123,6 @@ public sealed class Label : Graphic
         base.CopySettingsTo(copy, map);
         var l = (Label)copy;
         l.Text = Text; l.Font = Font; l.FontSize = FontSize; l.Alignment = Alignment; l.VerticalAlignment = VerticalAlignment;
-        l.LineSpacing = LineSpacing; l.Shadow = Shadow; l.ShadowColor = ShadowColor; l.ShadowOffset = ShadowOffset;
+        l.LineSpacing = LineSpacing; l.Wrap = Wrap; l.Shadow = Shadow; l.ShadowColor = ShadowColor; l.ShadowOffset = ShadowOffset;
     }
 }

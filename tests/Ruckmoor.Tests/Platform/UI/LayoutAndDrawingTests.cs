@@ -140,6 +140,17 @@ public class LayoutAndDrawingTests
     }
 
     [Fact]
+    public void WrappedLabelsBreakBetweenWordsToFitTheirWidth()
+    {
+        using var rig = new UiRig();
+        var box = Widgets.Element(rig.Canvas.Transform, "Box").At(Vector2.Zero, Vector2.Zero, new Vector2(100f, 200f));
+        var label = Widgets.Label(box.Transform, "Message", "one two three four\nfive", 20f); // 10 pixels a character
+        label.Wrap = true;
+        Assert.Equal(new[] { "one two", "three four", "five" }, rig.Draw().Where(c => c.kind == PaintKind.Text).Select(c => c.text));
+        Assert.Same(rig.Draw()[0].text, rig.Draw()[0].text); // broken once, not every frame
+    }
+
+    [Fact]
     public void FadeGroupsMultiplyAlphaAndClipsWrapChildren()
     {
         using var rig = new UiRig();
