@@ -86,6 +86,20 @@ public class LayoutAndDrawingTests
     }
 
     [Theory]
+    [InlineData(false, 0f, 0f, 100f, 100f)]
+    [InlineData(true, 0f, 25f, 100f, 50f)] // a 2:1 picture in a square box: centred, full width
+    public void PreserveAspectKeepsThePictureInProportion(bool preserve, float x, float y, float w, float h)
+    {
+        using var rig = new UiRig();
+        var icon = Widgets.Panel(rig.Canvas.Transform, "Icon", Color.White);
+        icon.Layout.At(Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f));
+        icon.Sprite = new Texture2D(200, 100);
+        icon.PreserveAspect = preserve;
+        var call = rig.Draw().Single(c => c.kind == PaintKind.Texture);
+        Assert.Equal((new Vector2(x, y), new Vector2(w, h)), (call.a, call.b));
+    }
+
+    [Theory]
     [InlineData(0f, 0, 0f)]
     [InlineData(0.125f, 1, 0.125f)]
     [InlineData(0.25f, 2, 0.25f)]
