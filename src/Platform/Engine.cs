@@ -4,6 +4,7 @@ using Ruckmoor.Platform.Physics;
 using Ruckmoor.Platform.Rendering;
 using Ruckmoor.Platform.Scenes;
 using Ruckmoor.Platform.Timing;
+using Ruckmoor.Platform.UI;
 
 namespace Ruckmoor.Platform;
 
@@ -30,6 +31,7 @@ public sealed class Engine : IDisposable
         RenderWorld = new RenderWorld();
         Screen = new ScreenInfo();
         Input = new InputSystem();
+        UI = new UiSystem(this);
         Physics = new PhysicsWorld(this);
         Renderer = renderer ?? new NullRenderBackend();
     }
@@ -44,6 +46,7 @@ public sealed class Engine : IDisposable
     public RenderWorld RenderWorld { get; }
     public ScreenInfo Screen { get; }
     public InputSystem Input { get; }
+    public UiSystem UI { get; }
     public PhysicsWorld Physics { get; }
     public IRenderBackend Renderer { get; set; }
     internal ComponentRegistry Registry { get; }
@@ -86,6 +89,7 @@ public sealed class Engine : IDisposable
         }
 
         Lifecycle.RunPendingStarts();
+        UI.Update();
         Lifecycle.Frame.Walk(static b => b.OnFrame(), nameof(Behaviour.OnFrame));
         Routines.Resume(WaitKind.Frame);
         Lifecycle.AfterFrame.Walk(static b => b.OnAfterFrame(), nameof(Behaviour.OnAfterFrame));

@@ -18,6 +18,15 @@ public interface IScreenPainter
     /// <summary>A quad with arbitrary corners (bottom left, bottom right, top right, top left).</summary>
     void DrawQuad(Texture2D? texture, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Vector4 uvRect, Color tint);
     void DrawLine(Vector2 from, Vector2 to, float thickness, Color color);
+    /// <summary>
+    /// A textured triangle with its own uv per corner (radial fills). Painters that can't draw
+    /// one exactly fall back to a quad, which is exact for flat colour.
+    /// </summary>
+    void DrawTriangle(Texture2D? texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color tint)
+    {
+        Vector2 uvMin = Vector2.Min(uvA, Vector2.Min(uvB, uvC)), uvMax = Vector2.Max(uvA, Vector2.Max(uvB, uvC));
+        DrawQuad(texture, a, b, c, c, new Vector4(uvMin, uvMax.X - uvMin.X, uvMax.Y - uvMin.Y), tint);
+    }
     /// <summary>Draws text with its baseline box's bottom-left at <paramref name="position"/>.</summary>
     void DrawText(string text, Vector2 position, float size, Color color, string font = "DejaVuSans");
     Vector2 MeasureText(string text, float size, string font = "DejaVuSans");

@@ -23,6 +23,7 @@ public static class WindowHost
         using (var engine = new Engine(renderer))
         {
             engine.Screen.Resize(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+            engine.Input.Device = new RaylibInputDevice();
             if (!FrameLoop.Boot(engine, game, options)) { Raylib_cs.Raylib.CloseWindow(); return 1; }
             int frames = 0;
             bool shot = false;
