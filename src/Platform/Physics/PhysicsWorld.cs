@@ -100,8 +100,9 @@ public sealed class PhysicsWorld : IDisposable
         {
             Contacts.Forget(rb);
             Triggers.Forget(rb);
-            world.Remove(rb.J);
+            var j = rb.J;
             rb.Detach();
+            world.Remove(j);
             bodies.Remove(rb);
         }
         for (int i = rb.Colliders.Count - 1; i >= 0; i--)

@@ -37,11 +37,20 @@ internal static class WheelPhysics
         {
             var w = wheels[i];
             if (!w.IsActiveAndEnabled) continue;
-            ref var s = ref w.State;
-            s.ImpulseOnBody = Vector3.Zero;
-            if (s.Grounded) Suspend(w, ref s, ref motion, dt, gravity);
-            Spin(w, ref s, dt);
-            if (s.Grounded) PrepareTyre(w, ref s, ref motion, dt);
+            w.State.ImpulseOnBody = Vector3.Zero;
+            if (w.State.Grounded) Suspend(w, ref w.State, ref motion, dt, gravity);
+        }
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (!w.IsActiveAndEnabled) continue;
+            Spin(w, ref w.State, dt);
+            if (w.State.Grounded) PrepareTyre(w, ref w.State, ref motion, dt);
+        }
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (w.IsActiveAndEnabled && w.State.Grounded) WarmStart(ref w.State, ref motion);
         }
 
         for (int it = 0; it < Iterations; it++)
@@ -157,18 +166,22 @@ internal static class WheelPhysics
         float weight = s.SprungMass * MathF.Max(0f, Vector3.Dot(-gravity, s.Up));
         float force = weight + MathF.Max(spring.spring, 0f) * (compression - target) + damper * compressionSpeed;
         force = MathF.Max(force, 0f);
-        Vector3 impulse = s.Up * (force * dt);
+        // the strut's push reaches the ground as a push along the ground's normal: a tilted
+        // body is not driven sideways by its own springs
+        Vector3 n = s.Hit.normal;
+        float along = MathF.Max(Vector3.Dot(n, s.Up), 0.2f);
+        Vector3 impulse = n * (force * dt * along);
         motion.ApplyImpulse(impulse, s.Apply);
         s.ImpulseOnBody += impulse;
         if (rawLength < 0f)
         {
             // bottomed out: stop the approach like a dead contact
-            float vn = Vector3.Dot(motion.PointVelocity(s.Patch) - s.GroundVelocity, s.Up);
+            float vn = Vector3.Dot(motion.PointVelocity(s.Patch) - s.GroundVelocity, n);
             if (vn < 0f)
             {
-                float stop = -vn * motion.EffectiveMass(s.Patch, s.Up);
-                motion.ApplyImpulse(s.Up * stop, s.Patch);
-                s.ImpulseOnBody += s.Up * stop;
+                float stop = -vn * motion.EffectiveMass(s.Patch, n);
+                motion.ApplyImpulse(n * stop, s.Patch);
+                s.ImpulseOnBody += n * stop;
                 force += stop / dt;
             }
         }
@@ -185,7 +198,9 @@ internal static class WheelPhysics
         if (float.IsFinite(w.motorTorque)) s.Omega += w.motorTorque / s.Inertia * dt;
         s.Omega /= 1f + MathF.Max(w.wheelDampingRate, 0f) * dt / s.Inertia;
         s.BrakeMax = float.IsFinite(w.brakeTorque) ? MathF.Max(w.brakeTorque, 0f) * dt : 0f;
-        s.BrakeAcc = 0f;
+        s.BrakeAcc = Maths.Clamp(s.BrakeAcc, -s.BrakeMax, s.BrakeMax);
+        s.Omega += s.BrakeAcc / s.Inertia;
+        if (!s.Grounded) s.LongAcc = s.LatAcc = 0f;
         if (!float.IsFinite(s.Omega)) s.Omega = 0f;
     }
 
@@ -193,24 +208,62 @@ internal static class WheelPhysics
     {
         float kF = Response(ref motion, s.Patch, s.Apply, s.Forward);
         float kS = Response(ref motion, s.Patch, s.Apply, s.Side);
-        s.KLong = 1f / (kF + s.Radius * s.Radius / s.Inertia);
+        float wheelTerm = s.Radius * s.Radius / s.Inertia;
+        s.KLong = 1f / (kF + wheelTerm);
         s.KLat = kS > 1e-12f ? 1f / kS : 0f;
-        s.LongAcc = s.LatAcc = 0f;
 
         Vector3 vp = motion.PointVelocity(s.Patch) - s.GroundVelocity;
         float vLong = Vector3.Dot(vp, s.Forward);
         float vLat = Vector3.Dot(vp, s.Side);
         float denom = MathF.Max(MathF.Abs(vLong), SlipSpeedFloor);
-        float sx = (s.Omega * s.Radius - vLong) / denom;
-        float sy = vLat / denom;
+        float slipVel = s.Omega * s.Radius - vLong;
         float still = Maths.Clamp01((CurveGripAbove - MathF.Abs(vLong)) / (CurveGripAbove - FullGripBelow));
         float load = s.Load * dt;
         var f = w.forwardFriction;
         var side = w.sidewaysFriction;
         s.LongPeak = f.Peak * load;
         s.LatPeak = side.Peak * load;
-        s.LongMax = MathF.Max(f.Evaluate(sx) * load, still * s.LongPeak);
-        s.LatMax = MathF.Max(side.Evaluate(sy) * load, still * s.LatPeak);
+        // a brake that out-pulls the tyre holds the wheel: then the tyre drags the body alone
+        bool held = s.BrakeMax >= s.LongPeak * s.Radius && MathF.Abs(s.Omega) * s.Inertia <= s.BrakeMax;
+        float kLongEstimate = held ? (kF > 1e-12f ? 1f / kF : 0f) : s.KLong;
+        s.LongMax = MathF.Max(ImplicitGrip(MathF.Abs(slipVel), kLongEstimate, denom, load, f), still * s.LongPeak);
+        s.LatMax = MathF.Max(ImplicitGrip(MathF.Abs(vLat), s.KLat, denom, load, side), still * s.LatPeak);
+    }
+
+    static void WarmStart(ref WheelState s, ref BodyMotion motion)
+    {
+        // start from last step's impulses: a resting or steadily driven car settles at once
+        float warmL = Maths.Clamp(s.LongAcc, -s.LongMax, s.LongMax);
+        float warmS = Maths.Clamp(s.LatAcc, -s.LatMax, s.LatMax);
+        s.LongAcc = warmL;
+        s.LatAcc = warmS;
+        Vector3 impulse = s.Forward * warmL + s.Side * warmS;
+        motion.ApplyImpulse(impulse, s.Apply);
+        s.ImpulseOnBody += impulse;
+        s.Omega -= warmL * s.Radius / s.Inertia;
+    }
+
+    /// <summary>
+    /// The tyre impulse of a step, found implicitly: the grip the curve gives at the slip that is
+    /// left after the impulse acted (so a stiff tyre can't overshoot and ring). Rising part of the
+    /// curve only; a tyre pushed past its extremum slides with the grip at its remaining slip.
+    /// </summary>
+    static float ImplicitGrip(float slipSpeed, float k, float denom, float load, in WheelFrictionCurve curve)
+    {
+        if (slipSpeed <= 0f || k <= 0f || load <= 0f) return 0f;
+        float extremum = MathF.Max(curve.extremumSlip, 1e-4f);
+        float top = curve.Evaluate(extremum) * load;
+        float stop = k * slipSpeed;
+        float slipAtTop = (slipSpeed - top / k) / denom;
+        if (top < stop && slipAtTop >= extremum) return curve.Evaluate(slipAtTop) * load;
+        float lo = 0f, hi = MathF.Min(stop, top);
+        for (int i = 0; i < 14; i++)
+        {
+            float mid = 0.5f * (lo + hi);
+            float slip = MathF.Min((slipSpeed - mid / k) / denom, extremum);
+            if (mid < curve.Evaluate(slip) * load) lo = mid; else hi = mid;
+        }
+        return hi;
     }
 
     /// <summary>Change of the patch's speed along <paramref name="dir"/> per unit impulse at the application point.</summary>
