@@ -1,17 +1,344 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Ruckmoor.Platform.Scenes;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
 namespace Ruckmoor.Platform.Physics;
 
-/// <summary>The physics of the loaded scenes: stepped by the engine, contacts reported after each step.</summary>
+/// <summary>
+/// The physics of the loaded scenes: one Jitter2 world stepped single-threaded by the engine,
+/// our own force integration, drag and wheels before it, contacts and triggers reported after.
+/// Colliders and bodies join when enabled and leave when disabled; what changed is rebuilt
+/// before the next step or query.
+/// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
-    internal PhysicsWorld(Engine engine) { Engine = engine; }
+    readonly World world;
+    readonly List<Rigidbody> bodies = new();
+    readonly List<Collider> staticColliders = new();
+    readonly List<Collider> triggers = new();
+    readonly List<Collider> dirtyColliders = new();
+    readonly List<Rigidbody> dirtyBodies = new();
+    readonly List<RigidBodyShape> shapeScratch = new();
+    bool anyDirty;
+    bool disposed;
+
+    internal PhysicsWorld(Engine engine)
+    {
+        Engine = engine;
+        world = new World
+        {
+            Gravity = JVector.Zero, // gravity is ours, integrated with the other forces before the solver
+            SubstepCount = 1,
+            SolveMode = SolveMode.Deterministic,
+        };
+        world.BroadPhaseFilter = new LayerFilter(Layers);
+        Contacts = new ContactReporter(this);
+        Triggers = new TriggerTracker(this);
+        Queries = new SceneQueries(this);
+    }
 
     internal Engine Engine { get; }
+    internal World World => world;
+    internal DynamicTree Tree => world.DynamicTree;
+    internal CollisionLayers Layers { get; } = new();
+    internal ContactReporter Contacts { get; }
+    internal TriggerTracker Triggers { get; }
+    internal SceneQueries Queries { get; }
+    internal IReadOnlyList<Rigidbody> Bodies => bodies;
+    internal IReadOnlyList<Collider> TriggerColliders => triggers;
+    /// <summary>Steps run so far.</summary>
+    internal int StepIndex { get; private set; }
+
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    // Registration ------------------------------------------------------------------------
+
+    internal void AddCollider(Collider c)
+    {
+        if (disposed) return;
+        c.Registered = true;
+        MarkDirty(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c.Registered) return;
+        Unplace(c);
+        c.Registered = false;
+        if (c.Dirty) { c.Dirty = false; dirtyColliders.Remove(c); }
+    }
+
+    internal void MarkDirty(Collider c)
+    {
+        if (!c.Dirty) { c.Dirty = true; dirtyColliders.Add(c); }
+        anyDirty = true;
+    }
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (disposed) return;
+        rb.Registered = true;
+        MarkDirty(rb);
+        // colliders below may have been static or dormant until now
+        var list = new List<Collider>();
+        rb.SceneObject.GetComponentsInChildren(list);
+        foreach (var c in list) if (c.Registered) MarkDirty(c);
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (!rb.Registered) return;
+        rb.Registered = false;
+        dirtyBodies.Remove(rb);
+        rb.ShapesDirty = false;
+        if (rb.J != null)
+        {
+            Contacts.Forget(rb);
+            Triggers.Forget(rb);
+            var j = rb.J;
+            rb.Detach();
+            world.Remove(j);
+            bodies.Remove(rb);
+        }
+        for (int i = rb.Colliders.Count - 1; i >= 0; i--)
+        {
+            var c = rb.Colliders[i];
+            c.Shapes.Clear();
+            triggers.Remove(c);
+            if (c.Registered) MarkDirty(c); // becomes static when the body is gone for good
+        }
+        rb.Colliders.Clear();
+        foreach (var w in rb.Wheels) w.Body = null;
+        rb.Wheels.Clear();
+    }
+
+    void MarkDirty(Rigidbody rb)
+    {
+        if (!rb.ShapesDirty) { rb.ShapesDirty = true; dirtyBodies.Add(rb); }
+        anyDirty = true;
+    }
+
+    internal void AddWheel(WheelCollider w)
+    {
+        var rb = w.FindBody();
+        if (rb == null) { Log.Warning($"{w.Name}: WheelCollider has no Rigidbody above it and does nothing."); return; }
+        w.Body = rb;
+        if (!rb.Wheels.Contains(w)) rb.Wheels.Add(w);
+    }
+
+    internal void RemoveWheel(WheelCollider w)
+    {
+        w.Body?.Wheels.Remove(w);
+        w.Body = null;
+    }
+
+    /// <summary>Takes a collider out of whatever carries it now.</summary>
+    void Unplace(Collider c)
+    {
+        Contacts.Forget(c);
+        Triggers.Forget(c);
+        triggers.Remove(c);
+        if (c.StaticBody != null)
+        {
+            world.Remove(c.StaticBody);
+            c.StaticBody = null;
+            staticColliders.Remove(c);
+        }
+        if (c.Body != null)
+        {
+            c.Body.Colliders.Remove(c);
+            if (c.Body.Registered) MarkDirty(c.Body);
+            c.Body = null;
+        }
+        c.Shapes.Clear();
+    }
+
+    /// <summary>Brings the Jitter2 world in line with what joined, left or changed.</summary>
+    internal void Refresh()
+    {
+        if (!anyDirty) return;
+        anyDirty = false;
+
+        for (int i = 0; i < dirtyColliders.Count; i++)
+        {
+            var c = dirtyColliders[i];
+            c.Dirty = false;
+            if (!c.Registered || c.IsDestroyed) continue;
+            Unplace(c);
+            var owner = c.FindOwnerBody();
+            if (owner == null) PlaceStatic(c);
+            else if (owner.Registered)
+            {
+                c.Body = owner;
+                owner.Colliders.Add(c);
+                MarkDirty(owner);
+            }
+            else c.Body = owner; // dormant until its body is enabled
+        }
+        dirtyColliders.Clear();
+
+        for (int i = 0; i < dirtyBodies.Count; i++)
+        {
+            var rb = dirtyBodies[i];
+            rb.ShapesDirty = false;
+            if (!rb.Registered || rb.IsDestroyed) continue;
+            RebuildBody(rb);
+        }
+        dirtyBodies.Clear();
+        anyDirty = false;
+    }
+
+    void PlaceStatic(Collider c)
+    {
+        var t = c.Transform;
+        shapeScratch.Clear();
+        c.SeenScale = t.LossyScale;
+        c.BuildShapes(Matrix4x4.CreateScale(c.SeenScale), shapeScratch);
+        if (shapeScratch.Count == 0) return;
+        var body = world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Tag = c;
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        body.Friction = c.EffectiveMaterial.Friction;
+        body.Restitution = Math.Clamp(c.EffectiveMaterial.Bounciness, 0f, 1f);
+        body.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
+        c.Shapes.AddRange(shapeScratch);
+        c.StaticBody = body;
+        c.SeenVersion = t.Version;
+        staticColliders.Add(c);
+        if (c.IsTrigger) triggers.Add(c);
+    }
+
+    void RebuildBody(Rigidbody rb)
+    {
+        if (rb.J == null)
+        {
+            var body = world.CreateRigidBody();
+            rb.Attach(body);
+            bodies.Add(rb);
+        }
+        var j = rb.J!;
+        Contacts.Forget(rb);
+        j.ClearShapes(MassInertiaUpdateMode.Preserve);
+        foreach (var c in rb.Colliders) { c.Shapes.Clear(); triggers.Remove(c); }
+
+        // shapes go into the body's unscaled frame: position and rotation of its object
+        var bt = rb.Transform;
+        Matrix4x4 bodyFrame = Matrix4x4.CreateFromQuaternion(bt.Rotation) * Matrix4x4.CreateTranslation(bt.Position);
+        Matrix4x4.Invert(bodyFrame, out var worldToBody);
+        shapeScratch.Clear();
+        PhysicsMaterial? first = null;
+        foreach (var c in rb.Colliders)
+        {
+            int before = shapeScratch.Count;
+            c.BuildShapes(c.Transform.LocalToWorld * worldToBody, shapeScratch);
+            for (int i = before; i < shapeScratch.Count; i++) c.Shapes.Add(shapeScratch[i]);
+            if (c.IsTrigger && shapeScratch.Count > before) triggers.Add(c);
+            if (!c.IsTrigger) first ??= c.EffectiveMaterial;
+        }
+        rb.ComputeMassProperties(shapeScratch);
+        if (shapeScratch.Count > 0) j.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
+        rb.ApplyMassProperties();
+        rb.ShiftShapes();
+        var mat = first ?? PhysicsMaterial.Default;
+        j.Friction = MathF.Max(0f, mat.Friction);
+        j.Restitution = Math.Clamp(mat.Bounciness, 0f, 1f);
+        rb.SyncToTransformPose();
+        shapeScratch.Clear();
+    }
+
+    // The step ----------------------------------------------------------------------------
 
     /// <summary>Advances the simulation by one fixed step.</summary>
-    internal void Step(float dt) { }
+    internal void Step(float dt)
+    {
+        if (disposed || dt <= 0f) return;
+        Refresh();
+        StepIndex++;
+        FollowMovedStatics();
+
+        for (int i = 0; i < bodies.Count; i++) bodies[i].PrepareStep(dt, Gravity);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            rb.VelocityBeforeStep = rb.J!.Velocity.ToN();
+            rb.AngularVelocityBeforeStep = rb.J.AngularVelocity.ToN();
+        }
+
+        world.Step(dt, multiThread: false);
+
+        for (int i = 0; i < bodies.Count; i++) bodies[i].FinishStep();
+        Contacts.Collect();
+        Triggers.Collect();
+    }
 
     /// <summary>Calls the contact and trigger hooks for what the last step found.</summary>
-    internal void DeliverEvents() { }
+    internal void DeliverEvents()
+    {
+        Contacts.Deliver();
+        Triggers.Deliver();
+    }
 
-    public void Dispose() { }
+    /// <summary>Static colliders moved by game code take their new place (a new scale rebuilds them).</summary>
+    void FollowMovedStatics()
+    {
+        for (int i = 0; i < staticColliders.Count; i++)
+        {
+            var c = staticColliders[i];
+            var t = c.Transform;
+            if (t.Version == c.SeenVersion || c.StaticBody == null) continue;
+            c.SeenVersion = t.Version;
+            if (t.LossyScale != c.SeenScale) { MarkDirty(c); continue; }
+            c.StaticBody.Position = t.Position.ToJ();
+            c.StaticBody.Orientation = t.Rotation.ToJ();
+        }
+        if (anyDirty) Refresh();
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        world.Dispose();
+    }
+}
+
+/// <summary>Which layers collide with which; a symmetric 32 × 32 matrix of bits.</summary>
+internal sealed class CollisionLayers
+{
+    readonly int[] ignored = new int[32];
+
+    public void Ignore(int a, int b, bool ignore)
+    {
+        if ((uint)a >= 32 || (uint)b >= 32) { Log.Warning($"Layer collision {a}/{b}: layers are 0 to 31."); return; }
+        if (ignore) { ignored[a] |= 1 << b; ignored[b] |= 1 << a; }
+        else { ignored[a] &= ~(1 << b); ignored[b] &= ~(1 << a); }
+    }
+
+    public bool Ignores(int a, int b) => (uint)a < 32 && (uint)b < 32 && (ignored[a] & (1 << b)) != 0;
+
+    /// <summary>The layers that collide with <paramref name="layer"/>.</summary>
+    public int CollidesWith(int layer) => (uint)layer < 32 ? ~ignored[layer] : ~0;
+}
+
+/// <summary>Keeps Jitter2 from testing pairs that may not touch: triggers, ignored layers, parts of one body.</summary>
+internal sealed class LayerFilter : IBroadPhaseFilter
+{
+    readonly CollisionLayers layers;
+    public LayerFilter(CollisionLayers layers) { this.layers = layers; }
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        var a = JitterInterop.OwnerOf(proxyA);
+        var b = JitterInterop.OwnerOf(proxyB);
+        if (a == null || b == null) return true;
+        if (a.IsTrigger || b.IsTrigger) return false;
+        return !layers.Ignores(a.SceneObject.Layer, b.SceneObject.Layer);
+    }
 }

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Ruckmoor.Platform.Physics;
+
+/// <summary>A body's velocities while our forces and wheels work on them before the solver.</summary>
+internal struct BodyMotion
+{
+    public Vector3 V;
+    public Vector3 W;
+    public readonly Vector3 Com;
+    public readonly float InverseMass;
+    readonly JSymmetricMatrix inverseInertia;
+
+    public BodyMotion(Rigidbody rb, JRigidBody j)
+    {
+        V = j.Velocity.ToN();
+        W = j.AngularVelocity.ToN();
+        Com = j.Position.ToN();
+        InverseMass = 1f / rb.Mass;
+        inverseInertia = j.Data.InverseInertiaWorld;
+    }
+
+    public readonly Vector3 InverseInertia(Vector3 angularImpulse)
+    {
+        var a = angularImpulse.ToJ();
+        var m = inverseInertia;
+        return JVector.Transform(a, m).ToN();
+    }
+
+    public readonly Vector3 PointVelocity(Vector3 point) => V + Vector3.Cross(W, point - Com);
+
+    public void ApplyImpulse(Vector3 impulse, Vector3 point)
+    {
+        V += impulse * InverseMass;
+        W += InverseInertia(Vector3.Cross(point - Com, impulse));
+    }
+
+    /// <summary>1 / (how much the point's speed along <paramref name="dir"/> changes per unit impulse along it).</summary>
+    public readonly float EffectiveMass(Vector3 point, Vector3 dir)
+    {
+        Vector3 rxn = Vector3.Cross(point - Com, dir);
+        float k = InverseMass + Vector3.Dot(rxn, InverseInertia(rxn));
+        return k > 1e-12f ? 1f / k : 0f;
+    }
+}

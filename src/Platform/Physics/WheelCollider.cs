@@ -1,0 +1,90 @@
+using System.Numerics;
+using Ruckmoor.Platform.Mathematics;
+using Ruckmoor.Platform.Scenes;
+
+namespace Ruckmoor.Platform.Physics;
+
+/// <summary>
+/// A wheel on a suspension, below a <see cref="Rigidbody"/>. Each physics step it casts down from
+/// its centre at full compression (the object's position plus <see cref="center"/>) along the
+/// object's down axis, over <see cref="suspensionDistance"/> plus <see cref="radius"/>; a spring and
+/// damper push the body up at the contact, and the tyre pushes it along the ground with the grip of
+/// the friction curves times the suspension load. The wheel's spin follows motor, brake and tyre
+/// torque. Steering turns the wheel about its up axis; positive turns right.
+/// </summary>
+public sealed class WheelCollider : Behaviour
+{
+    public Vector3 center;
+    public float radius = 0.5f;
+    /// <summary>The wheel's own mass (kg): with the radius it sets how fast the wheel spins up.</summary>
+    public float mass = 20f;
+    public float suspensionDistance = 0.3f;
+    public JointSpring suspensionSpring = new(35000f, 4500f, 0.5f);
+    /// <summary>How far above the contact point the forces act; higher reduces body roll.</summary>
+    public float forceAppPointDistance;
+    public WheelFrictionCurve forwardFriction = WheelFrictionCurve.DefaultForward;
+    public WheelFrictionCurve sidewaysFriction = WheelFrictionCurve.DefaultSideways;
+    public float motorTorque;
+    public float brakeTorque;
+    /// <summary>Degrees about the wheel's up axis; positive turns right.</summary>
+    public float steerAngle;
+    /// <summary>Torque per radian per second that slows the free-spinning wheel.</summary>
+    public float wheelDampingRate = 0.25f;
+
+    internal Rigidbody? Body;
+    internal WheelState State;
+
+    /// <summary>Wheel revolutions per minute; positive rolls forward.</summary>
+    public float rpm => State.Omega * (60f / (2f * MathF.PI));
+    public bool isGrounded => State.Grounded;
+    /// <summary>The share of the body's mass this wheel carries.</summary>
+    public float sprungMass => State.SprungMass;
+    public Rigidbody? attachedRigidbody => Body;
+
+    /// <summary>The last step's contact; false (and an empty hit) when the wheel is in the air.</summary>
+    public bool GetGroundHit(out WheelHit hit)
+    {
+        hit = State.Grounded ? State.Hit : default;
+        return State.Grounded;
+    }
+
+    /// <summary>Centre and rotation of the visible wheel: on the suspension, steered and spun.</summary>
+    public void GetWorldPose(out Vector3 position, out Quaternion rotation)
+    {
+        var t = Transform;
+        Quaternion rot = t.Rotation;
+        Vector3 up = Vector3.Transform(Vector3.UnitY, rot);
+        position = t.TransformPoint(center) - up * State.Extension;
+        rotation = rot * Maths.AngleAxis(steerAngle, Vector3.UnitY) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, State.SpinAngle);
+    }
+
+    internal Rigidbody? FindBody() => GetComponentInParent<Rigidbody>();
+
+    protected internal override void OnEnabled() => SceneObject.Engine.Physics.AddWheel(this);
+
+    protected internal override void OnDisabled()
+    {
+        SceneObject.Engine.Physics.RemoveWheel(this);
+        State.Grounded = false;
+    }
+}
+
+/// <summary>A wheel's simulation state and its per-step scratch for the tyre solver.</summary>
+internal struct WheelState
+{
+    public float Omega;       // spin, rad/s
+    public float SpinAngle;   // rad
+    public float Extension;   // current suspension length, 0 = fully in
+    public float SprungMass;
+    public bool Grounded;
+    public WheelHit Hit;
+
+    // scratch of one step
+    public Vector3 Up, Patch, Apply, Forward, Side, GroundVelocity;
+    public Rigidbody? GroundBody;
+    public float Load, Inertia, Radius;
+    public float KLong, KLat;
+    public float LongMax, LatMax, LongPeak, LatPeak;
+    public float LongAcc, LatAcc, BrakeAcc, BrakeMax;
+    public Vector3 ImpulseOnBody;
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace Ruckmoor.Platform.Physics;
+
+/// <summary>
+/// Tyre grip over slip: a smooth rise from (0, 0) to the extremum, a smooth fall to the asymptote,
+/// flat after it; every value is multiplied by <see cref="stiffness"/>. Copied by value.
+/// </summary>
+public struct WheelFrictionCurve
+{
+    public float extremumSlip;
+    public float extremumValue;
+    public float asymptoteSlip;
+    public float asymptoteValue;
+    public float stiffness;
+
+    public WheelFrictionCurve(float extremumSlip, float extremumValue, float asymptoteSlip, float asymptoteValue, float stiffness = 1f)
+    {
+        this.extremumSlip = extremumSlip;
+        this.extremumValue = extremumValue;
+        this.asymptoteSlip = asymptoteSlip;
+        this.asymptoteValue = asymptoteValue;
+        this.stiffness = stiffness;
+    }
+
+    public static WheelFrictionCurve DefaultForward => new(0.4f, 1f, 0.8f, 0.5f, 1f);
+    public static WheelFrictionCurve DefaultSideways => new(0.2f, 1f, 0.5f, 0.75f, 1f);
+
+    /// <summary>Grip at a slip (its sign is ignored), stiffness included.</summary>
+    public readonly float Evaluate(float slip)
+    {
+        float s = MathF.Abs(slip);
+        float es = MathF.Max(extremumSlip, 1e-4f);
+        float ev = MathF.Max(extremumValue, 0f);
+        float asl = MathF.Max(asymptoteSlip, es);
+        float av = MathF.Max(asymptoteValue, 0f);
+        float k = MathF.Max(stiffness, 0f);
+        float value;
+        if (s <= es)
+        {
+            float t = s / es;
+            value = ev * t * (2f - t); // rises with slope 2·ev/es and arrives flat at the extremum
+        }
+        else if (s < asl)
+        {
+            float u = (s - es) / (asl - es);
+            value = ev + (av - ev) * u * u * (3f - 2f * u);
+        }
+        else value = av;
+        return value * k;
+    }
+
+    /// <summary>The largest grip the curve reaches, stiffness included.</summary>
+    public readonly float Peak => MathF.Max(MathF.Max(extremumValue, asymptoteValue), 0f) * MathF.Max(stiffness, 0f);
+}
+
+/// <summary>Spring and damper of a suspension; <see cref="targetPosition"/> is where it rests, 0 fully out to 1 fully in.</summary>
+public struct JointSpring
+{
+    public float spring;
+    public float damper;
+    public float targetPosition;
+
+    public JointSpring(float spring, float damper, float targetPosition)
+    {
+        this.spring = spring;
+        this.damper = damper;
+        this.targetPosition = targetPosition;
+    }
+}
+
+/// <summary>Where and how a wheel touches the ground in the last step.</summary>
+public struct WheelHit
+{
+    public Vector3 point;
+    public Vector3 normal;
+    /// <summary>The wheel's rolling direction along the ground.</summary>
+    public Vector3 forwardDir;
+    /// <summary>The wheel's right along the ground.</summary>
+    public Vector3 sidewaysDir;
+    /// <summary>Suspension force in newtons (the tyre's load).</summary>
+    public float force;
+    /// <summary>Positive when the wheel spins faster than the ground passes under it.</summary>
+    public float forwardSlip;
+    /// <summary>Positive when the contact patch moves to the wheel's right.</summary>
+    public float sidewaysSlip;
+    /// <summary>What the wheel stands on; its material is the ground-type key.</summary>
+    public Collider? collider;
+}

@@ -1,0 +1,323 @@
+using System.Numerics;
+using Ruckmoor.Platform.Mathematics;
+
+namespace Ruckmoor.Platform.Physics;
+
+/// <summary>
+/// The wheels of one body, before the solver. Suspension forces are explicit (spring, damper and
+/// the carried weight, so a car rests at the spring's target position). Tyre and brake forces are
+/// solved together as velocity constraints whose impulses are bounded by the friction curves:
+/// the grip a tyre may use in a step is curve(slip) × load × step, and below a walking pace the
+/// full peak grip is allowed, which holds a parked or braked car still instead of letting it creep.
+/// Gravity is integrated before this runs, so a slope's pull is cancelled in the same step.
+/// </summary>
+internal static class WheelPhysics
+{
+    const int Iterations = 8;
+    const float SlipSpeedFloor = 0.2f;   // m/s under which slip ratios stop growing
+    const float ReportSpeedFloor = 1f;   // m/s floor of the reported slips
+    const float FullGripBelow = 2f;      // m/s: static friction up to the peak
+    const float CurveGripAbove = 6f;     // m/s: grip from the curve alone
+
+    public static void Step(Rigidbody rb, ref BodyMotion motion, float dt, Vector3 gravity)
+    {
+        var wheels = rb.Wheels;
+        var world = rb.SceneObject.Engine.Physics;
+        int mask = Physics.DefaultRaycastLayers & world.Layers.CollidesWith(rb.SceneObject.Layer);
+        ShareWeight(rb, wheels, motion.Com);
+
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (!w.IsActiveAndEnabled) { w.State.Grounded = false; continue; }
+            Sense(w, world, mask, rb);
+        }
+
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (!w.IsActiveAndEnabled) continue;
+            w.State.ImpulseOnBody = Vector3.Zero;
+            if (w.State.Grounded) Suspend(w, ref w.State, ref motion, dt, gravity);
+        }
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (!w.IsActiveAndEnabled) continue;
+            Spin(w, ref w.State, dt);
+            if (w.State.Grounded) PrepareTyre(w, ref w.State, ref motion, dt);
+        }
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (w.IsActiveAndEnabled && w.State.Grounded) WarmStart(ref w.State, ref motion);
+        }
+
+        for (int it = 0; it < Iterations; it++)
+        {
+            for (int i = 0; i < wheels.Count; i++)
+            {
+                var w = wheels[i];
+                if (!w.IsActiveAndEnabled) continue;
+                ref var s = ref w.State;
+                SolveBrake(ref s);
+                if (s.Grounded) SolveTyre(ref s, ref motion);
+            }
+        }
+
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (!w.IsActiveAndEnabled) continue;
+            ref var s = ref w.State;
+            if (s.Grounded) Report(ref s, ref motion);
+            s.SpinAngle = Maths.Repeat(s.SpinAngle + s.Omega * dt, 2f * MathF.PI);
+            var ground = s.GroundBody;
+            if (s.Grounded && ground != null && ground != rb && !ground.IsKinematic && ground.Live)
+                ground.AddForceAtPosition(-s.ImpulseOnBody, s.Patch, ForceMode.Impulse);
+        }
+    }
+
+    /// <summary>Each wheel's share of the body's weight, from where the wheels sit around the centre of mass.</summary>
+    static void ShareWeight(Rigidbody rb, List<WheelCollider> wheels, Vector3 com)
+    {
+        // minimum-norm weights w with Σw = 1 and Σw·x = Σw·z = 0 (wheel positions relative to the centre of mass)
+        Quaternion inv = Quaternion.Conjugate(rb.Transform.Rotation);
+        float n = 0f, sx = 0f, sz = 0f, sxx = 0f, sxz = 0f, szz = 0f;
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (!w.IsActiveAndEnabled) continue;
+            Vector3 p = Vector3.Transform(w.Transform.TransformPoint(w.center) - com, inv);
+            n += 1f; sx += p.X; sz += p.Z; sxx += p.X * p.X; sxz += p.X * p.Z; szz += p.Z * p.Z;
+        }
+        if (n == 0f) return;
+        var m = new Matrix4x4(n, sx, sz, 0f, sx, sxx, sxz, 0f, sz, sxz, szz, 0f, 0f, 0f, 0f, 1f);
+        bool solved = MathF.Abs(m.GetDeterminant()) > 1e-6f && Matrix4x4.Invert(m, out m);
+        float y0 = solved ? m.M11 : 1f / n, y1 = solved ? m.M12 : 0f, y2 = solved ? m.M13 : 0f;
+        float total = 0f;
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (!w.IsActiveAndEnabled) continue;
+            Vector3 p = Vector3.Transform(w.Transform.TransformPoint(w.center) - com, inv);
+            float share = MathF.Max(0f, y0 + y1 * p.X + y2 * p.Z);
+            w.State.SprungMass = share;
+            total += share;
+        }
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (!w.IsActiveAndEnabled) continue;
+            w.State.SprungMass = total > 0f ? w.State.SprungMass / total * rb.Mass : rb.Mass / n;
+        }
+    }
+
+    /// <summary>The suspension cast; fills the contact frame.</summary>
+    static bool Sense(WheelCollider w, PhysicsWorld world, int mask, Rigidbody rb)
+    {
+        ref var s = ref w.State;
+        var t = w.Transform;
+        Quaternion rot = t.Rotation;
+        Vector3 up = Vector3.Transform(Vector3.UnitY, rot);
+        float radius = MathF.Max(w.radius, 0.01f);
+        float travel = MathF.Max(w.suspensionDistance, 0f);
+        Vector3 top = t.TransformPoint(w.center);
+        s.Up = up;
+        s.Radius = radius;
+        if (!world.Queries.Raycast(top, -up, travel + radius, mask, QueryTriggerInteraction.Ignore, rb, out var hit))
+        {
+            s.Grounded = false;
+            s.Extension = travel;
+            s.Hit = default;
+            s.GroundBody = null;
+            return false;
+        }
+        s.Grounded = true;
+        float length = hit.distance - radius; // negative: pushed in beyond the stop
+        s.Extension = Maths.Clamp(length, 0f, travel);
+        Vector3 n = hit.normal.LengthSquared() > 0.5f ? hit.normal : up;
+        Vector3 steered = Vector3.Transform(Vector3.UnitZ, rot * Maths.AngleAxis(w.steerAngle, Vector3.UnitY));
+        Vector3 fwd = steered - n * Vector3.Dot(steered, n);
+        fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vector3.Normalize(Vector3.Cross(Vector3.Transform(Vector3.UnitX, rot), n));
+        s.Forward = fwd;
+        s.Side = Vector3.Cross(n, fwd);
+        s.Patch = hit.point;
+        s.Apply = hit.point + up * w.forceAppPointDistance;
+        s.GroundBody = hit.rigidbody;
+        s.GroundVelocity = s.GroundBody != null && s.GroundBody.Live ? s.GroundBody.GetPointVelocity(hit.point) : Vector3.Zero;
+        s.Hit = new WheelHit { point = hit.point, normal = n, forwardDir = fwd, sidewaysDir = s.Side, collider = hit.collider };
+        s.Load = length; // carried to Suspend: the raw length, to spot a bottomed-out wheel
+        return true;
+    }
+
+    static void Suspend(WheelCollider w, ref WheelState s, ref BodyMotion motion, float dt, Vector3 gravity)
+    {
+        float travel = MathF.Max(w.suspensionDistance, 0f);
+        float rawLength = s.Load;
+        float compression = travel - s.Extension;
+        var spring = w.suspensionSpring;
+        float target = Maths.Clamp01(spring.targetPosition) * travel;
+        Vector3 vRel = motion.PointVelocity(s.Patch) - s.GroundVelocity;
+        float compressionSpeed = -Vector3.Dot(vRel, s.Up);
+        float mEff = motion.EffectiveMass(s.Apply, s.Up);
+        // an overly stiff damper would throw the body back in one step: cap it at what the step can take
+        float damper = MathF.Min(MathF.Max(spring.damper, 0f), 0.5f * mEff / dt);
+        float weight = s.SprungMass * MathF.Max(0f, Vector3.Dot(-gravity, s.Up));
+        float force = weight + MathF.Max(spring.spring, 0f) * (compression - target) + damper * compressionSpeed;
+        force = MathF.Max(force, 0f);
+        // the strut's push reaches the ground as a push along the ground's normal: a tilted
+        // body is not driven sideways by its own springs
+        Vector3 n = s.Hit.normal;
+        float along = MathF.Max(Vector3.Dot(n, s.Up), 0.2f);
+        Vector3 impulse = n * (force * dt * along);
+        motion.ApplyImpulse(impulse, s.Apply);
+        s.ImpulseOnBody += impulse;
+        if (rawLength < 0f)
+        {
+            // bottomed out: stop the approach like a dead contact
+            float vn = Vector3.Dot(motion.PointVelocity(s.Patch) - s.GroundVelocity, n);
+            if (vn < 0f)
+            {
+                float stop = -vn * motion.EffectiveMass(s.Patch, n);
+                motion.ApplyImpulse(n * stop, s.Patch);
+                s.ImpulseOnBody += n * stop;
+                force += stop / dt;
+            }
+        }
+        s.Load = force;
+        s.Hit.force = force;
+    }
+
+    /// <summary>Motor torque and damping on the wheel's spin (brake and tyre come in the solver).</summary>
+    static void Spin(WheelCollider w, ref WheelState s, float dt)
+    {
+        float r = s.Radius > 0f ? s.Radius : MathF.Max(w.radius, 0.01f);
+        s.Radius = r;
+        s.Inertia = 0.5f * MathF.Max(w.mass, 0.1f) * r * r;
+        if (float.IsFinite(w.motorTorque)) s.Omega += w.motorTorque / s.Inertia * dt;
+        s.Omega /= 1f + MathF.Max(w.wheelDampingRate, 0f) * dt / s.Inertia;
+        s.BrakeMax = float.IsFinite(w.brakeTorque) ? MathF.Max(w.brakeTorque, 0f) * dt : 0f;
+        s.BrakeAcc = Maths.Clamp(s.BrakeAcc, -s.BrakeMax, s.BrakeMax);
+        s.Omega += s.BrakeAcc / s.Inertia;
+        if (!s.Grounded) s.LongAcc = s.LatAcc = 0f;
+        if (!float.IsFinite(s.Omega)) s.Omega = 0f;
+    }
+
+    static void PrepareTyre(WheelCollider w, ref WheelState s, ref BodyMotion motion, float dt)
+    {
+        float kF = Response(ref motion, s.Patch, s.Apply, s.Forward);
+        float kS = Response(ref motion, s.Patch, s.Apply, s.Side);
+        float wheelTerm = s.Radius * s.Radius / s.Inertia;
+        s.KLong = 1f / (kF + wheelTerm);
+        s.KLat = kS > 1e-12f ? 1f / kS : 0f;
+
+        Vector3 vp = motion.PointVelocity(s.Patch) - s.GroundVelocity;
+        float vLong = Vector3.Dot(vp, s.Forward);
+        float vLat = Vector3.Dot(vp, s.Side);
+        float denom = MathF.Max(MathF.Abs(vLong), SlipSpeedFloor);
+        float slipVel = s.Omega * s.Radius - vLong;
+        float still = Maths.Clamp01((CurveGripAbove - MathF.Abs(vLong)) / (CurveGripAbove - FullGripBelow));
+        float load = s.Load * dt;
+        var f = w.forwardFriction;
+        var side = w.sidewaysFriction;
+        s.LongPeak = f.Peak * load;
+        s.LatPeak = side.Peak * load;
+        // a brake that out-pulls the tyre holds the wheel: then the tyre drags the body alone
+        bool held = s.BrakeMax >= s.LongPeak * s.Radius && MathF.Abs(s.Omega) * s.Inertia <= s.BrakeMax;
+        float kLongEstimate = held ? (kF > 1e-12f ? 1f / kF : 0f) : s.KLong;
+        s.LongMax = MathF.Max(ImplicitGrip(MathF.Abs(slipVel), kLongEstimate, denom, load, f), still * s.LongPeak);
+        s.LatMax = MathF.Max(ImplicitGrip(MathF.Abs(vLat), s.KLat, denom, load, side), still * s.LatPeak);
+    }
+
+    static void WarmStart(ref WheelState s, ref BodyMotion motion)
+    {
+        // start from last step's impulses: a resting or steadily driven car settles at once
+        float warmL = Maths.Clamp(s.LongAcc, -s.LongMax, s.LongMax);
+        float warmS = Maths.Clamp(s.LatAcc, -s.LatMax, s.LatMax);
+        s.LongAcc = warmL;
+        s.LatAcc = warmS;
+        Vector3 impulse = s.Forward * warmL + s.Side * warmS;
+        motion.ApplyImpulse(impulse, s.Apply);
+        s.ImpulseOnBody += impulse;
+        s.Omega -= warmL * s.Radius / s.Inertia;
+    }
+
+    /// <summary>
+    /// The tyre impulse of a step, found implicitly: the grip the curve gives at the slip that is
+    /// left after the impulse acted (so a stiff tyre can't overshoot and ring). Rising part of the
+    /// curve only; a tyre pushed past its extremum slides with the grip at its remaining slip.
+    /// </summary>
+    static float ImplicitGrip(float slipSpeed, float k, float denom, float load, in WheelFrictionCurve curve)
+    {
+        if (slipSpeed <= 0f || k <= 0f || load <= 0f) return 0f;
+        float extremum = MathF.Max(curve.extremumSlip, 1e-4f);
+        float top = curve.Evaluate(extremum) * load;
+        float stop = k * slipSpeed;
+        float slipAtTop = (slipSpeed - top / k) / denom;
+        if (top < stop && slipAtTop >= extremum) return curve.Evaluate(slipAtTop) * load;
+        float lo = 0f, hi = MathF.Min(stop, top);
+        for (int i = 0; i < 14; i++)
+        {
+            float mid = 0.5f * (lo + hi);
+            float slip = MathF.Min((slipSpeed - mid / k) / denom, extremum);
+            if (mid < curve.Evaluate(slip) * load) lo = mid; else hi = mid;
+        }
+        return hi;
+    }
+
+    /// <summary>Change of the patch's speed along <paramref name="dir"/> per unit impulse at the application point.</summary>
+    static float Response(ref BodyMotion motion, Vector3 patch, Vector3 apply, Vector3 dir)
+    {
+        Vector3 rp = Vector3.Cross(patch - motion.Com, dir);
+        Vector3 ra = Vector3.Cross(apply - motion.Com, dir);
+        float k = motion.InverseMass + Vector3.Dot(rp, motion.InverseInertia(ra));
+        if (k > 1e-9f) return k;
+        return motion.InverseMass + Vector3.Dot(rp, motion.InverseInertia(rp));
+    }
+
+    static void SolveBrake(ref WheelState s)
+    {
+        if (s.BrakeMax <= 0f) return;
+        float old = s.BrakeAcc;
+        s.BrakeAcc = Maths.Clamp(old - s.Omega * s.Inertia, -s.BrakeMax, s.BrakeMax);
+        s.Omega += (s.BrakeAcc - old) / s.Inertia;
+    }
+
+    static void SolveTyre(ref WheelState s, ref BodyMotion motion)
+    {
+        Vector3 vp = motion.PointVelocity(s.Patch) - s.GroundVelocity;
+        float slip = s.Omega * s.Radius - Vector3.Dot(vp, s.Forward);
+        float oldL = s.LongAcc;
+        float newL = Maths.Clamp(oldL + slip * s.KLong, -s.LongMax, s.LongMax);
+
+        float vLat = Vector3.Dot(vp, s.Side);
+        float oldS = s.LatAcc;
+        float newS = Maths.Clamp(oldS - vLat * s.KLat, -s.LatMax, s.LatMax);
+
+        // the two share one grip budget: keep them inside the friction ellipse
+        if (s.LongPeak > 0f && s.LatPeak > 0f)
+        {
+            float a = newL / s.LongPeak, b = newS / s.LatPeak;
+            float e = a * a + b * b;
+            if (e > 1f) { float k = 1f / MathF.Sqrt(e); newL *= k; newS *= k; }
+        }
+
+        float dL = newL - oldL, dS = newS - oldS;
+        s.LongAcc = newL;
+        s.LatAcc = newS;
+        Vector3 impulse = s.Forward * dL + s.Side * dS;
+        motion.ApplyImpulse(impulse, s.Apply);
+        s.ImpulseOnBody += impulse;
+        s.Omega -= dL * s.Radius / s.Inertia;
+    }
+
+    static void Report(ref WheelState s, ref BodyMotion motion)
+    {
+        Vector3 vp = motion.PointVelocity(s.Patch) - s.GroundVelocity;
+        float vLong = Vector3.Dot(vp, s.Forward);
+        float denom = MathF.Max(MathF.Abs(vLong), ReportSpeedFloor);
+        s.Hit.forwardSlip = (s.Omega * s.Radius - vLong) / denom;
+        s.Hit.sidewaysSlip = Vector3.Dot(vp, s.Side) / denom;
+    }
+}
