@@ -29,6 +29,7 @@ public sealed class Engine : IDisposable
         Templates = new Templates(this);
         RenderWorld = new RenderWorld();
         Screen = new ScreenInfo();
+        Quality = new QualityLevels();
         Input = new InputSystem();
         Physics = new PhysicsWorld(this);
         Renderer = renderer ?? new NullRenderBackend();
@@ -43,6 +44,8 @@ public sealed class Engine : IDisposable
     public Templates Templates { get; }
     public RenderWorld RenderWorld { get; }
     public ScreenInfo Screen { get; }
+    /// <summary>The drawing quality levels and the one in use (the renderer reads it).</summary>
+    public QualityLevels Quality { get; }
     public InputSystem Input { get; }
     public PhysicsWorld Physics { get; }
     public IRenderBackend Renderer { get; set; }
