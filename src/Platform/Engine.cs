@@ -30,6 +30,7 @@ public sealed class Engine : IDisposable
         Templates = new Templates(this);
         RenderWorld = new RenderWorld();
         Screen = new ScreenInfo();
+        Quality = new QualityLevels();
         Input = new InputSystem();
         UI = new UiSystem(this);
         Physics = new PhysicsWorld(this);
@@ -45,6 +46,8 @@ public sealed class Engine : IDisposable
     public Templates Templates { get; }
     public RenderWorld RenderWorld { get; }
     public ScreenInfo Screen { get; }
+    /// <summary>The drawing quality levels and the one in use (the renderer reads it).</summary>
+    public QualityLevels Quality { get; }
     public InputSystem Input { get; }
     public UiSystem UI { get; }
     public PhysicsWorld Physics { get; }

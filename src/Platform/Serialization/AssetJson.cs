@@ -25,6 +25,7 @@ public static class AssetJson
         o.Converters.Add(new Vector2Converter());
         o.Converters.Add(new Vector3Converter());
         o.Converters.Add(new ColorConverter());
+        o.Converters.Add(new PhysicsMaterialConverter());
         o.MakeReadOnly(populateMissingResolver: true);
         return o;
     }

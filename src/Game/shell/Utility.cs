@@ -1,0 +1,297 @@
+using System.Numerics;
+using Ruckmoor.Platform;
+using Ruckmoor.Platform.Device;
+using Ruckmoor.Platform.Mathematics;
+using Ruckmoor.Platform.Scenes;
+using Ruckmoor.Platform.Timing;
+
+namespace Ruckmoor.Game.Shell;
+
+/// <summary>The drawing quality the player chose: 0 Low, 1 Medium, 2 High, 3 UltraLow; None = nothing applied yet.</summary>
+public enum GraphicsQuality { Low = 0, Medium = 1, High = 2, UltraLow = 3, None = 4 }
+
+/// <summary>A display size in pixels with its refresh rate.</summary>
+public readonly record struct Resolution(int width, int height, int refreshRate);
+
+/// <summary>One entry of the update notes: version, build number and what changed.</summary>
+public sealed class UpdateNote
+{
+    public string version = "";
+    public int versionCode;
+    public string changeLog = "";
+}
+
+/// <summary>The main menu's garage test drive, as far as the back key needs to know it.</summary>
+public interface ITestDriveExit
+{
+    bool TestDriveRunning { get; }
+    /// <summary>Shows the panel that asks whether to leave the test drive, unless it is shown already.</summary>
+    void AskToLeaveTestDrive();
+}
+
+/// <summary>
+/// The one game-wide service: it survives scene loads, owns the loading overlay and its bar, loads
+/// scenes, applies the graphics quality, answers the back key and carries the power-up flags of the
+/// next match.
+/// </summary>
+public sealed class Utility : Behaviour
+{
+    public const string TemplateName = "Utility";
+    public const string MainMenuScene = "Menu1";
+    /// <summary>How fast the loading bar may move, in fill per second.</summary>
+    public const float BarSpeed = 5f;
+    /// <summary>The bar's fill at which the loaded scene may activate.</summary>
+    public const float ActivateAt = 0.9f;
+    /// <summary>Fraction of the window the lowest setting draws at.</summary>
+    public const float UltraLowScale = 0.6f;
+
+    /// <summary>Template of the highlight frame behind selected menu elements.</summary>
+    public string selectedImagePrefab = "";
+    /// <summary>The display size captured on the first frame.</summary>
+    public Resolution originalRes;
+    public Store store = Store.Other;
+    public SceneObject? loadingScreen;
+    public LoadingBar? imgLoadingBar;
+    public int versionCode = 1;
+    public List<UpdateNote> updateNotes = new();
+    public GraphicsQuality graphicsQuality = GraphicsQuality.None;
+    public int levelToLoad;
+    public int gameMode;
+    /// <summary>The scene load in progress, or null.</summary>
+    public SceneLoad? async;
+    /// <summary>Whether the back key (Escape) went down this frame; the input wiring sets it.</summary>
+    public Func<bool> backKeyDown = NoKey;
+
+    bool buyNitro, rocket, bomb, shield;
+    SceneManager? scenes;
+
+    [ThreadStatic] static Utility? instance;
+    [ThreadStatic] static Action? quitActions;
+
+    /// <summary>Actions run when the application quits; the data assets unload themselves here.</summary>
+    public static event Action onQuit
+    {
+        add => quitActions += value;
+        remove => quitActions -= value;
+    }
+
+    /// <summary>True once the application is quitting.</summary>
+    public static bool quitting => Engine.HasCurrent && Engine.Current.QuitRequested;
+
+    /// <summary>
+    /// The service: the registered one, else the first in the loaded scenes, else a new one made
+    /// from the "Utility" template at the origin. Null only with no engine or while quitting.
+    /// </summary>
+    public static Utility? I
+    {
+        get
+        {
+            if (!Engine.HasCurrent) return null;
+            var engine = Engine.Current;
+            if (instance != null && !instance.IsDestroyed && instance.SceneObject.Engine == engine) return instance;
+            instance = SceneObject.FindFirstOfType<Utility>(includeInactive: true);
+            if (instance != null) { SceneObject.KeepAcrossLoads(instance.SceneObject); return instance; }
+            if (quitting) return null;
+            var made = engine.Templates.Exists(TemplateName)
+                ? engine.Templates.Instantiate(TemplateName, Vector3.Zero, Quaternion.Identity)
+                : engine.Templates.Build(TemplateName, BuildTemplate, Vector3.Zero, Quaternion.Identity);
+            if (made == null) return null;
+            made.Name = TemplateName;
+            instance = made.GetComponent<Utility>();
+            if (instance == null) Log.Error($"The template '{TemplateName}' has no Utility component.");
+            return instance;
+        }
+    }
+
+    /// <summary>The service's template: the service, the run state's component and the loading overlay.</summary>
+    public static void BuildTemplate(SceneObject root)
+    {
+        var utility = root.AddComponent<Utility>();
+        root.AddComponent<UtilityData>();
+        var screen = new SceneObject("LoadingScreen", root.Transform);
+        var overlay = screen.AddComponent<LoadingOverlay>();
+        utility.loadingScreen = screen;
+        utility.imgLoadingBar = overlay.bar;
+    }
+
+    static bool NoKey() => false;
+
+    // Life ----------------------------------------------------------------------------------
+
+    protected override void OnCreated()
+    {
+        if (instance != null && instance != this && !instance.IsDestroyed && instance.SceneObject.Engine == SceneObject.Engine)
+        {
+            Log.Warning($"A second game-wide service '{Name}' was made; it is removed.");
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
+        instance = this;
+        SceneObject.KeepAcrossLoads(SceneObject);
+        loadingScreen?.SetActive(false);
+        Serialization.EnsureCurrentUpgrade();
+        scenes = SceneObject.Engine.Scenes;
+        scenes.SceneLoaded += AfterSceneLoad;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (scenes != null) scenes.SceneLoaded -= AfterSceneLoad;
+        if (instance == this) instance = null;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        var screen = SceneObject.Engine.Screen;
+        originalRes = new Resolution(screen.Width, screen.Height, screen.TargetFrameRate);
+        Init();
+        graphicsQuality = GraphicsQuality.None;
+        ApplyGraphicsQuality();
+    }
+
+    protected override void OnFrame()
+    {
+        if (imgLoadingBar != null)
+        {
+            if (async != null)
+            {
+                imgLoadingBar.fillAmount = Maths.MoveTowards(imgLoadingBar.fillAmount, async.Progress + 0.1f, BarSpeed * Time.DeltaTime);
+                if (imgLoadingBar.fillAmount >= ActivateAt) async.AllowActivation = true;
+            }
+            else imgLoadingBar.fillAmount = 0f;
+        }
+        else if (async != null) async.AllowActivation = true;
+
+        if (backKeyDown() && !IsLoadingScreenShown && GetSceneName() == MainMenuScene) QuitDialog();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        var actions = quitActions;
+        if (actions == null) return;
+        foreach (var d in actions.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception e) { Log.Error($"A quit action failed: {e}"); }
+        }
+    }
+
+    void AfterSceneLoad(Scene scene, SceneLoadMode mode)
+    {
+        async = null;
+        if (imgLoadingBar != null) imgLoadingBar.fillAmount = 1f;
+        // the listener's volume goes back to 1 here once the game has sound; on the desktop the
+        // screen's sleep timeout is the system's own in every scene
+        loadingScreen?.SetActive(false);
+    }
+
+    public bool IsLoadingScreenShown => loadingScreen != null && loadingScreen.ActiveSelf;
+
+    /// <summary>Loads the data assets: customization, car catalogue, car effects, game settings.</summary>
+    public void Init() => StartupAssets.LoadAll();
+
+    // Scenes --------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Loads a scene behind the loading overlay; it activates when the bar reaches 0.9. Ignored
+    /// (with a log line) while another load is still pending.
+    /// </summary>
+    public void LoadLevel(string scene)
+    {
+        if (async != null && !async.IsDone)
+        {
+            Log.Info($"'{scene}' isn't loaded: '{async.SceneName}' is still loading.");
+            return;
+        }
+        Time.TimeScale = 1f;
+        loadingScreen?.SetActive(true);
+        ApplyGraphicsQuality();
+        async = SceneObject.Engine.Scenes.LoadAsync(scene);
+        if (async == null)
+        {
+            loadingScreen?.SetActive(false);
+            return;
+        }
+        async.AllowActivation = false;
+    }
+
+    public static string GetSceneName() => Engine.Current.Scenes.ActiveScene.Name;
+    public static int GetSceneIndex() => Engine.Current.Scenes.ActiveScene.BuildIndex;
+    public bool IsSingleplayer() => true;
+
+    // Graphics quality ------------------------------------------------------------------------
+
+    /// <summary>The engine quality level a setting uses (the lowest setting draws "Low" smaller).</summary>
+    public static string QualityLevelName(GraphicsQuality q) => q switch
+    {
+        GraphicsQuality.Low or GraphicsQuality.UltraLow => "Low",
+        GraphicsQuality.High => "High",
+        _ => "Medium",
+    };
+
+    /// <summary>
+    /// Applies the stored "Graphics" setting unless it is applied already: the quality level of its
+    /// name, vertical sync off at 60 frames a second, and the drawing size (0.6 of the window for
+    /// the lowest setting).
+    /// </summary>
+    public void ApplyGraphicsQuality()
+    {
+        int stored = Serialization.GetGraphics();
+        if (stored is < 0 or > (int)GraphicsQuality.UltraLow)
+        {
+            Log.Warning($"The stored graphics quality {stored} is not one of 0 to 3; using Medium.");
+            stored = (int)GraphicsQuality.Medium;
+        }
+        var q = (GraphicsQuality)stored;
+        if (q != graphicsQuality)
+        {
+            var engine = SceneObject.Engine;
+            string level = QualityLevelName(q);
+            if (!engine.Quality.SetLevel(level)) Log.Warning($"No quality level is named '{level}'; the current one stays.");
+            engine.Screen.VSync = false;
+            engine.Screen.TargetFrameRate = 60;
+            engine.Quality.ResolutionScale = q == GraphicsQuality.UltraLow ? UltraLowScale : 1f;
+            graphicsQuality = q;
+        }
+        SceneObject.Name = TemplateName;
+    }
+
+    /// <summary>The size the scene is drawn at for the captured display size.</summary>
+    public Resolution DrawingResolution
+    {
+        get
+        {
+            var (w, h) = SceneObject.Engine.Quality.RenderSize(originalRes.width, originalRes.height);
+            return new Resolution(w, h, originalRes.refreshRate);
+        }
+    }
+
+    // Back key --------------------------------------------------------------------------------
+
+    /// <summary>The main menu's back action: leave the test drive when one runs, else quit the game.</summary>
+    public void QuitDialog()
+    {
+        var testDrive = SceneObject.FindFirstOfType<ITestDriveExit>();
+        if (testDrive != null && testDrive.TestDriveRunning)
+        {
+            testDrive.AskToLeaveTestDrive();
+            return;
+        }
+        SceneObject.Engine.Quit();
+    }
+
+    // Power-ups of the next outing -------------------------------------------------------------
+
+    public bool isBuyNitro => buyNitro;
+    public bool isRocket => rocket;
+    public bool isBomb => bomb;
+    public bool isShield => shield;
+    public void BuyNitro() => buyNitro = true;
+    public void UseNitro() => buyNitro = false;
+    public void BuyRocket() => rocket = true;
+    public void UseRocket() => rocket = false;
+    public void BuyBomb() => bomb = true;
+    public void UseBomb() => bomb = false;
+    public void BuyShield() => shield = true;
+    public void UseShield() => shield = false;
+}

@@ -1,0 +1,16 @@
+using System.Runtime.CompilerServices;
+using Ruckmoor.Platform.Device;
+
+namespace Ruckmoor.Tests;
+
+/// <summary>Keeps every test's saved data out of the player's own data folder.</summary>
+static class TestDataFolder
+{
+    [ModuleInitializer]
+    internal static void PointAtTemporaryFolder()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"ruckmoor-tests-{Environment.ProcessId}");
+        Directory.CreateDirectory(dir);
+        Environment.SetEnvironmentVariable(DataFolder.Variable, dir);
+    }
+}
