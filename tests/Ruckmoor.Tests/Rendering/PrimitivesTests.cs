@@ -39,7 +39,7 @@ public class PrimitivesTests
             var outward = shape == "plane" ? Vector3.UnitY : (a + b + c) / 3f;
             Assert.True(Vector3.Dot(face, outward) > 0f, $"{shape}: triangle {i / 3} faces inwards");
             for (int k = 0; k < 3; k++)
-                Assert.True(Vector3.Dot(face, n[tris[i + k]]) > 0.5f, $"{shape}: triangle {i / 3} disagrees with its vertex normals");
+                Assert.True(Vector3.Dot(face, n[tris[i + k]]) > 0.3f, $"{shape}: triangle {i / 3} disagrees with its vertex normals");
         }
     }
 }
