@@ -1,18 +1,285 @@
+using System.Numerics;
 using Raylib_cs;
+using Mesh = Ruckmoor.Platform.Rendering.Mesh;
+using Material = Ruckmoor.Platform.Rendering.Material;
+using Color = Ruckmoor.Platform.Rendering.Color;
 using Ruckmoor.Platform.Rendering;
+using Ruckmoor.Platform.Scenes;
 
 namespace Ruckmoor.Platform.Backends.Raylib;
 
-/// <summary>Draws the engine's world with OpenGL through Raylib.</summary>
+/// <summary>
+/// Draws the engine's world with OpenGL through Raylib: the sun's shadow map, then every enabled
+/// camera (lowest depth first: clear, sky, opaque surfaces, blended surfaces back to front), then
+/// the overlays. Needs an open Raylib window; GPU objects are made on the first frame.
+/// </summary>
 public sealed class RaylibRenderer : IRenderBackend
 {
-    bool drawing;
+    const int ShadowMapSize = 2048;
+    /// <summary>Frames between sweeps for GPU copies of meshes and textures that are gone.</summary>
+    const int SweepInterval = 300;
+    const int CullFront = 0, CullBack = 1;
+
+    struct BlendedDraw
+    {
+        public MeshRenderer Renderer;
+        public Material Material;
+        public int SubMesh;
+        public float Distance;
+    }
+
+    readonly GpuResources gpu = new();
+    readonly FontAtlas fonts = new();
+    readonly FrameLights lights = new();
+    readonly List<Camera> cameras = new();
+    readonly List<IOverlay> overlays = new();
+    readonly List<BlendedDraw> blended = new();
+    readonly ScreenPainter painter;
+    SurfaceProgram? surface;
+    CasterProgram? caster;
+    SkyProgram? sky;
+    ShadowMap? shadow;
+    Mesh? skyTriangle;
+    bool drawing, ready, disposed;
+    int frame;
+
+    public RaylibRenderer() { painter = new ScreenPainter(gpu, fonts); }
+
+    /// <summary>GPU copies held right now (for tests and diagnostics).</summary>
+    public int UploadedMeshes => gpu.MeshCount;
+    public int UploadedTextures => gpu.TextureCount;
 
     public void Render(Engine engine)
     {
         Raylib_cs.Raylib.BeginDrawing();
         drawing = true;
-        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(60, 80, 100, 255));
+        if (!ready) Prepare();
+        int width = Raylib_cs.Raylib.GetRenderWidth(), height = Raylib_cs.Raylib.GetRenderHeight();
+        var world = engine.RenderWorld;
+        world.SortedCameras(cameras);
+        Rlgl.DrawRenderBatchActive();
+        if (cameras.Count == 0) Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        else if (surface!.Valid)
+        {
+            var main = Camera.Main ?? cameras[0];
+            var lighting = engine.Scenes.ActiveScene.Lighting;
+            lights.Gather(world, lighting, main.Transform.Position);
+            DrawShadowMap(world, main, lighting);
+            foreach (var camera in cameras) DrawCamera(world, camera, width, height);
+            RestoreFlatState(width, height);
+        }
+        DrawOverlays(world, width, height);
+        Rlgl.DrawRenderBatchActive();
+        if (++frame % SweepInterval == 0) gpu.Sweep();
+    }
+
+    void Prepare()
+    {
+        ready = true;
+        surface = new SurfaceProgram();
+        caster = new CasterProgram();
+        sky = new SkyProgram();
+        shadow = new ShadowMap(ShadowMapSize);
+        skyTriangle = new Mesh("Sky")
+        {
+            // one triangle that covers the whole clip square
+            Vertices = new[] { new Vector3(-1f, -1f, 0f), new Vector3(-1f, 3f, 0f), new Vector3(3f, -1f, 0f) },
+            Triangles = new[] { 0, 1, 2 },
+        };
+    }
+
+    void DrawShadowMap(RenderWorld world, Camera main, SceneLighting lighting)
+    {
+        shadow!.Invalidate();
+        var sun = lights.Sun;
+        if (sun == null || !sun.Shadows || sun.ShadowStrength <= 0f || !caster!.Valid) return;
+        if (!shadow.Begin(sun.Direction, sun.Transform.Rotation, main.Transform.Position, main.Transform.Forward, lighting.ShadowDistance)) return;
+        caster.Use();
+        var lightViewProj = shadow.ViewProjection;
+        var volume = Frustum.From(lightViewProj);
+        foreach (var r in world.Renderers)
+        {
+            if (!r.CastShadows || r is not MeshRenderer mr || mr.Mesh == null || !r.IsActiveAndEnabled) continue;
+            if (!volume.Intersects(r.WorldBounds)) continue;
+            var mats = r.SharedMaterials;
+            GpuMesh? mesh = null;
+            for (int s = 0; s < mr.Mesh.SubMeshCount; s++)
+            {
+                var m = s < mats.Length ? mats[s] : null;
+                if (m == null || m.Shader is ShaderKind.Transparent or ShaderKind.Unlit) continue;
+                if (mesh == null)
+                {
+                    mesh = gpu.Mesh(mr.Mesh);
+                    caster.SetObject(r.Transform.LocalToWorld, lightViewProj);
+                }
+                mesh.Draw(s);
+            }
+        }
+        shadow.End();
+    }
+
+    void DrawCamera(RenderWorld world, Camera camera, int width, int height)
+    {
+        var vp = camera.Viewport;
+        int x = (int)MathF.Round(Math.Clamp(vp.X, 0f, 1f) * width), y = (int)MathF.Round(Math.Clamp(vp.Y, 0f, 1f) * height);
+        int w = Math.Min((int)MathF.Round(vp.Z * width), width - x), h = Math.Min((int)MathF.Round(vp.W * height), height - y);
+        if (w <= 0 || h <= 0) return;
+        float aspect = w / (float)h;
+        var eye = camera.Transform.Position;
+        var view = GlSpace.View(eye, camera.Transform.Rotation);
+        var projection = camera.Orthographic
+            ? GlSpace.Orthographic(camera.OrthographicSize, aspect, camera.NearClip, camera.FarClip)
+            : GlSpace.Perspective(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
+        var worldToClip = view * projection;
+
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        Clear(camera, worldToClip);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        surface!.Use();
+        surface.SetView(worldToClip, eye, lights, shadow);
+
+        var frustum = Frustum.From(worldToClip);
+        int mask = camera.CullingMask;
+        blended.Clear();
+        foreach (var r in world.Renderers)
+        {
+            if (r is not MeshRenderer mr || mr.Mesh == null || !r.IsActiveAndEnabled) continue;
+            if (!Layers.Contains(mask, r.SceneObject.Layer)) continue;
+            var bounds = r.WorldBounds;
+            if (!frustum.Intersects(bounds)) continue;
+            var mats = r.SharedMaterials;
+            GpuMesh? mesh = null;
+            for (int s = 0; s < mr.Mesh.SubMeshCount; s++)
+            {
+                var m = s < mats.Length ? mats[s] : null;
+                if (m == null) continue;
+                if (m.Shader == ShaderKind.Transparent)
+                {
+                    blended.Add(new BlendedDraw { Renderer = mr, Material = m, SubMesh = s, Distance = Vector3.DistanceSquared(bounds.center, eye) });
+                    continue;
+                }
+                if (mesh == null)
+                {
+                    mesh = gpu.Mesh(mr.Mesh);
+                    surface.SetObject(r.Transform.LocalToWorld, r.ReceiveShadows);
+                }
+                DrawSurface(mesh, s, m);
+            }
+        }
+        DrawBlended();
+        Rlgl.DisableScissorTest();
+    }
+
+    void Clear(Camera camera, in Matrix4x4 worldToClip)
+    {
+        switch (camera.Clear)
+        {
+            case CameraClear.Depth:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+            case CameraClear.SolidColor:
+                ClearTo(camera.BackgroundColor);
+                break;
+            default:
+                ClearTo(lights.Lighting.SkyHorizon);
+                if (!sky!.Valid) break;
+                Rlgl.DisableDepthTest();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.DisableColorBlend();
+                sky.Use();
+                sky.Set(worldToClip, lights);
+                gpu.Mesh(skyTriangle!).Draw(0);
+                break;
+        }
+    }
+
+    static void ClearTo(Rendering.Color c)
+    {
+        Color32 b = c;
+        Rlgl.ClearColor(b.r, b.g, b.b, 255);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    void DrawSurface(GpuMesh mesh, int subMesh, Material m)
+    {
+        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        surface!.SetMaterial(m, gpu.Texture(m.MainTexture));
+        mesh.Draw(subMesh);
+        if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawBlended()
+    {
+        if (blended.Count == 0) return;
+        blended.Sort(static (a, b) =>
+        {
+            int q = a.Material.RenderQueue.CompareTo(b.Material.RenderQueue);
+            return q != 0 ? q : b.Distance.CompareTo(a.Distance);
+        });
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        MeshRenderer? current = null;
+        foreach (var d in blended)
+        {
+            var mesh = gpu.Mesh(d.Renderer.Mesh!);
+            if (!ReferenceEquals(current, d.Renderer))
+            {
+                current = d.Renderer;
+                surface!.SetObject(d.Renderer.Transform.LocalToWorld, d.Renderer.ReceiveShadows);
+            }
+            DrawSurface(mesh, d.SubMesh, d.Material);
+        }
+        Rlgl.EnableDepthMask();
+        blended.Clear();
+    }
+
+    /// <summary>Puts back the state Raylib's 2-D drawing expects.</summary>
+    static void RestoreFlatState(int width, int height)
+    {
+        Rlgl.ActiveTextureSlot(SurfaceProgram.ShadowMapSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(SurfaceProgram.MainTextureSlot);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    void DrawOverlays(RenderWorld world, int width, int height)
+    {
+        if (world.Overlays.Count == 0) return;
+        // a stable sort by order: overlays with equal order keep the order they joined in
+        overlays.Clear();
+        foreach (var o in world.Overlays)
+        {
+            int at = overlays.Count;
+            while (at > 0 && overlays[at - 1].SortOrder > o.SortOrder) at--;
+            overlays.Insert(at, o);
+        }
+        Rlgl.DisableBackfaceCulling();
+        painter.Begin(width, height);
+        foreach (var o in overlays)
+        {
+            try { o.Draw(painter); }
+            catch (Exception e) { Log.Error($"Overlay {o} failed to draw: {e}"); }
+        }
+        painter.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     public void Present()
@@ -24,6 +291,7 @@ public sealed class RaylibRenderer : IRenderBackend
 
     public unsafe RgbImage? CaptureFrame()
     {
+        Rlgl.DrawRenderBatchActive();
         var img = Raylib_cs.Raylib.LoadImageFromScreen();
         try
         {
@@ -35,5 +303,24 @@ public sealed class RaylibRenderer : IRenderBackend
         finally { Raylib_cs.Raylib.UnloadImage(img); }
     }
 
-    public void Dispose() { }
+    public void ReleaseUnused()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        gpu.Sweep();
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (drawing) Present();
+        if (!Raylib_cs.Raylib.IsWindowReady()) return; // the GL context is gone with the window
+        gpu.Dispose();
+        fonts.Dispose();
+        surface?.Dispose();
+        caster?.Dispose();
+        sky?.Dispose();
+        shadow?.Dispose();
+    }
 }

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Ruckmoor.Platform.Rendering;
+
+namespace Ruckmoor.Platform.Backends.Raylib;
+
+/// <summary>
+/// The lights a frame is drawn with: the scene's ambient light, sky and fog, the sun (the first
+/// enabled directional light) and the point lights nearest the viewer (at most eight).
+/// </summary>
+internal sealed class FrameLights
+{
+    public const int MaxPointLights = 8;
+
+    public readonly Vector4[] PointPositions = new Vector4[MaxPointLights];
+    public readonly Vector3[] PointColors = new Vector3[MaxPointLights];
+    readonly float[] pointScores = new float[MaxPointLights];
+
+    public SceneLighting Lighting { get; private set; } = new();
+    public Light? Sun { get; private set; }
+    /// <summary>Unit vector from surfaces towards the sun (zero without a sun).</summary>
+    public Vector3 SunTowards { get; private set; }
+    /// <summary>Sun colour × intensity, squared for lighting (black without a sun).</summary>
+    public Vector3 SunLinear { get; private set; }
+    public Vector3 SunGamma { get; private set; }
+    public float ShadowStrength => Sun?.ShadowStrength ?? 0f;
+    public int PointCount { get; private set; }
+
+    public void Gather(RenderWorld world, SceneLighting lighting, Vector3 viewer)
+    {
+        Lighting = lighting;
+        Sun = null;
+        PointCount = 0;
+        foreach (var light in world.Lights)
+        {
+            if (!light.IsActiveAndEnabled || light.Intensity <= 0f) continue;
+            if (light.Kind == LightKind.Directional) { Sun ??= light; continue; }
+            if (light.Range <= 0f) continue;
+            AddPoint(light, Vector3.Distance(light.Transform.Position, viewer) - light.Range);
+        }
+        if (Sun != null)
+        {
+            var d = Sun.Direction;
+            SunTowards = d.LengthSquared() > 1e-12f ? -Vector3.Normalize(d) : Vector3.UnitY;
+            var c = new Vector3(Sun.Color.r, Sun.Color.g, Sun.Color.b);
+            SunLinear = c * c * Sun.Intensity;
+            SunGamma = Vector3.Min(c * Sun.Intensity, Vector3.One);
+        }
+        else
+        {
+            SunTowards = Vector3.UnitY;
+            SunLinear = Vector3.Zero;
+            SunGamma = Vector3.Zero;
+        }
+    }
+
+    /// <summary>Keeps the eight lights whose reach comes nearest the viewer, nearest first.</summary>
+    void AddPoint(Light light, float score)
+    {
+        int at = PointCount;
+        while (at > 0 && pointScores[at - 1] > score) at--;
+        if (at >= MaxPointLights) return;
+        int last = Math.Min(PointCount, MaxPointLights - 1);
+        for (int i = last; i > at; i--)
+        {
+            pointScores[i] = pointScores[i - 1];
+            PointPositions[i] = PointPositions[i - 1];
+            PointColors[i] = PointColors[i - 1];
+        }
+        var p = light.Transform.Position;
+        var c = new Vector3(light.Color.r, light.Color.g, light.Color.b);
+        pointScores[at] = score;
+        PointPositions[at] = new Vector4(p, light.Range);
+        PointColors[at] = c * c * light.Intensity;
+        if (PointCount < MaxPointLights) PointCount++;
+    }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Raylib_cs;
+using Mesh = Ruckmoor.Platform.Rendering.Mesh;
+using Material = Ruckmoor.Platform.Rendering.Material;
+using Color = Ruckmoor.Platform.Rendering.Color;
+using Ruckmoor.Platform.Rendering;
+
+namespace Ruckmoor.Platform.Backends.Raylib;
+
+/// <summary>A compiled shader program and the uniform setters its subclasses share.</summary>
+internal abstract class GpuProgram : IDisposable
+{
+    readonly Shader shader;
+
+    protected GpuProgram(string vertex, string fragment, string name)
+    {
+        shader = Raylib_cs.Raylib.LoadShaderFromMemory(vertex, fragment);
+        Valid = Raylib_cs.Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
+        if (!Valid) Log.Error($"The {name} shader didn't compile; those surfaces are not drawn.");
+    }
+
+    public bool Valid { get; }
+
+    public void Use() => Rlgl.EnableShader(shader.Id);
+
+    protected int Location(string uniform) => Raylib_cs.Raylib.GetShaderLocation(shader, uniform);
+
+    protected static unsafe void Set(int location, float v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Float, 1);
+    protected static unsafe void Set(int location, int v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Int, 1);
+    protected static unsafe void Set(int location, Vector3 v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec3, 1);
+    protected static unsafe void Set(int location, Vector4 v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec4, 1);
+    protected static void Set(int location, in Matrix4x4 rowVector) => Rlgl.SetUniformMatrix(location, GlSpace.ForShader(rowVector));
+    protected static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+
+    public void Dispose()
+    {
+        if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) Raylib_cs.Raylib.UnloadShader(shader);
+    }
+}
+
+/// <summary>The shader of every lit, unlit and blended surface.</summary>
+internal sealed class SurfaceProgram : GpuProgram
+{
+    public const int MainTextureSlot = 0, ShadowMapSlot = 1;
+
+    readonly int model, normalMatrix, viewProj, shadowMatrix, normalOffset, mainTex, shadowMap, color, emission, gloss, lit,
+        twoSided, cameraPos, ambient, skyTop, ground, sunDir, sunColor, pointCount, pointPos, pointColor, fog, fogColor, shadow;
+    Vector4 shadowParams;
+
+    public SurfaceProgram() : base(ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment, "surface")
+    {
+        model = Location("u_model"); normalMatrix = Location("u_normalMatrix"); viewProj = Location("u_viewProj");
+        shadowMatrix = Location("u_shadowMatrix"); normalOffset = Location("u_normalOffset");
+        mainTex = Location("u_mainTex"); shadowMap = Location("u_shadowMap");
+        color = Location("u_color"); emission = Location("u_emission"); gloss = Location("u_gloss");
+        lit = Location("u_lit"); twoSided = Location("u_twoSided"); cameraPos = Location("u_cameraPos");
+        ambient = Location("u_ambient"); skyTop = Location("u_skyTop"); ground = Location("u_ground");
+        sunDir = Location("u_sunDir"); sunColor = Location("u_sunColor");
+        pointCount = Location("u_pointCount"); pointPos = Location("u_pointPos"); pointColor = Location("u_pointColor");
+        fog = Location("u_fog"); fogColor = Location("u_fogColor"); shadow = Location("u_shadow");
+    }
+
+    /// <summary>Per camera: the view, the lights and the sun's shadow.</summary>
+    public unsafe void SetView(in Matrix4x4 worldToClip, Vector3 eye, FrameLights lights, ShadowMap? sunShadow)
+    {
+        Set(viewProj, worldToClip);
+        Set(cameraPos, eye);
+        Set(mainTex, MainTextureSlot);
+        Set(shadowMap, ShadowMapSlot);
+        var l = lights.Lighting;
+        Set(ambient, Rgb(l.Ambient)); Set(skyTop, Rgb(l.SkyTop)); Set(ground, Rgb(l.Ground));
+        Set(sunDir, lights.SunTowards);
+        Set(sunColor, lights.SunLinear);
+        Set(pointCount, lights.PointCount);
+        if (lights.PointCount > 0)
+        {
+            fixed (Vector4* p = lights.PointPositions) Rlgl.SetUniform(pointPos, p, (int)ShaderUniformDataType.Vec4, lights.PointCount);
+            fixed (Vector3* c = lights.PointColors) Rlgl.SetUniform(pointColor, c, (int)ShaderUniformDataType.Vec3, lights.PointCount);
+        }
+        float span = MathF.Max(l.FogEnd - l.FogStart, 1e-3f);
+        Set(fog, new Vector4(l.FogStart, 1f / span, l.Fog ? 1f : 0f, 0f));
+        Set(fogColor, Rgb(l.FogColor));
+        if (sunShadow != null && sunShadow.Ready)
+        {
+            Set(shadowMatrix, sunShadow.SampleMatrix);
+            Set(normalOffset, sunShadow.NormalOffset);
+            shadowParams = new Vector4(1f / sunShadow.Size, lights.ShadowStrength, 1f, sunShadow.DepthBias);
+            Rlgl.ActiveTextureSlot(ShadowMapSlot);
+            Rlgl.EnableTexture(sunShadow.DepthTexture);
+            Rlgl.ActiveTextureSlot(MainTextureSlot);
+        }
+        else
+        {
+            Set(shadowMatrix, Matrix4x4.Identity);
+            Set(normalOffset, 0f);
+            shadowParams = Vector4.Zero;
+        }
+    }
+
+    public void SetObject(in Matrix4x4 localToWorld, bool receiveShadows)
+    {
+        Set(model, localToWorld);
+        Matrix4x4.Invert(localToWorld, out var inverse);
+        // normals go through the inverse transpose; as the shader reads it, that is the plain inverse
+        Rlgl.SetUniformMatrix(normalMatrix, inverse);
+        var p = shadowParams;
+        if (!receiveShadows) p.Z = 0f;
+        Set(shadow, p);
+    }
+
+    public void SetMaterial(Material m, uint texture)
+    {
+        var c = m.Shader == ShaderKind.Car && m.TryGetColor("_Color0", out var paint) ? paint : m.Color;
+        Set(color, c.ToVector4());
+        Set(emission, m.TryGetColor(Material.EmissionProperty, out var e) ? Rgb(e) : Vector3.Zero);
+        Set(gloss, Math.Clamp(m.GetFloat(Material.GlossinessProperty, 0.3f), 0f, 1f));
+        Set(lit, m.Shader == ShaderKind.Unlit ? 0 : 1);
+        Set(twoSided, m.DoubleSided ? 1 : 0);
+        Rlgl.EnableTexture(texture);
+    }
+}
+
+/// <summary>Writes depth only: the sun's shadow casters.</summary>
+internal sealed class CasterProgram : GpuProgram
+{
+    readonly int mvp;
+    public CasterProgram() : base(ShaderSources.CasterVertex, ShaderSources.CasterFragment, "shadow caster") { mvp = Location("u_mvp"); }
+    public void SetObject(in Matrix4x4 localToWorld, in Matrix4x4 lightViewProj) => Set(mvp, localToWorld * lightViewProj);
+}
+
+/// <summary>The sky gradient behind everything, with a soft sun.</summary>
+internal sealed class SkyProgram : GpuProgram
+{
+    readonly int inverseViewProj, top, horizon, ground, sunDir, sunColor, fog, fogColor;
+
+    public SkyProgram() : base(ShaderSources.SkyVertex, ShaderSources.SkyFragment, "sky")
+    {
+        inverseViewProj = Location("u_inverseViewProj"); top = Location("u_top"); horizon = Location("u_horizon");
+        ground = Location("u_ground"); sunDir = Location("u_sunDir"); sunColor = Location("u_sunColor");
+        fog = Location("u_fog"); fogColor = Location("u_fogColor");
+    }
+
+    public void Set(in Matrix4x4 worldToClip, FrameLights lights)
+    {
+        Matrix4x4.Invert(worldToClip, out var inverse);
+        Set(inverseViewProj, inverse);
+        var l = lights.Lighting;
+        Set(top, Rgb(l.SkyTop)); Set(horizon, Rgb(l.SkyHorizon)); Set(ground, Rgb(l.Ground));
+        Set(sunDir, lights.SunTowards);
+        Set(sunColor, lights.SunGamma);
+        Set(fog, new Vector4(0f, 0f, l.Fog ? 1f : 0f, 0f));
+        Set(fogColor, Rgb(l.FogColor));
+    }
+}

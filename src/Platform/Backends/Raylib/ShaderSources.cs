@@ -1,0 +1,185 @@
+namespace Ruckmoor.Platform.Backends.Raylib;
+
+/// <summary>
+/// GLSL 330 sources. Lighting happens in the game's frame (the mirror lives only in the view
+/// matrix). Colours come in gamma space; lighting runs on their squares (gamma 2, cheap under
+/// software GL) and the square root goes out; fog is mixed afterwards so it meets the sky exactly.
+/// </summary>
+internal static class ShaderSources
+{
+    public const string SurfaceVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 u_model;
+        uniform mat4 u_normalMatrix;
+        uniform mat4 u_viewProj;
+        uniform mat4 u_shadowMatrix;
+        uniform float u_normalOffset;
+        out vec3 v_world;
+        out vec3 v_normal;
+        out vec2 v_uv;
+        out vec4 v_color;
+        out vec3 v_shadow;
+        void main()
+        {
+            vec4 world = u_model * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(u_normalMatrix) * vertexNormal);
+            v_world = world.xyz;
+            v_normal = n;
+            v_uv = vertexTexCoord;
+            v_color = vertexColor;
+            v_shadow = (u_shadowMatrix * vec4(world.xyz + n * u_normalOffset, 1.0)).xyz;
+            gl_Position = u_viewProj * world;
+        }
+        """;
+
+    public const string SurfaceFragment = """
+        #version 330
+        in vec3 v_world;
+        in vec3 v_normal;
+        in vec2 v_uv;
+        in vec4 v_color;
+        in vec3 v_shadow;
+        uniform sampler2D u_mainTex;
+        uniform sampler2D u_shadowMap;
+        uniform vec4 u_color;
+        uniform vec3 u_emission;
+        uniform float u_gloss;
+        uniform int u_lit;
+        uniform int u_twoSided;
+        uniform vec3 u_cameraPos;
+        uniform vec3 u_ambient;
+        uniform vec3 u_skyTop;
+        uniform vec3 u_ground;
+        uniform vec3 u_sunDir;
+        uniform vec3 u_sunColor;
+        uniform int u_pointCount;
+        uniform vec4 u_pointPos[8];
+        uniform vec3 u_pointColor[8];
+        uniform vec4 u_fog;
+        uniform vec3 u_fogColor;
+        uniform vec4 u_shadow;
+        out vec4 finalColor;
+
+        // 3x3 texels of bilinear depth comparisons from a 4x4 block of taps
+        float sunLight(vec3 p)
+        {
+            if (u_shadow.z < 0.5 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float texel = u_shadow.x;
+            vec2 t = p.xy / texel - 0.5;
+            vec2 f = fract(t);
+            vec2 origin = (floor(t) - 0.5) * texel;
+            float z = p.z - u_shadow.w;
+            float sum = 0.0;
+            for (int j = 0; j < 4; j++)
+            {
+                float wy = j == 0 ? 1.0 - f.y : (j == 3 ? f.y : 1.0);
+                for (int i = 0; i < 4; i++)
+                {
+                    float wx = i == 0 ? 1.0 - f.x : (i == 3 ? f.x : 1.0);
+                    sum += wx * wy * step(z, texture(u_shadowMap, origin + vec2(i, j) * texel).r);
+                }
+            }
+            vec2 edge = abs(p.xy * 2.0 - 1.0);
+            float fade = smoothstep(0.8, 1.0, max(edge.x, edge.y));
+            return mix(1.0 - u_shadow.y * (1.0 - sum / 9.0), 1.0, fade);
+        }
+
+        void main()
+        {
+            vec4 base = u_color * texture(u_mainTex, v_uv) * v_color;
+            vec3 toEye = u_cameraPos - v_world;
+            float dist = length(toEye);
+            vec3 color;
+            if (u_lit == 0)
+            {
+                color = base.rgb;
+            }
+            else
+            {
+                vec3 albedo = base.rgb * base.rgb;
+                vec3 n = normalize(v_normal);
+                vec3 view = toEye / max(dist, 1e-4);
+                if (u_twoSided == 1 && dot(n, view) < 0.0) n = -n;
+
+                vec3 up = u_ambient * u_ambient * 0.55 + u_skyTop * u_skyTop * 0.45;
+                vec3 down = u_ambient * u_ambient * 0.55 + u_ground * u_ground * 0.45;
+                vec3 light = mix(down, up, n.y * 0.5 + 0.5);
+                vec3 specular = vec3(0.0);
+
+                float ndl = dot(n, u_sunDir);
+                if (ndl > 0.0)
+                {
+                    float lit = sunLight(v_shadow) * ndl;
+                    light += u_sunColor * lit;
+                    float power = exp2(u_gloss * 9.0 + 2.0);
+                    float ndh = max(dot(n, normalize(u_sunDir + view)), 0.0);
+                    specular = u_sunColor * lit * (0.03 + 0.3 * u_gloss) * pow(ndh, power) * (power + 2.0) * 0.125;
+                }
+                for (int i = 0; i < u_pointCount; i++)
+                {
+                    vec3 d = u_pointPos[i].xyz - v_world;
+                    float r = length(d) / u_pointPos[i].w;
+                    float fall = clamp(1.0 - r * r, 0.0, 1.0);
+                    light += u_pointColor[i] * fall * fall * max(dot(n, normalize(d)), 0.0);
+                }
+                vec3 lin = albedo * light + specular + u_emission * u_emission;
+                color = sqrt(lin / (1.0 + 0.12 * lin));
+            }
+            if (u_fog.z > 0.5) color = mix(color, u_fogColor, clamp((dist - u_fog.x) * u_fog.y, 0.0, 1.0));
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
+    public const string CasterVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 u_mvp;
+        void main() { gl_Position = u_mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string CasterFragment = """
+        #version 330
+        void main() { }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 u_inverseViewProj;
+        out vec3 v_ray;
+        void main()
+        {
+            vec4 near = u_inverseViewProj * vec4(vertexPosition.xy, -1.0, 1.0);
+            vec4 far = u_inverseViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
+            v_ray = far.xyz / far.w - near.xyz / near.w;
+            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 v_ray;
+        uniform vec3 u_top;
+        uniform vec3 u_horizon;
+        uniform vec3 u_ground;
+        uniform vec3 u_sunDir;
+        uniform vec3 u_sunColor;
+        uniform vec4 u_fog;
+        uniform vec3 u_fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 dir = normalize(v_ray);
+            float y = dir.y;
+            vec3 color = y >= 0.0 ? mix(u_horizon, u_top, pow(y, 0.55)) : mix(u_horizon, u_ground, clamp(-y * 6.0, 0.0, 1.0));
+            float s = max(dot(dir, u_sunDir), 0.0);
+            color += u_sunColor * (pow(s, 900.0) * 0.9 + pow(s, 24.0) * 0.12);
+            if (u_fog.z > 0.5) color = mix(color, u_fogColor, 1.0 - smoothstep(0.0, 0.12, abs(y)));
+            finalColor = vec4(color, 1.0);
+        }
+        """;
+}
