@@ -1,3 +1,4 @@
+using Ruckmoor.Platform.Audio;
 using Ruckmoor.Platform.Device;
 using Ruckmoor.Platform.Input;
 using Ruckmoor.Platform.Physics;
@@ -32,6 +33,7 @@ public sealed class Engine : IDisposable
         Input = new InputSystem();
         Physics = new PhysicsWorld(this);
         Renderer = renderer ?? new NullRenderBackend();
+        Audio = new AudioSystem(this);
     }
 
     /// <summary>The engine running on this thread.</summary>
@@ -45,6 +47,7 @@ public sealed class Engine : IDisposable
     public ScreenInfo Screen { get; }
     public InputSystem Input { get; }
     public PhysicsWorld Physics { get; }
+    public AudioSystem Audio { get; }
     public IRenderBackend Renderer { get; set; }
     internal ComponentRegistry Registry { get; }
     internal Lifecycle Lifecycle { get; }
@@ -89,6 +92,7 @@ public sealed class Engine : IDisposable
         Lifecycle.Frame.Walk(static b => b.OnFrame(), nameof(Behaviour.OnFrame));
         Routines.Resume(WaitKind.Frame);
         Lifecycle.AfterFrame.Walk(static b => b.OnAfterFrame(), nameof(Behaviour.OnAfterFrame));
+        Audio.Update(realDelta);
 
         try { Renderer.Render(this); }
         catch (Exception e) { Log.Error($"Drawing the frame failed: {e}"); }
@@ -128,6 +132,7 @@ public sealed class Engine : IDisposable
         foreach (var s in Scenes.SearchScenes().ToArray())
             foreach (var r in s.RootObjects.ToArray()) Lifecycle.DestroyNow(r);
         Physics.Dispose();
+        Audio.Dispose();
         Renderer.Dispose();
         Resources.UnloadAll();
         if (current == this) current = null;
