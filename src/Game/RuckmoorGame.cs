@@ -1,4 +1,5 @@
 using Ruckmoor.Game.Content.Scenes;
+using Ruckmoor.Game.Content.Sounds;
 using Ruckmoor.Platform;
 using Ruckmoor.Platform.Hosting;
 
@@ -13,5 +14,6 @@ public sealed class RuckmoorGame : IGame
     public void Register(Engine engine)
     {
         SceneCatalogue.Register(engine.Scenes);
+        SoundLibrary.Register();
     }
 }

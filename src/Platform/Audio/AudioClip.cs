@@ -44,6 +44,8 @@ public sealed class AudioClip
     /// <summary>Length in seconds.</summary>
     public float Length => Samples / (float)Frequency;
     public bool IsStreamed => stream != null;
+    /// <summary>What produces a streamed clip's frames; null for a clip in memory.</summary>
+    public IStreamingClip? Stream => stream;
 
     /// <summary>A silent clip of the given size, to be filled with <see cref="SetData"/>.</summary>
     public static AudioClip Create(string name, int lengthSamples, int channels, int frequency)

@@ -28,7 +28,7 @@ public sealed class Mixer
     readonly float[] bus = new float[Slice * 2];
     readonly float[] source = new float[((int)MaxStep * Chunk + 4) * 2];
     readonly float[] voice = new float[Chunk * 2];
-    SoftLimiter limiter = new(SampleRate);
+    readonly SoftLimiter limiter = new(SampleRate);
     volatile IAudioSink? tap;
     long framesRendered;
 

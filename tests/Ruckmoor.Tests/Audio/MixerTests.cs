@@ -124,6 +124,14 @@ public class MixerTests
         int nearPeak = 0;
         foreach (var v in mix) if (MathF.Abs(v) > 0.9f * peak) nearPeak++;
         Assert.True(nearPeak < mix.Length * 0.2f, $"{nearPeak} of {mix.Length} samples near the peak");
+        // and no flat tops: the limit is never held for a run of samples
+        int run = 0, longest = 0;
+        foreach (var v in mix)
+        {
+            run = MathF.Abs(v) >= SoftLimiter.Threshold - 1e-6f ? run + 1 : 0;
+            longest = Math.Max(longest, run);
+        }
+        Assert.True(longest <= 2, $"{longest} samples in a row at the limit");
     }
 
     [Fact]
@@ -137,7 +145,7 @@ public class MixerTests
         s.PlayOneShot(shot);
         var both = Channel(rig.Record(0.2f), 0, 0.02f);
         var one = Channel(rig.Record(0.2f), 0, 0.1f);
-        var none = Channel(rig.Record(0.3f), 0, 0.1f);
+        var none = Channel(rig.Record(0.3f), 0, 0.15f);
 
         Assert.Equal(0.4f, Rms(both), 0.01f);
         Assert.Equal(0.2f, Rms(one), 0.01f);

@@ -8,5 +8,6 @@ public static class SceneCatalogue
     public static void Register(SceneManager scenes)
     {
         scenes.Register(SandboxScene.Name, 0, SandboxScene.Build);
+        scenes.Register(SoundCheckScene.Name, 1, SoundCheckScene.Build);
     }
 }
