@@ -116,6 +116,7 @@ public sealed class Mixer
             s.Position = p.Clip == null || p.Clip.Samples == 0 ? 0 : Math.Clamp(p.StartFrame, 0, p.Clip.Samples - 1);
             s.GainL = p.Paused ? 0f : targetL;
             s.GainR = p.Paused ? 0f : targetR;
+            s.Starting = true;
             s.Filter.Reset();
         }
         if (!s.Playing || s.Clip == null) return;
@@ -141,6 +142,7 @@ public sealed class Mixer
         {
             int n = Math.Min(Chunk, frames - done);
             int produced = Resample(ref s, clip, channels, n);
+            if (s.Starting) { FadeIn(produced, channels); s.Starting = false; }
             if (s.Filtered)
             {
                 if (channels == 1) s.Filter.ProcessMono(voice.AsSpan(0, produced));
@@ -216,6 +218,20 @@ public sealed class Mixer
         }
         s.Position = pos;
         return produced;
+    }
+
+    /// <summary>Frames over which a starting voice fades in (about 1.5 ms).</summary>
+    const int StartFade = 64;
+
+    void FadeIn(int frames, int channels)
+    {
+        int n = Math.Min(frames, StartFade);
+        for (int i = 0; i < n; i++)
+        {
+            float g = i / (float)StartFade;
+            voice[i * channels] *= g;
+            if (channels == 2) voice[i * 2 + 1] *= g;
+        }
     }
 
     void Accumulate(Span<float> mix, int channels, ref float gainL, ref float gainR, float stepL, float stepR)

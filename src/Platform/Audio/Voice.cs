@@ -38,5 +38,7 @@ internal struct VoiceState
     public float GainL, GainR;
     public float Step;
     public bool Filtered;
+    /// <summary>Set when the voice (re)starts: its first frames fade in so a clip started mid-wave doesn't click.</summary>
+    public bool Starting;
     public HighPassBiquad Filter;
 }

@@ -63,7 +63,7 @@ internal static class CarSounds
             float wobble = 1f + 0.15f * MathF.Sin(Synth.Tau * shimmer * t);
             x[i] = wobble * (MathF.Sin(Synth.Tau * f * t) + 0.2f * MathF.Sin(Synth.Tau * 2f * f * t)) + 0.5f * hiss[i];
         }
-        return Synth.Clip(name, x, 0.6f);
+        return Synth.LoopClip(name, x, 0.6f);
     }
 
     /// <summary>Nitro: a roaring rush of gas, a loop of broad hiss over a low roar.</summary>
@@ -83,7 +83,7 @@ internal static class CarSounds
             float t = i / (float)Synth.Rate;
             x[i] = x[i] * (1f + 0.2f * MathF.Sin(Synth.Tau * surge * t)) + 2.5f * low[i];
         }
-        return Synth.Clip(name, x, 0.75f);
+        return Synth.LoopClip(name, x, 0.75f);
     }
 
     /// <summary>A tyre at the limit: a squeal that wavers in pitch over a scrub of rubber, as a loop.</summary>
@@ -116,7 +116,7 @@ internal static class CarSounds
             float grab = 0.8f + 0.2f * MathF.Sin(Synth.Tau * w2 * 2f * t);
             x[i] = grab * (MathF.Sin(p) + 0.35f * MathF.Sin(2f * p) + 0.15f * MathF.Sin(3f * p)) + 0.6f * scrub[i];
         }
-        return Synth.Clip(name, x, 0.7f);
+        return Synth.LoopClip(name, x, 0.7f);
     }
 
     /// <summary>Tyres rolling on tarmac: a low, grainy rumble loop.</summary>
@@ -132,7 +132,7 @@ internal static class CarSounds
         Synth.FilterLoop(x, ref band, SvfOutput.Band);
         float gust = Synth.LoopFrequency(0.7f, x.Length);
         for (int i = 0; i < x.Length; i++) x[i] *= 1f + 0.4f * MathF.Sin(Synth.Tau * gust * i / Synth.Rate);
-        return Synth.Clip(name, x, 0.6f);
+        return Synth.LoopClip(name, x, 0.6f);
     }
 
     /// <summary>Brake squeal: a high, slightly beating pair of tones, as a loop.</summary>
@@ -145,7 +145,7 @@ internal static class CarSounds
             float t = i / (float)Synth.Rate;
             x[i] = MathF.Sin(Synth.Tau * a * t) + 0.7f * MathF.Sin(Synth.Tau * b * t) + 0.2f * MathF.Sin(Synth.Tau * 2f * a * t);
         }
-        return Synth.Clip(name, x, 0.5f);
+        return Synth.LoopClip(name, x, 0.5f);
     }
 
     /// <summary>The reversing whine of the gearbox: a straight-cut gear tone, as a loop.</summary>
@@ -159,7 +159,7 @@ internal static class CarSounds
             float t = i / (float)Synth.Rate;
             x[i] = MathF.Sin(Synth.Tau * f * t) + 0.4f * MathF.Sin(Synth.Tau * 2f * f * t) + 0.25f * MathF.Sin(Synth.Tau * 3f * f * t) + 0.05f * noise.Next();
         }
-        return Synth.Clip(name, x, 0.5f);
+        return Synth.LoopClip(name, x, 0.5f);
     }
 
     /// <summary>The starter motor whirring, then the engine catching and settling.</summary>
@@ -224,6 +224,6 @@ internal static class CarSounds
         for (int i = 0; i < x.Length; i++) x[i] = noise.Next();
         var f = new Svf(hz, q);
         Synth.FilterLoop(x, ref f, output);
-        return Synth.Clip(name, x, peak);
+        return Synth.LoopClip(name, x, peak);
     }
 }

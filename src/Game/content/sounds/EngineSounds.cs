@@ -37,7 +37,7 @@ internal static class EngineSounds
         Synth.FilterLoop(x, ref rumble, SvfOutput.High);
         Synth.Normalize(x, 1f);
         Synth.Saturate(x, c.Grit);
-        return Synth.Clip(name, x, 0.8f);
+        return Synth.LoopClip(name, x, 0.8f);
     }
 
     static void AddHarmonics(float[] x, float f, Character c, ref Noise noise)

@@ -114,7 +114,7 @@ internal static class ImpactSounds
         var hiss = new Svf(3000f, 0.7f);
         Synth.FilterLoop(grit, ref hiss, SvfOutput.High);
         for (int i = 0; i < n; i++) x[i] += 0.5f * grit[i];
-        return Synth.Clip(name, x, 0.7f);
+        return Synth.LoopClip(name, x, 0.7f);
     }
 
     /// <summary>An explosion: a deep boom with a rolling, crackling tail.</summary>

@@ -17,6 +17,16 @@ internal static class Synth
         return AudioClip.Create(name, samples, channels, Rate);
     }
 
+    /// <summary>As <see cref="Clip"/> for a loop: its average is taken out first (a loop has no edges to click).</summary>
+    public static AudioClip LoopClip(string name, float[] samples, float peak = 0.8f)
+    {
+        double mean = 0;
+        foreach (var v in samples) mean += v;
+        float m = (float)(mean / samples.Length);
+        for (int i = 0; i < samples.Length; i++) samples[i] -= m;
+        return Clip(name, samples, peak);
+    }
+
     public static void Normalize(Span<float> x, float peak)
     {
         float max = 0f;
