@@ -6,6 +6,8 @@ public static class Program
     static readonly SortedDictionary<string, Func<string[], int>> benches = new(StringComparer.Ordinal)
     {
         ["frameloop"] = FrameLoopBench.Run,
+        ["mixer"] = MixerBench.Run,
+        ["sounds"] = SoundsBench.Run,
     };
 
     public static int Main(string[] args)

@@ -26,7 +26,7 @@ public sealed class Mixer
     readonly VoiceParams[] snapshot;
     readonly VoiceState[] states;
     readonly float[] bus = new float[Slice * 2];
-    readonly float[] source = new float[((int)MaxStep * Chunk + 4) * 2];
+    readonly float[] source = new float[((int)MaxStep * Chunk + 8) * 2];
     readonly float[] voice = new float[Chunk * 2];
     readonly SoftLimiter limiter = new(SampleRate);
     volatile IAudioSink? tap;
@@ -174,7 +174,9 @@ public sealed class Mixer
         if (produced == 0) { s.Playing = false; return 0; }
 
         long first = (long)Math.Floor(pos);
-        int needed = (int)(Math.Floor(pos + (produced - 1) * (double)step) - first) + 2;
+        float offset = (float)(pos - first);
+        // the frames the loop below touches, worked out with the same float arithmetic, and one spare
+        int needed = (int)(offset + (produced - 1) * step) + 3;
         var src = source.AsSpan(0, needed * channels);
         clip.ReadFrames(first, src);
         if (!s.Loop && first + needed > length)
@@ -184,7 +186,6 @@ public sealed class Mixer
             src[(keep * channels)..].Clear();
         }
 
-        float offset = (float)(pos - first);
         if (channels == 1)
         {
             for (int i = 0; i < produced; i++)

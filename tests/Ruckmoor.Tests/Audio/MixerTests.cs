@@ -193,6 +193,25 @@ public class MixerTests
         Assert.True(s.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(3, 2)]
+    [InlineData(441, 1)]
+    [InlineData(44100, 2)]
+    public void Any_pitch_over_any_clip_length_renders(int frames, int channels)
+    {
+        using var rig = new AudioRig();
+        var data = new float[frames * channels];
+        for (int i = 0; i < data.Length; i++) data[i] = MathF.Sin(i * 0.37f) * 0.5f;
+        var clip = AudioClip.Create("Odd", data, channels, 22050 + frames % 3 * 11025);
+        float[] pitches = { 0.0001f, 0.999999f, 1.000001f, 1.3333333f, 2.7182817f, 3f };
+        foreach (bool loop in new[] { true, false })
+            foreach (var p in pitches) rig.Source(clip, loop: loop).Pitch = p;
+        var mix = rig.Record(0.5f);
+        Assert.All(mix, v => Assert.True(float.IsFinite(v) && MathF.Abs(v) <= 1f));
+        Assert.True(Peak(mix) > 0f);
+    }
+
     [Fact]
     public void A_clip_that_does_not_loop_ends_and_reports_its_time()
     {

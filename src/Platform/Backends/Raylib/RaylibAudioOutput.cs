@@ -18,6 +18,7 @@ public sealed class RaylibAudioOutput : IDisposable
     Thread? thread;
     volatile bool running;
     bool deviceOpen;
+    bool failed;
 
     RaylibAudioOutput(AudioSystem audio) { this.audio = audio; }
 
@@ -69,7 +70,8 @@ public sealed class RaylibAudioOutput : IDisposable
             try { audio.Mixer.Render(block); }
             catch (Exception e)
             {
-                Log.Error($"Mixing sound failed: {e}");
+                if (!failed) Log.Error($"Mixing sound failed (later failures are not logged): {e}");
+                failed = true;
                 Array.Clear(block);
             }
             fixed (float* p = block) Raylib_cs.Raylib.UpdateAudioStream(stream, p, BlockFrames);

@@ -179,31 +179,41 @@ internal sealed class Score
         }
     }
 
+    /// <summary>Frames between updates of a voice's pitch, filter and level (they move smoothly within a block).</summary>
+    const int ControlBlock = 16;
+
     static void RenderVoice(Span<float> x, float hz, float held, Patch p, float startPhase)
     {
         var filter = new Svf(p.Cutoff, p.Resonance);
         double phase = startPhase;
-        for (int i = 0; i < x.Length; i++)
+        float level = Amplitude(0f, held, p);
+        for (int block = 0; block < x.Length; block += ControlBlock)
         {
-            float t = i / (float)Synth.Rate;
+            float t = block / (float)Synth.Rate;
             float vib = p.VibratoCents > 0f && t > 0.15f ? MathF.Sin(Synth.Tau * 5.5f * t) * p.VibratoCents * MathF.Min(1f, (t - 0.15f) * 4f) : 0f;
-            float f = vib == 0f ? hz : hz * MathF.Pow(2f, vib / 1200f);
-            float dt = f / Synth.Rate;
-            phase += dt;
-            if (phase >= 1.0) phase -= 1.0;
-            float ph = (float)phase;
-            float osc = p.Wave switch
+            float dt = (vib == 0f ? hz : hz * MathF.Pow(2f, vib / 1200f)) / Synth.Rate;
+            filter.Set(p.Cutoff * (1f + p.FilterEnvelope * MathF.Exp(-t / p.FilterDecay)), p.Resonance);
+            int end = Math.Min(x.Length, block + ControlBlock);
+            float next = Amplitude(end / (float)Synth.Rate, held, p);
+            float slope = (next - level) / ControlBlock;
+            for (int i = block; i < end; i++)
             {
-                Wave.Sine => MathF.Sin(ph * Synth.Tau),
-                Wave.Triangle => 1f - 4f * MathF.Abs(ph - 0.5f),
-                Wave.Saw => 2f * ph - 1f - PolyBlep(ph, dt),
-                _ => (ph < 0.5f ? 1f : -1f) + PolyBlep(ph, dt) - PolyBlep((ph + 0.5f) % 1f, dt),
-            };
-            if ((i & 15) == 0)
-                filter.Set(p.Cutoff * (1f + p.FilterEnvelope * MathF.Exp(-t / p.FilterDecay)), p.Resonance);
-            float y = filter.Process(osc);
-            if (p.Drive > 0f) y = MathF.Tanh(y * p.Drive);
-            x[i] = y * Amplitude(t, held, p);
+                phase += dt;
+                if (phase >= 1.0) phase -= 1.0;
+                float ph = (float)phase;
+                float osc = p.Wave switch
+                {
+                    Wave.Sine => MathF.Sin(ph * Synth.Tau),
+                    Wave.Triangle => 1f - 4f * MathF.Abs(ph - 0.5f),
+                    Wave.Saw => 2f * ph - 1f - PolyBlep(ph, dt),
+                    _ => (ph < 0.5f ? 1f : -1f) + PolyBlep(ph, dt) - PolyBlep((ph + 0.5f) % 1f, dt),
+                };
+                float y = filter.Process(osc);
+                if (p.Drive > 0f) y = MathF.Tanh(y * p.Drive);
+                x[i] = y * level;
+                level += slope;
+            }
+            level = next;
         }
     }
 

@@ -48,7 +48,7 @@ internal sealed class SectionedTrack : IStreamingClip
 
     void Render(Song song)
     {
-        for (int s = 0; s < song.Sections.Length; s++)
+        Parallel.For(0, song.Sections.Length, s =>
         {
             try
             {
@@ -57,7 +57,7 @@ internal sealed class SectionedTrack : IStreamingClip
                 Volatile.Write(ref rendered[s], ToShorts(score.Stereo));
             }
             catch (Exception e) { Log.Error($"Music '{song.Name}': section {s} couldn't be made: {e.Message}"); }
-        }
+        });
     }
 
     static short[] ToShorts(float[] stereo)

@@ -10,30 +10,38 @@ internal static class Songs
     static readonly int[] E5 = { 40, 47, 52 }, F5 = { 41, 48, 53 }, G5 = { 43, 50, 55 }, D5 = { 38, 45, 50 };
 
     /// <summary>The menu's opening: slow, wide chords with a glittering arpeggio that builds into a lift.</summary>
-    public static Song Intro() => new("Intro", 84f, loops: false, new[]
+    public static Song Intro()
     {
-        new Section(8, s =>
+        int[][] chords = { Em, Cmaj, Gmaj, Dmaj, Em, Cmaj, Gmaj, Dmaj };
+        // the bars from..to of the piece, written into a section that starts at bar 'from'
+        void Bars(Score s, int from, int to)
         {
-            int[][] chords = { Em, Cmaj, Gmaj, Dmaj, Em, Cmaj, Gmaj, Dmaj };
-            for (int bar = 0; bar < 8; bar++)
+            for (int bar = from; bar < to; bar++)
             {
+                int at = (bar - from) * 4;
                 var chord = chords[bar];
-                s.Chord(bar * 4, 4f, Patch.WidePad, 0.9f, chord);
-                s.Note(bar * 4, 3.5f, chord[0] - 12, Patch.RoundBass, 0.6f);
+                s.Chord(at, 4f, Patch.WidePad, 0.9f, chord);
+                s.Note(at, 3.5f, chord[0] - 12, Patch.RoundBass, 0.6f);
                 if (bar >= 2)
                     for (int step = 0; step < 8; step++)
-                        s.Note(bar * 4 + step * 0.5f, 0.4f, chord[step % chord.Length] + 12 + (step >= 4 ? 12 : 0), Patch.Arp, bar < 4 ? 0.5f : 0.8f);
-                if (bar >= 4) s.Drums(bar, bar == 7 ? "x...x...x...xxxx" : "x.......x.......", "", bar >= 6 ? "..x...x...x...x." : "");
+                        s.Note(at + step * 0.5f, 0.4f, chord[step % chord.Length] + 12 + (step >= 4 ? 12 : 0), Patch.Arp, bar < 4 ? 0.5f : 0.8f);
+                if (bar >= 4) s.Drums(bar - from, bar == 7 ? "x...x...x...xxxx" : "x.......x.......", "", bar >= 6 ? "..x...x...x...x." : "");
             }
-            s.Note(16, 8f, 71, Patch.SoftLead, 0.7f);
-            s.Note(24, 4f, 74, Patch.SoftLead, 0.7f);
-            s.Note(28, 4f, 73, Patch.SoftLead, 0.6f);
-            s.Riser(24, 8f);
-            s.Chord(32, 4f, Patch.WidePad, 1f, Em);
-            s.Note(32, 2f, 40, Patch.RoundBass, 0.8f);
-            s.Kick(32, 1f);
-        }),
-    }, new[] { 0 });
+        }
+        var opening = new Section(4, s => Bars(s, 0, 4));
+        var lift = new Section(5, s =>
+        {
+            Bars(s, 4, 8);
+            s.Note(0, 8f, 71, Patch.SoftLead, 0.7f);
+            s.Note(8, 4f, 74, Patch.SoftLead, 0.7f);
+            s.Note(12, 4f, 73, Patch.SoftLead, 0.6f);
+            s.Riser(8, 8f);
+            s.Chord(16, 4f, Patch.WidePad, 1f, Em);
+            s.Note(16, 2f, 40, Patch.RoundBass, 0.8f);
+            s.Kick(16, 1f);
+        });
+        return new Song("Intro", 84f, loops: false, new[] { opening, lift }, new[] { 0, 1 });
+    }
 
     /// <summary>"Ignition": a driving, bright race track in A minor at 128 beats a minute.</summary>
     public static Song Ignition()
