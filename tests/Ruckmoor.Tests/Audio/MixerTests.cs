@@ -202,7 +202,7 @@ public class MixerTests
     {
         using var rig = new AudioRig();
         var data = new float[frames * channels];
-        for (int i = 0; i < data.Length; i++) data[i] = MathF.Sin(i * 0.37f) * 0.5f;
+        for (int i = 0; i < data.Length; i++) data[i] = MathF.Sin(i * 0.37f + 1f) * 0.5f;
         var clip = AudioClip.Create("Odd", data, channels, 22050 + frames % 3 * 11025);
         float[] pitches = { 0.0001f, 0.999999f, 1.000001f, 1.3333333f, 2.7182817f, 3f };
         foreach (bool loop in new[] { true, false })
