@@ -7,6 +7,8 @@ public static class Program
     {
         ["frameloop"] = FrameLoopBench.Run,
         ["ui"] = UiBench.Run,
+        ["mixer"] = MixerBench.Run,
+        ["sounds"] = SoundsBench.Run,
     };
 
     public static int Main(string[] args)

@@ -1,5 +1,6 @@
 using Ruckmoor.Game.Content.Scenes;
 using Ruckmoor.Game.Shell;
+using Ruckmoor.Game.Content.Sounds;
 using Ruckmoor.Platform;
 using Ruckmoor.Platform.Hosting;
 
@@ -15,5 +16,6 @@ public sealed class RuckmoorGame : IGame
     {
         SceneCatalogue.Register(engine.Scenes);
         ShellStart.Begin(engine);
+        SoundLibrary.Register();
     }
 }

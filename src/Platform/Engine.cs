@@ -1,3 +1,4 @@
+using Ruckmoor.Platform.Audio;
 using Ruckmoor.Platform.Device;
 using Ruckmoor.Platform.Input;
 using Ruckmoor.Platform.Physics;
@@ -35,6 +36,7 @@ public sealed class Engine : IDisposable
         UI = new UiSystem(this);
         Physics = new PhysicsWorld(this);
         Renderer = renderer ?? new NullRenderBackend();
+        Audio = new AudioSystem(this);
     }
 
     /// <summary>The engine running on this thread.</summary>
@@ -51,6 +53,7 @@ public sealed class Engine : IDisposable
     public InputSystem Input { get; }
     public UiSystem UI { get; }
     public PhysicsWorld Physics { get; }
+    public AudioSystem Audio { get; }
     public IRenderBackend Renderer { get; set; }
     internal ComponentRegistry Registry { get; }
     internal Lifecycle Lifecycle { get; }
@@ -96,6 +99,7 @@ public sealed class Engine : IDisposable
         Lifecycle.Frame.Walk(static b => b.OnFrame(), nameof(Behaviour.OnFrame));
         Routines.Resume(WaitKind.Frame);
         Lifecycle.AfterFrame.Walk(static b => b.OnAfterFrame(), nameof(Behaviour.OnAfterFrame));
+        Audio.Update(realDelta);
 
         try { Renderer.Render(this); }
         catch (Exception e) { Log.Error($"Drawing the frame failed: {e}"); }
@@ -135,6 +139,7 @@ public sealed class Engine : IDisposable
         foreach (var s in Scenes.SearchScenes().ToArray())
             foreach (var r in s.RootObjects.ToArray()) Lifecycle.DestroyNow(r);
         Physics.Dispose();
+        Audio.Dispose();
         Renderer.Dispose();
         Resources.UnloadAll();
         if (current == this) current = null;

@@ -10,5 +10,6 @@ public static class SceneCatalogue
         scenes.Register(SandboxScene.Name, 0, SandboxScene.Build);
         scenes.Register(ProvingGroundScene.Name, 1, ProvingGroundScene.Build);
         scenes.Register(UiDemoScene.Name, 2, UiDemoScene.Build);
+        scenes.Register(SoundCheckScene.Name, 3, SoundCheckScene.Build);
     }
 }

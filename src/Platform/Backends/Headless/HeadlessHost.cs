@@ -9,6 +9,7 @@ public static class HeadlessHost
     public static int Run(IGame game, HostOptions options)
     {
         using var engine = new Engine(new NullRenderBackend());
+        if (options.RecordAudio != null) engine.Audio.StartRecording(options.RecordAudio);
         if (!FrameLoop.Boot(engine, game, options)) return 1;
         int frames = 0;
         // with no limit a headless run stops after a minute of game time

@@ -22,6 +22,7 @@ public static class WindowHost
         var renderer = new RaylibRenderer();
         using (var engine = new Engine(renderer))
         {
+            using var sound = RaylibAudioOutput.Start(engine.Audio, options.RecordAudio);
             engine.Screen.Resize(Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
             engine.Input.Device = new RaylibInputDevice();
             if (!FrameLoop.Boot(engine, game, options)) { Raylib_cs.Raylib.CloseWindow(); return 1; }

@@ -1,0 +1,191 @@
+using System.Numerics;
+using Ruckmoor.Game.Content.Sounds;
+using Ruckmoor.Platform;
+using Ruckmoor.Platform.Audio;
+using Ruckmoor.Platform.Mathematics;
+using Ruckmoor.Platform.Rendering;
+using Ruckmoor.Platform.Scenes;
+using Ruckmoor.Platform.Timing;
+
+namespace Ruckmoor.Game.Content.Scenes;
+
+/// <summary>
+/// A listening scene: every synthesized sound one after another (the engine sweeping through its
+/// speeds, a squeal circling the listener), then the music tracks.
+/// Record it with `--headless --scene SoundCheck --seconds 20 --record-audio sc.wav`.
+/// </summary>
+public static class SoundCheckScene
+{
+    public const string Name = "SoundCheck";
+
+    public static void Build(Scene scene)
+    {
+        var ears = new SceneObject("Listener") { Tag = Camera.MainCameraTag };
+        ears.Transform.Position = new Vector3(0f, 1.5f, 0f);
+        ears.AddComponent<Camera>();
+        ears.AddComponent<AudioListener>();
+        new SceneObject("Sound Check").AddComponent<SoundCheck>();
+    }
+}
+
+/// <summary>Plays the sound check's programme.</summary>
+public sealed class SoundCheck : Behaviour
+{
+    AudioSource speaker = null!;
+    AudioSource[] engine = null!;
+    AudioSource roaming = null!;
+    AudioClip music = null!;
+
+    /// <summary>Engine speed at which each engine loop sounds at its own pitch.</summary>
+    static readonly float[] loopRpm = { 1140f, 2160f, 3540f };
+
+    protected override void OnFirstFrame()
+    {
+        speaker = Source("Speaker", Vector3.Zero, spatial: false);
+        engine = new[] { Source("Engine Low", new Vector3(0, 1, 4)), Source("Engine Mid", new Vector3(0, 1, 4)), Source("Engine High", new Vector3(0, 1, 4)) };
+        roaming = Source("Roaming", new Vector3(0, 1.5f, 4));
+        // the music renders in the background while the effects play
+        music = Resources.Load<AudioClip>(SoundLibrary.MusicIgnition)!;
+        StartRoutine(Programme());
+    }
+
+    AudioSource Source(string name, Vector3 at, bool spatial = true)
+    {
+        var o = new SceneObject(name, Transform);
+        o.Transform.Position = at;
+        var s = o.AddComponent<AudioSource>();
+        s.PlayOnAwake = false;
+        s.SpatialBlend = spatial ? 1f : 0f;
+        s.MinDistance = 3f;
+        s.MaxDistance = 60f;
+        return s;
+    }
+
+    static AudioClip Clip(string name) => Resources.Load<AudioClip>(name)!;
+
+    IEnumerator<object?> Programme()
+    {
+        Log.Info("Sound check: engine start and sweep.");
+        speaker.PlayOneShot(Clip(SoundLibrary.EngineStart));
+        yield return Wait.Seconds(1.2f);
+        foreach (var x in EngineSweep(2.2f)) yield return x;
+
+        Log.Info("Sound check: turbo, nitro, tyres, wind, brakes, reversing.");
+        foreach (var x in Loop(SoundLibrary.TurboWhistle, 0.8f, 0.35f, pitchFrom: 1f, pitchTo: 2.5f)) yield return x;
+        speaker.PlayOneShot(Clip(SoundLibrary.TurboBlowOff), 0.9f);
+        yield return Wait.Seconds(0.7f);
+        foreach (var x in Loop(SoundLibrary.Nitro, 0.6f)) yield return x;
+        foreach (var x in Circle(SoundLibrary.TyreSqueal, 1.4f)) yield return x;
+        foreach (var x in Loop(SoundLibrary.TyreRoll, 0.4f)) yield return x;
+        foreach (var x in Loop(SoundLibrary.Wind, 0.4f)) yield return x;
+        foreach (var x in Loop(SoundLibrary.BrakeSqueal, 0.4f, 0.5f)) yield return x;
+        foreach (var x in Loop(SoundLibrary.Reversing, 0.4f, 0.6f)) yield return x;
+
+        Log.Info("Sound check: crashes, glass, scrape, explosion.");
+        foreach (var (name, wait) in new[] { (SoundLibrary.CrashLight, 0.4f), (SoundLibrary.CrashMedium, 0.6f), (SoundLibrary.CrashHeavy, 1f), (SoundLibrary.GlassBreak, 0.7f) })
+        {
+            speaker.PlayOneShot(Clip(name));
+            yield return Wait.Seconds(wait);
+        }
+        foreach (var x in Loop(SoundLibrary.MetalScrape, 0.6f)) yield return x;
+        speaker.PlayOneShot(Clip(SoundLibrary.Explosion));
+        yield return Wait.Seconds(1.3f);
+
+        Log.Info("Sound check: countdown, coin, click.");
+        for (int i = 0; i < 3; i++)
+        {
+            speaker.PlayOneShot(Clip(SoundLibrary.CountdownBeep));
+            yield return Wait.Seconds(0.35f);
+        }
+        speaker.PlayOneShot(Clip(SoundLibrary.CountdownStart));
+        yield return Wait.Seconds(0.6f);
+        speaker.PlayOneShot(Clip(SoundLibrary.CoinPickup));
+        yield return Wait.Seconds(0.4f);
+        speaker.PlayOneShot(Clip(SoundLibrary.UIClick));
+        yield return Wait.Seconds(0.12f);
+        speaker.PlayOneShot(Clip(SoundLibrary.UIClick));
+        yield return Wait.Seconds(0.15f);
+
+        // then the music, track after track
+        string[] order = { SoundLibrary.MusicIgnition, SoundLibrary.MusicHarbourLights, SoundLibrary.MusicScrapyard, SoundLibrary.MusicIntro };
+        for (int t = 0; ; t = (t + 1) % order.Length)
+        {
+            var clip = t == 0 ? music : Clip(order[t]);
+            if (!SoundLibrary.WaitUntilReady(clip, TimeSpan.FromSeconds(10))) Log.Warning($"Sound check: '{clip.Name}' isn't ready; it starts silent.");
+            Log.Info($"Sound check: music '{clip.Name}' ({clip.Length:0.0} s).");
+            speaker.Clip = clip;
+            speaker.Loop = false;
+            speaker.Volume = 0.9f;
+            speaker.Play();
+            yield return Wait.Seconds(MathF.Min(clip.Length, 20f));
+        }
+    }
+
+    /// <summary>The three engine loops cross-faded by engine speed, revving up, a gear change and down again.</summary>
+    IEnumerable<object?> EngineSweep(float seconds)
+    {
+        string[] names = { SoundLibrary.EngineLow, SoundLibrary.EngineMid, SoundLibrary.EngineHigh };
+        for (int i = 0; i < 3; i++)
+        {
+            engine[i].Clip = Clip(names[i]);
+            engine[i].Loop = true;
+            engine[i].Volume = 0f;
+            engine[i].Play();
+        }
+        bool shifted = false, popped = false;
+        for (float t = 0f; t < seconds; t += Time.DeltaTime)
+        {
+            float u = t / seconds;
+            // up to 6500 rpm, a shift drops it to 4000, on up to 6000, then off the throttle to idle
+            float rpm = u < 0.4f ? Maths.Lerp(900f, 6500f, u / 0.4f)
+                : u < 0.7f ? Maths.Lerp(4000f, 6000f, (u - 0.4f) / 0.3f)
+                : Maths.Lerp(6000f, 900f, (u - 0.7f) / 0.3f);
+            if (!shifted && u >= 0.4f) { speaker.PlayOneShot(Clip(SoundLibrary.GearShift), 0.6f); shifted = true; }
+            if (!popped && u >= 0.72f) { engine[1].PlayOneShot(Clip(SoundLibrary.ExhaustPop), 0.8f); popped = true; }
+            float low = 1f - Maths.InverseLerp(1800f, 3200f, rpm);
+            float high = Maths.InverseLerp(4200f, 5800f, rpm);
+            float mid = 1f - low - high;
+            float[] mix = { low, MathF.Max(0f, mid), high };
+            for (int i = 0; i < 3; i++)
+            {
+                engine[i].Volume = 0.8f * MathF.Sqrt(mix[i]);
+                engine[i].Pitch = Maths.Clamp(rpm / loopRpm[i], 0.3f, 3f);
+            }
+            yield return null;
+        }
+        for (int i = 0; i < 3; i++) engine[i].Stop();
+    }
+
+    IEnumerable<object?> Loop(string name, float seconds, float volume = 0.8f, float pitchFrom = 1f, float pitchTo = 1f)
+    {
+        roaming.Transform.Position = new Vector3(0f, 1.5f, 4f);
+        roaming.Clip = Clip(name);
+        roaming.Loop = true;
+        roaming.Volume = volume;
+        roaming.Pitch = pitchFrom;
+        roaming.Play();
+        for (float t = 0f; t < seconds; t += Time.DeltaTime)
+        {
+            roaming.Pitch = Maths.Lerp(pitchFrom, pitchTo, t / seconds);
+            yield return null;
+        }
+        roaming.Stop();
+    }
+
+    /// <summary>A looping sound going once round the listener (right ear, behind, left ear, in front).</summary>
+    IEnumerable<object?> Circle(string name, float seconds)
+    {
+        roaming.Clip = Clip(name);
+        roaming.Loop = true;
+        roaming.Volume = 0.8f;
+        roaming.Pitch = 1f;
+        roaming.Play();
+        for (float t = 0f; t < seconds; t += Time.DeltaTime)
+        {
+            float a = t / seconds * MathF.PI * 2f;
+            roaming.Transform.Position = new Vector3(4f * MathF.Sin(a), 1.5f, 4f * MathF.Cos(a));
+            yield return null;
+        }
+        roaming.Stop();
+    }
+}
