@@ -34,9 +34,10 @@ public static class ProvingGroundScene
         light.Kind = LightKind.Directional;
         light.Intensity = 1.1f;
         light.Shadows = true;
-        new SceneObject("Skidmarks").AddComponent<MeshRenderer>().SharedMaterial =
+        var marks = new SceneObject("Skidmarks");
+        marks.AddComponent<MeshRenderer>().SharedMaterial =
             new Material(ShaderKind.Transparent, "Skid") { Color = new Color(0.05f, 0.05f, 0.05f, 1f) };
-        SceneObject.Find("Skidmarks")!.AddComponent<Zefo_Skidmarks>();
+        marks.AddComponent<Zefo_Skidmarks>();
         scene.Lighting.FogStart = 150f;
         scene.Lighting.FogEnd = 700f;
 
