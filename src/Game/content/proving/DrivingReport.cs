@@ -37,18 +37,12 @@ public static class DrivingReport
     {
         var engine = new Engine();
         engine.Scenes.CreateEmpty("Strip");
-        var ground = new SceneObject("Strip");
-        ground.Layer = Layers.Ground;
-        ground.Transform.Position = new Vector3(0f, -0.5f, 2900f);
-        var c = ground.AddComponent<BoxCollider>();
-        c.Size = new Vector3(200f, 1f, 6000f);
-        c.Material = PhysicsMaterial.Named("Asphalt");
-        var car = PlaceholderCar.Build(new Vector3(0f, 0.3f, 0f), 0f, Color.Red);
+        var car = TestStrip.Build();
         car.ABS = abs;
         return (engine, car);
     }
 
-    static ScriptedDriver Drive(Zefo_CarControllerV3 car, Func<float, DriverInputs> script)
+    public static ScriptedDriver Drive(Zefo_CarControllerV3 car, Func<float, DriverInputs> script)
     {
         var d = car.SceneObject.GetComponent<ScriptedDriver>() ?? car.SceneObject.AddComponent<ScriptedDriver>();
         d.car = car;
@@ -85,14 +79,15 @@ public static class DrivingReport
         r.maxspeedKmh = car.maxspeed;
         Run(e, 2.5f); // the engine cranks and settles
         Drive(car, _ => new DriverInputs(Gas: 1f));
-        int gear = car.currentGear;
+        bool wasChanging = false;
         double t = 0, to100 = double.NaN, top = 0;
         for (int i = 0; i < 60 * 90; i++)
         {
             e.RunFrame(Frame);
             t += Frame;
-            if (car.currentGear > gear) { r.upshiftKmh.Add(Math.Round(car.speed, 1)); }
-            gear = car.currentGear;
+            // the speed at which each up-shift begins
+            if (car.changingGear && !wasChanging && car.direction == 1) r.upshiftKmh.Add(Math.Round(car.speed, 1));
+            wasChanging = car.changingGear;
             if (double.IsNaN(to100) && car.speed >= 100f) to100 = t;
             top = Math.Max(top, car.speed);
         }

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Ruckmoor.Game.Content.Proving;
+using Ruckmoor.Game.Vehicle;
+using Ruckmoor.Platform.Physics;
+using Ruckmoor.Platform.Scenes;
+
+namespace Ruckmoor.Tests.Vehicle;
+
+/// <summary>The placeholder car driven on a flat strip, headless and faster than real time.</summary>
+public class DrivingTests
+{
+    const float Frame = 1f / 60f;
+
+    static void Run(TestEngine t, float seconds, Func<bool>? until = null)
+    {
+        int frames = (int)MathF.Ceiling(seconds / Frame);
+        for (int i = 0; i < frames; i++)
+        {
+            t.Engine.RunFrame(Frame);
+            if (until != null && until()) return;
+        }
+    }
+
+    static (TestEngine, Zefo_CarControllerV3) OnStrip(string surface = "Asphalt")
+    {
+        var t = new TestEngine();
+        var car = TestStrip.Build(surface);
+        Run(t, 2.5f); // the engine cranks and the springs settle
+        return (t, car);
+    }
+
+    [Fact]
+    public void LaunchShiftsNearTheGearSpeeds()
+    {
+        var (t, car) = OnStrip();
+        using var _ = t;
+        DrivingReport.Drive(car, _ => new DriverInputs(Gas: 1f));
+        var shifts = new List<float>();
+        bool wasChanging = false;
+        for (int i = 0; i < 60 * 25 && shifts.Count < 3; i++)
+        {
+            t.Engine.RunFrame(Frame);
+            if (car.changingGear && !wasChanging) shifts.Add(car.speed);
+            wasChanging = car.changingGear;
+        }
+        // up-shifts start at 0.7 x the gear's end speed: 25.67, 51.33, 77 km/h
+        Assert.Equal(3, shifts.Count);
+        Assert.InRange(shifts[0], 25.67f, 28.5f);
+        Assert.InRange(shifts[1], 51.33f, 54.5f);
+        Assert.InRange(shifts[2], 77f, 80.5f);
+    }
+
+    [Fact]
+    public void HoldingTheBrakeAtStandstillReversesAndReleasingItGoesForwardAgain()
+    {
+        var (t, car) = OnStrip();
+        using var _ = t;
+        bool hold = true;
+        // in reverse the brake pedal drives backwards and the throttle brakes
+        DrivingReport.Drive(car, _ => hold ? new DriverInputs(Brake: 1f) : new DriverInputs(Gas: 1f));
+        Run(t, 0.2f);
+        Assert.True(car.changingGear);
+        Run(t, 3f);
+        Assert.Equal(-1, car.direction);
+        float backwards = Vector3.Dot(car.rigid!.Velocity, car.Transform.Forward);
+        Assert.True(backwards < -1f, $"reversing at {backwards} m/s");
+        hold = false;
+        // rolling backwards faster than 1 m/s keeps reverse until the throttle has slowed it
+        Run(t, 6f, () => car.direction == 1 && !car.changingGear);
+        Assert.Equal(1, car.direction);
+        Assert.Equal(0, car.currentGear);
+    }
+
+    [Fact]
+    public void AParkedCarDoesNotCreep()
+    {
+        var (t, car) = OnStrip();
+        using var _ = t;
+        var start = car.Transform.Position;
+        DrivingReport.Drive(car, _ => default);
+        Run(t, 60f);
+        Assert.True(Vector3.Distance(start, car.Transform.Position) < 0.01f);
+    }
+
+    [Fact]
+    public void ACarWaitingForTheCountdownStaysPutWithItsRearWheelsBraked()
+    {
+        using var t = new TestEngine();
+        var car = TestStrip.Build();
+        car.canControl = false;
+        var start = car.Transform.Position;
+        car.gasInput = 1f; // ignored without control
+        Run(t, 10f);
+        Assert.Equal(0f, car.gasInput);
+        Assert.Equal(1f, car.handbrakeInput);
+        Assert.Equal(3750f, car.RearLeftWheelCollider!.wheelCollider!.brakeTorque, 1);
+        Assert.True(Vector3.Distance(start with { Y = 0 }, car.Transform.Position with { Y = 0 }) < 0.02f);
+    }
+
+    [Fact]
+    public void TheGroundUnderTheWheelSetsTheirGrip()
+    {
+        var (t, car) = OnStrip("Sand");
+        using var _ = t;
+        Run(t, 0.5f);
+        var wheel = car.RearLeftWheelCollider!;
+        Assert.Equal("Sand", wheel.gT!.physicsMaterial!.Name);
+        float sand = wheel.wheelCollider!.forwardFriction.stiffness;
+
+        var (t2, car2) = OnStrip("Asphalt");
+        using var __ = t2;
+        Run(t2, 0.5f);
+        float asphalt = car2.RearLeftWheelCollider!.wheelCollider!.forwardFriction.stiffness;
+        Assert.True(asphalt > sand, $"asphalt {asphalt} should grip more than sand {sand}");
+    }
+
+    [Fact]
+    public void NoTorqueAboveTopSpeed()
+    {
+        var (t, car) = OnStrip();
+        using var _ = t;
+        car.maxspeed = 50f;
+        DrivingReport.Drive(car, _ => new DriverInputs(Gas: 1f));
+        Run(t, 20f);
+        Assert.InRange(car.speed, 40f, 56f);
+    }
+}
