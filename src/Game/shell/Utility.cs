@@ -156,7 +156,8 @@ public sealed class Utility : Behaviour
             if (async != null)
             {
                 imgLoadingBar.fillAmount = Maths.MoveTowards(imgLoadingBar.fillAmount, async.Progress + 0.1f, BarSpeed * Time.DeltaTime);
-                if (imgLoadingBar.fillAmount >= ActivateAt) async.AllowActivation = true;
+                // a bar stepped up in tenths lands a hair under 0.9 in floats; that counts as there
+                if (imgLoadingBar.fillAmount >= ActivateAt - 1e-4f) async.AllowActivation = true;
             }
             else imgLoadingBar.fillAmount = 0f;
         }
