@@ -174,6 +174,21 @@ public class PreferenceStoreTests
     }
 
     [Fact]
+    public void AStoreThatCantBeSavedKeepsItsValuesAndSaysSoOnce()
+    {
+        using var t = new TempStore();
+        string notAFolder = Path.Combine(t.Folder, "blocker");
+        File.WriteAllText(notAFolder, "a file where the folder should be");
+        var store = PreferenceStore.Open(notAFolder);
+        using var log = Log.Capture();
+        store.SetInt("Coins", 1);
+        store.SetInt("Coins", 2);
+        Assert.Equal(2, store.GetInt("Coins"));
+        Assert.Equal(0, store.WritesDone);
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void TheFacadeUsesTheStoreGivenToItsThread()
     {
         using var t = new TempStore();

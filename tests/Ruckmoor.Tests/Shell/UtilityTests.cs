@@ -223,6 +223,13 @@ public class UtilityTests
     }
 
     [Fact]
+    public void TheDataAssetsLoadInTheirFixedOrder()
+    {
+        Assert.Equal(new[] { "CarCustomization", "Cars", "CarEffects", "GameSettings" }, StartupAssets.Order);
+        Assert.True(StartupAssets.IsRegistered(StartupAssets.GameSettings));
+    }
+
+    [Fact]
     public void PowerUpsAreBoughtAndUsed()
     {
         using var g = new Game();
