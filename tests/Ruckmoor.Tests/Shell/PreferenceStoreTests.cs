@@ -166,11 +166,13 @@ public class PreferenceStoreTests
     {
         using var t = new TempStore();
         t.Store.SetInt("Coins", 40);
-        File.WriteAllText(DurableFile.TemporaryOf(t.FilePath), "{\"ints\":{\"Coi");
+        // left behind by an earlier run that died half-way through a write
+        string leftover = t.FilePath + DurableFile.TemporaryMark + "4242";
+        File.WriteAllText(leftover, "{\"ints\":{\"Coi");
         var store = t.Reopen();
         Assert.Equal(40, store.GetInt("Coins"));
         Assert.Null(store.SetAside);
-        Assert.False(File.Exists(DurableFile.TemporaryOf(t.FilePath)));
+        Assert.False(File.Exists(leftover));
     }
 
     [Fact]
