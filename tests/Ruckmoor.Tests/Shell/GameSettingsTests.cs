@@ -101,9 +101,9 @@ public class GameSettingsTests
 
         // a list with nothing usable is reported once, not at every contact
         var broken = new GameSettings { groundTypes = new[] { new GroundType() } };
-        using var again = Log.Capture();
+        using var once = Log.Capture();
         for (int i = 0; i < 5; i++) Assert.Same(broken.defaultType, broken.GetGroundType(PhysicsMaterial.Named("Test_Dirt")));
-        Assert.Single(again.Entries);
+        Assert.Single(once.Entries);
     }
 
     [Fact]
