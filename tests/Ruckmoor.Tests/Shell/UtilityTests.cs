@@ -101,6 +101,23 @@ public class UtilityTests
     }
 
     [Fact]
+    public void AnotherSceneArrivingMidLoadDoesNotStrandTheLoad()
+    {
+        using var g = new Game();
+        var scenes = g.Engine.Engine.Scenes;
+        scenes.Register("Quick", 2, Steps(1));
+        scenes.Register("Extra", 5, Steps(1));
+        g.Utility.LoadLevel("Quick");
+        g.Engine.Frames(2, Frame);
+        scenes.LoadNow("Extra", SceneLoadMode.Additive);
+        Assert.NotNull(g.Utility.async);
+        Assert.True(g.Utility.IsLoadingScreenShown);
+        g.Engine.Frames(10, Frame);
+        Assert.Equal("Quick", Utility.GetSceneName());
+        Assert.False(g.Utility.IsLoadingScreenShown);
+    }
+
+    [Fact]
     public void LoadingAnUnknownSceneHidesTheOverlayAgain()
     {
         using var g = new Game();
