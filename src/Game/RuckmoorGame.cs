@@ -15,6 +15,7 @@ public sealed class RuckmoorGame : IGame
     public void Register(Engine engine)
     {
         SceneCatalogue.Register(engine.Scenes);
+        engine.Templates.Register(Utility.TemplateName, Utility.BuildTemplate);
         ShellStart.Begin(engine);
         SoundLibrary.Register();
     }

@@ -21,7 +21,15 @@ public static class Benches
 
     public static int Run(IGame game, HostOptions options)
     {
-        if (all.TryGetValue(options.Bench!, out var run)) return run(game, options);
+        if (all.TryGetValue(options.Bench!, out var run))
+        {
+            // a measurement never touches the player's saved data
+            string dir = Path.Combine(Path.GetTempPath(), $"ruckmoor-bench-{Environment.ProcessId}");
+            Directory.CreateDirectory(dir);
+            Environment.SetEnvironmentVariable(Ruckmoor.Platform.Device.DataFolder.Variable, dir);
+            try { return run(game, options); }
+            finally { try { Directory.Delete(dir, recursive: true); } catch (IOException) { } }
+        }
         Console.Error.WriteLine($"Ruckmoor: unknown bench '{options.Bench}'. Benches: {string.Join(", ", all.Keys)}");
         return 2;
     }

@@ -12,5 +12,9 @@ static class TestDataFolder
         string dir = Path.Combine(Path.GetTempPath(), $"ruckmoor-tests-{Environment.ProcessId}");
         Directory.CreateDirectory(dir);
         Environment.SetEnvironmentVariable(DataFolder.Variable, dir);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        };
     }
 }

@@ -178,14 +178,19 @@ public sealed class GameSettings : DataAsset
     /// <summary>The ground type of a material; <see cref="defaultType"/> for none or one not listed.</summary>
     public GroundType GetGroundType(PhysicsMaterial? material)
     {
-        if (groundProperties == null || groundProperties.Count == 0) BuildGroundProperties();
+        if (groundProperties == null || (groundProperties.Count == 0 && !ReferenceEquals(builtFrom, groundTypes))) BuildGroundProperties();
         if (material != null && groundProperties!.TryGetValue(material, out var type)) return type;
         return defaultType;
     }
 
+    // the array the map was last built from: an empty map is rebuilt only when the array changed,
+    // so a list of unusable entries is reported once, not at every wheel contact
+    GroundType[]? builtFrom;
+
     void BuildGroundProperties()
     {
         groundProperties ??= new Dictionary<PhysicsMaterial, GroundType>();
+        builtFrom = groundTypes;
         for (int i = 0; i < groundTypes.Length; i++)
         {
             var g = groundTypes[i];

@@ -4,7 +4,7 @@ using Ruckmoor.Platform.Storage;
 namespace Ruckmoor.Game.Shell;
 
 /// <summary>
-/// What happens before the first scene: the "Utility" template is registered, the profile is
+/// What happens before the first scene, once the "Utility" template is registered: the profile is
 /// opened (an unreadable one is set aside and the game starts fresh), an old racing number is
 /// converted, and the game-wide service is made, which writes the first keys of a fresh profile.
 /// </summary>
@@ -12,7 +12,6 @@ public static class ShellStart
 {
     public static void Begin(Engine engine)
     {
-        engine.Templates.Register(Utility.TemplateName, Utility.BuildTemplate);
         var store = Prefs.Store;
         if (store.SetAside != null) Log.Warning($"The saved profile couldn't be read as it was; it is kept as {store.SetAside}.");
         RacingNumber.MigrateOldForm();

@@ -123,6 +123,7 @@ public sealed class Utility : Behaviour
         if (instance != null && instance != this && !instance.IsDestroyed && instance.SceneObject.Engine == SceneObject.Engine)
         {
             Log.Warning($"A second game-wide service '{Name}' was made; it is removed.");
+            Enabled = false;
             SceneObject.Destroy(SceneObject);
             return;
         }
@@ -156,7 +157,8 @@ public sealed class Utility : Behaviour
             if (async != null)
             {
                 imgLoadingBar.fillAmount = Maths.MoveTowards(imgLoadingBar.fillAmount, async.Progress + 0.1f, BarSpeed * Time.DeltaTime);
-                if (imgLoadingBar.fillAmount >= ActivateAt) async.AllowActivation = true;
+                // a bar stepped up in tenths lands a hair under 0.9 in floats; that counts as there
+                if (imgLoadingBar.fillAmount >= ActivateAt - 1e-4f) async.AllowActivation = true;
             }
             else imgLoadingBar.fillAmount = 0f;
         }
@@ -178,6 +180,8 @@ public sealed class Utility : Behaviour
 
     void AfterSceneLoad(Scene scene, SceneLoadMode mode)
     {
+        // another scene that came in while ours still loads leaves our load, bar and overlay alone
+        if (async != null && !async.IsDone && async.Scene != scene) return;
         async = null;
         if (imgLoadingBar != null) imgLoadingBar.fillAmount = 1f;
         // the listener's volume goes back to 1 here once the game has sound; on the desktop the

@@ -27,7 +27,7 @@ public sealed class UtilityData : Behaviour
     /// <summary>Set by a city gate that loads another scene; tells the main menu to go straight into the test drive.</summary>
     public static bool freeDriveSceneTransition;
     /// <summary>The player's car, for systems that work around the player.</summary>
-    public static SceneObject? playerTransform;
+    public static Transform? playerTransform;
 
     SceneManager? scenes;
 

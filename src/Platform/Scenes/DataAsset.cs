@@ -39,7 +39,7 @@ public sealed class AssetReport
     public float InRange(string field, float value, float min, float max)
     {
         if (float.IsFinite(value) && value >= min && value <= max) return value;
-        float fixedValue = float.IsFinite(value) ? Math.Clamp(value, min, max) : min;
+        float fixedValue = float.IsFinite(value) ? Mathematics.Maths.Clamp(value, min, max) : min;
         Problem(field, $"{value} is outside [{min}, {max}]; using {fixedValue}");
         return fixedValue;
     }
@@ -47,7 +47,7 @@ public sealed class AssetReport
     public int InRange(string field, int value, int min, int max)
     {
         if (value >= min && value <= max) return value;
-        int fixedValue = Math.Clamp(value, min, max);
+        int fixedValue = Mathematics.Maths.Clamp(value, min, max);
         Problem(field, $"{value} is outside [{min}, {max}]; using {fixedValue}");
         return fixedValue;
     }

@@ -9,8 +9,14 @@ namespace Ruckmoor.Platform.Storage;
 /// </summary>
 public static class DurableFile
 {
-    /// <summary>Name of the temporary file that a write of <paramref name="path"/> goes through.</summary>
-    public static string TemporaryOf(string path) => path + ".tmp";
+    /// <summary>
+    /// Name of the temporary file that this process writes <paramref name="path"/> through (one per
+    /// process, so two copies of the game never write into the same temporary file).
+    /// </summary>
+    public static string TemporaryOf(string path) => path + TemporaryMark + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>What follows the file's name in the name of every temporary file of it.</summary>
+    public const string TemporaryMark = ".tmp-";
 
     /// <summary>Writes <paramref name="bytes"/> as the new content of <paramref name="path"/>.</summary>
     public static void Replace(string path, ReadOnlySpan<byte> bytes)

@@ -323,9 +323,16 @@ public sealed class PreferenceStore
     void DeleteLeftoverTemporary()
     {
         // a temporary file is a write that never finished; the main file is the last whole one
-        string tmp = DurableFile.TemporaryOf(FilePath);
-        try { if (File.Exists(tmp)) File.Delete(tmp); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Preferences: couldn't remove {tmp}: {e.Message}"); }
+        try
+        {
+            if (!Directory.Exists(Folder)) return;
+            foreach (var tmp in Directory.EnumerateFiles(Folder, FileName + DurableFile.TemporaryMark + "*"))
+            {
+                try { File.Delete(tmp); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Preferences: couldn't remove {tmp}: {e.Message}"); }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Preferences: couldn't look into {Folder}: {e.Message}"); }
     }
 
     string AsideName()

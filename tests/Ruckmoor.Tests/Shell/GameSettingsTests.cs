@@ -98,6 +98,12 @@ public class GameSettingsTests
         Assert.Same(first, s.GetGroundType(PhysicsMaterial.Named("Test_Dirt")));
         Assert.True(log.Contains("Ground type 0 has no physics material", LogLevel.Warning), log.ToString());
         Assert.True(log.Contains("Ground type 2 repeats the material 'Test_Dirt'", LogLevel.Warning), log.ToString());
+
+        // a list with nothing usable is reported once, not at every contact
+        var broken = new GameSettings { groundTypes = new[] { new GroundType() } };
+        using var once = Log.Capture();
+        for (int i = 0; i < 5; i++) Assert.Same(broken.defaultType, broken.GetGroundType(PhysicsMaterial.Named("Test_Dirt")));
+        Assert.Single(once.Entries);
     }
 
     [Fact]

@@ -166,11 +166,28 @@ public class PreferenceStoreTests
     {
         using var t = new TempStore();
         t.Store.SetInt("Coins", 40);
-        File.WriteAllText(DurableFile.TemporaryOf(t.FilePath), "{\"ints\":{\"Coi");
+        // left behind by an earlier run that died half-way through a write
+        string leftover = t.FilePath + DurableFile.TemporaryMark + "4242";
+        File.WriteAllText(leftover, "{\"ints\":{\"Coi");
         var store = t.Reopen();
         Assert.Equal(40, store.GetInt("Coins"));
         Assert.Null(store.SetAside);
-        Assert.False(File.Exists(DurableFile.TemporaryOf(t.FilePath)));
+        Assert.False(File.Exists(leftover));
+    }
+
+    [Fact]
+    public void AStoreThatCantBeSavedKeepsItsValuesAndSaysSoOnce()
+    {
+        using var t = new TempStore();
+        string notAFolder = Path.Combine(t.Folder, "blocker");
+        File.WriteAllText(notAFolder, "a file where the folder should be");
+        var store = PreferenceStore.Open(notAFolder);
+        using var log = Log.Capture();
+        store.SetInt("Coins", 1);
+        store.SetInt("Coins", 2);
+        Assert.Equal(2, store.GetInt("Coins"));
+        Assert.Equal(0, store.WritesDone);
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Fact]

@@ -43,7 +43,9 @@ public class StoreKillTests
             int coins = store.GetInt("Coins", -1);
             // the count it had finished, or the one it was writing when the kill came
             Assert.InRange(coins, finished, finished + 1);
-            Assert.Equal(coins * 0.5f, store.GetFloat("PlayerRank"), 0.5f);
+            // the rank is written after the coins, so it may trail them by the write that was cut
+            // off here and by the one cut off at the previous kill
+            Assert.InRange(store.GetFloat("PlayerRank"), (coins - 2) * 0.5f, coins * 0.5f);
             Assert.Equal("Writer", store.GetString("PlayerName"));
             Assert.Equal(40, store.GetInt("Car_39_BodyColor", -1) + 1);
             previous = coins;

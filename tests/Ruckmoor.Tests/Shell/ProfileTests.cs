@@ -1,0 +1,154 @@
+using Ruckmoor.Game.Shell;
+using Ruckmoor.Platform.Storage;
+
+namespace Ruckmoor.Tests.Shell;
+
+public class ProfileTests
+{
+    public static TheoryData<string, string> Keys() => new()
+    {
+        { ProfileKeys.CarLocked(7), "CarLocked7" },
+        { ProfileKeys.CarBodyColor(3), "Car_3_BodyColor" },
+        { ProfileKeys.CarWindowColor(3), "Car_3_WindowColor" },
+        { ProfileKeys.CarDecalColor(3), "Car_3_DecalColor" },
+        { ProfileKeys.CarDecal(12), "Car_12_Decal" },
+        { ProfileKeys.CarWheels(0), "Car_0_Wheels" },
+        { ProfileKeys.CarUpgradeLevel(7), "Car_7_UpgradeLevel" },
+        { ProfileKeys.CarUpgradeLevelBought(7, 2), "Car_7_UpgradeLevel2" },
+        { ProfileKeys.CarNitro(40), "Car_Nitro40" },
+        { ProfileKeys.Attachment(3), "3" },
+        { ProfileKeys.ColorLocked(5), "ColorLocked5" },
+        { ProfileKeys.DecalLocked(5), "DecalLocked5" },
+        { ProfileKeys.WheelLocked(5), "WheelLocked5" },
+        { ProfileKeys.TrackBought("Race", 4, ""), "Race_4" },
+        { ProfileKeys.TrackBought("Race", 4, null), "Race_4" },
+        { ProfileKeys.TrackBought("Demo", 1, "Arena2"), "Demo_Arena2_1" },
+        { ProfileKeys.Level("City1"), "LevelCity1" },
+        { ProfileKeys.TrackUnlocked(10), "TrackUnlocked10" },
+        { Serialization.KeyFreeMoneyShare, "FreeMoneyShare" },
+        { Serialization.KeyControllerBdindings, "SCB" },
+        { ProfileKeys.AdCredits, "num_ads" },
+        { ProfileKeys.SelectAge, "select_age" },
+        { ProfileKeys.PlayerDigits, "Player_Digits" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Keys))]
+    public void KeysAreSpelledAsSaved(string built, string expected) => Assert.Equal(expected, built);
+
+    [Fact]
+    public void AFreshProfileReadsTheDefaults()
+    {
+        using var t = new TempStore();
+        Assert.Equal(0, Serialization.GetCoins());
+        Assert.Equal(new[] { 1, 0, 0 }, RacingNumber.Read());
+        Assert.True(Serialization.GetSounds());
+        Assert.True(Serialization.GetMusic());
+        Assert.Equal((int)GraphicsQuality.Medium, Serialization.GetGraphics());
+        Assert.Equal(0, Serialization.GetSteering());
+        Assert.Equal("You", Serialization.GetPlayerName());
+        Assert.Equal(-1, Serialization.GetCurrentUpgrade());
+        Assert.False(Serialization.HasSeenControllerBindings());
+        Assert.True(Serialization.ColorLocked(3));
+        Assert.False(Serialization.IsTrackLocked(0));
+        Assert.True(Serialization.IsTrackLocked(1));
+        Assert.True(CarProfile.IsUnlocked(0) && CarProfile.IsUnlocked(11) && !CarProfile.IsUnlocked(5));
+        Assert.Equal(CarProfile.NoColor, CarProfile.GetColor(4, CarColorSlot.Body));
+        Assert.True(Serialization.DidUseFreeMoneyShare());
+        Assert.Equal(0, t.Store.Count); // reading never writes
+    }
+
+    [Theory]
+    [InlineData(-5, 0)]
+    [InlineData(0, 0)]
+    [InlineData(1234, 1234)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(int.MinValue, 0)]
+    public void CoinsAreNeverStoredBelowZero(int written, int stored)
+    {
+        using var t = new TempStore();
+        Serialization.SetCoins(written);
+        Assert.Equal(stored, t.Reopen().GetInt(ProfileKeys.Coins, -1));
+    }
+
+    [Theory]
+    [InlineData(100, 50, 150)]
+    [InlineData(100, -250, 0)]
+    [InlineData(int.MaxValue - 10, 1000, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MinValue, 0)]
+    public void AddingCoinsSaturatesInsteadOfWrapping(int balance, int amount, int after)
+    {
+        using var t = new TempStore();
+        Serialization.SetCoins(balance);
+        Serialization.AddCoins(amount);
+        Assert.Equal(after, Serialization.GetCoins());
+    }
+
+    [Theory]
+    [InlineData(0, 5, 1)]
+    [InlineData(-3, 5, 1)]
+    [InlineData(9, 5, 5)]
+    [InlineData(3, 5, 3)]
+    public void LapsAndOpponentsAreAtLeastOneAndCapped(int stored, int max, int read)
+    {
+        using var t = new TempStore();
+        Serialization.SetLaps(stored);
+        Serialization.SetOpponents(stored);
+        Assert.Equal(read, Serialization.GetLaps(max));
+        Assert.Equal(read, Serialization.GetOpponents(max));
+    }
+
+    [Fact]
+    public void FlagsGoFromMissingToOne()
+    {
+        using var t = new TempStore();
+        Assert.False(Serialization.LevelUnlocked("City1"));
+        Serialization.LevelUnlock("City1");
+        Serialization.SawControllerBindings();
+        Serialization.ColorUnlock(2);
+        Serialization.UnlockTrack(4);
+        CarProfile.Unlock(5);
+        var again = t.Reopen();
+        Assert.Equal(1, again.GetInt("LevelCity1"));
+        Assert.Equal(1, again.GetInt("SCB"));
+        Assert.Equal(1, again.GetInt("ColorLocked2"));
+        Assert.Equal(1, again.GetInt("CarLocked5"));
+        Assert.True(Serialization.LevelUnlocked("City1") && Serialization.HasSeenControllerBindings());
+        Assert.False(Serialization.ColorLocked(2));
+        Assert.False(Serialization.IsTrackLocked(4));
+        Assert.True(CarProfile.IsUnlocked(5));
+    }
+
+    [Fact]
+    public void CheckingAnUnseenAttachmentCreatesItsKeyAsLocked()
+    {
+        using var t = new TempStore();
+        Assert.False(Serialization.AttachmentUnlocked(3));
+        Assert.Equal(0, t.Reopen().GetInt("3", -1));
+        Serialization.UnlockAttachment(3);
+        Assert.True(Serialization.AttachmentUnlocked(3));
+    }
+
+    [Fact]
+    public void TheFirstStartWritesNoAttachmentOnlyWhenMissing()
+    {
+        using var t = new TempStore();
+        Serialization.EnsureCurrentUpgrade();
+        Assert.Equal(-1, Prefs.GetInt(ProfileKeys.CurrentUpgrade, 99));
+        Serialization.SetCurrentUpgrade(2);
+        Serialization.EnsureCurrentUpgrade();
+        Assert.Equal(2, Serialization.GetCurrentUpgrade());
+    }
+
+    [Theory]
+    [InlineData(-1, CarProfile.NoColor)]
+    [InlineData(0, 0)]
+    [InlineData(6, 6)]
+    public void AColourOfMinusOneMeansNoneChosen(int stored, int read)
+    {
+        using var t = new TempStore();
+        CarProfile.SetColor(9, CarColorSlot.Window, stored);
+        Assert.Equal(read, CarProfile.GetColor(9, CarColorSlot.Window));
+        Assert.Equal(CarProfile.NoColor, CarProfile.GetColor(9, CarColorSlot.Body));
+    }
+}

@@ -1,0 +1,50 @@
+using System.Diagnostics;
+using Ruckmoor.Game.Shell;
+using Ruckmoor.Platform.Device;
+using Ruckmoor.Platform.Storage;
+
+namespace Ruckmoor.Tests.Shell;
+
+public class StartupTests
+{
+    static (int Exit, string Output) RunGame(string dataFolder)
+    {
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Ruckmoor.dll"));
+        info.ArgumentList.Add("--headless");
+        info.ArgumentList.Add("--frames");
+        info.ArgumentList.Add("3");
+        info.Environment[DataFolder.Variable] = dataFolder;
+        using var game = Process.Start(info)!;
+        var errors = game.StandardError.ReadToEndAsync();
+        string output = game.StandardOutput.ReadToEnd();
+        game.WaitForExit();
+        return (game.ExitCode, output + errors.Result);
+    }
+
+    [Fact]
+    public void TheGameStartsPastACorruptProfileAndTheNextStartReadsWhatItWrote()
+    {
+        using var t = new TempStore();
+        byte[] corrupt = { 0x7B, 0x22, 0x43, 0x6F, 0x69, 0xFF, 0x00, 0x13 };
+        File.WriteAllBytes(t.FilePath, corrupt);
+
+        var (exit, output) = RunGame(t.Folder);
+        Assert.True(exit == 0, output);
+        var aside = Assert.Single(t.AsideFiles());
+        Assert.Equal(corrupt, File.ReadAllBytes(aside));
+        var fresh = t.Reopen();
+        Assert.Null(fresh.SetAside);
+        Assert.Equal(-1, fresh.GetInt(ProfileKeys.CurrentUpgrade, 99));
+
+        fresh.SetInt(ProfileKeys.Coins, 777);
+        fresh.SetString(ProfileKeys.PlayerDigits, "472");
+        (exit, output) = RunGame(t.Folder);
+        Assert.True(exit == 0, output);
+        Assert.Contains("Preferences: read 3 keys", output);
+        Assert.Single(t.AsideFiles());
+        var after = t.Reopen();
+        Assert.Equal(777, after.GetInt(ProfileKeys.Coins));
+        Assert.Equal("4_7_2", after.GetString(ProfileKeys.PlayerDigits));
+    }
+}
