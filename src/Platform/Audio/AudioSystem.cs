@@ -26,6 +26,7 @@ public sealed class AudioSystem : IDisposable
     double owedFrames;
     float master = 1f;
     bool warnedFull;
+    bool warnedMix;
     WavRecorder? recorder;
 
     public AudioSystem(Engine engine, int voiceCount = Mixer.DefaultVoices)
@@ -165,7 +166,12 @@ public sealed class AudioSystem : IDisposable
         while (frames > 0)
         {
             int n = Math.Min(frames, offline.Length / 2);
-            Mixer.Render(offline.AsSpan(0, n * 2));
+            try { Mixer.Render(offline.AsSpan(0, n * 2)); }
+            catch (Exception e)
+            {
+                if (!warnedMix) Log.Error($"Mixing sound failed (later failures are not logged): {e}");
+                warnedMix = true;
+            }
             frames -= n;
         }
     }
