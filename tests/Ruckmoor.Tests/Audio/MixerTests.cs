@@ -243,6 +243,25 @@ public class MixerTests
     }
 
     [Fact]
+    public void With_nothing_listening_clips_still_end_and_free_their_voices()
+    {
+        using var rig = new AudioRig();
+        using var log = Log.Capture();
+        rig.Audio.Mixer.Tap = null; // a headless run that doesn't record
+        var s = rig.Source(Tone(440f, 0.1f), loop: false);
+        var shot = Tone(660f, 0.05f);
+        for (int f = 0; f < 120; f++)
+        {
+            for (int k = 0; k < 5; k++) s.PlayOneShot(shot);
+            rig.Engine.RunFrame(1f / 60f);
+        }
+        rig.Record(0.1f);
+        Assert.False(s.IsPlaying);
+        Assert.Equal(0, rig.Audio.ActiveVoices);
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
     public void Zero_pitch_and_listener_pause_hold_the_sound_silent()
     {
         using var rig = new AudioRig();
