@@ -8,14 +8,15 @@ using Ruckmoor.Platform.Scenes;
 namespace Ruckmoor.Bench;
 
 /// <summary>
-/// Cost of mixing 64 playing voices (mono and stereo clips, varied pitch, positional, a quarter
+/// Cost of mixing 64 (or N) playing voices (mono and stereo clips, varied pitch, positional, a quarter
 /// with a high-pass) per 10 ms of sound, the game thread's per-frame voice update, and what each allocates.
 /// </summary>
 public static class MixerBench
 {
     public static int Run(string[] args)
     {
-        const int voices = 64;
+        // `mixer N` measures N voices instead of 64 (0 shows the fixed cost of the limiter)
+        int voices = args.Length > 0 && int.TryParse(args[0], out var v) ? Math.Clamp(v, 0, 256) : 64;
         const int frames = Mixer.SampleRate / 100; // 10 ms
         const int blocks = 3000;
         Log.ToConsole = false;

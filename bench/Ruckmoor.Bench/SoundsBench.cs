@@ -6,7 +6,10 @@ using Ruckmoor.Platform;
 
 namespace Ruckmoor.Bench;
 
-/// <summary>How long synthesizing the game's sounds takes: each effect, all effects, and each music track.</summary>
+/// <summary>
+/// How long synthesizing the game's sounds takes: each effect, all effects, and each music track.
+/// `sounds --write DIR` also saves every effect as a WAV file there, to listen to one by one.
+/// </summary>
 public static class SoundsBench
 {
     public static int Run(string[] args)
@@ -36,6 +39,9 @@ public static class SoundsBench
         }
         total.Stop();
 
+        int w = Array.IndexOf(args, "--write");
+        if (w >= 0 && w + 1 < args.Length) WriteAll(args[w + 1]);
+
         var result = new
         {
             effectsMilliseconds = Math.Round(all.Elapsed.TotalMilliseconds, 1),
@@ -46,5 +52,24 @@ public static class SoundsBench
         };
         Console.WriteLine(JsonSerializer.Serialize(result, new JsonSerializerOptions { WriteIndented = true }));
         return 0;
+    }
+
+    static void WriteAll(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        foreach (var (name, make, _) in SoundLibrary.Effects)
+        {
+            var clip = make(name);
+            var mono = new float[clip.Samples * clip.Channels];
+            clip.GetData(mono, 0);
+            var stereo = new float[clip.Samples * 2];
+            for (int i = 0; i < clip.Samples; i++)
+            {
+                stereo[i * 2] = mono[i * clip.Channels];
+                stereo[i * 2 + 1] = mono[i * clip.Channels + clip.Channels - 1];
+            }
+            using var wav = Ruckmoor.Platform.Audio.WavRecorder.Open(Path.Combine(folder, name.Replace('/', '_') + ".wav"), clip.Frequency);
+            wav?.Write(stereo);
+        }
     }
 }

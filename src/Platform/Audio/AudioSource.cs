@@ -19,6 +19,7 @@ public sealed class AudioSource : Behaviour
     int voice = -1;
     bool paused;
     long cueFrame;
+    AudioSystem? owner;
 
     /// <summary>The clip <see cref="Play"/> plays. Changing it stops what is playing.</summary>
     public AudioClip? Clip
@@ -109,8 +110,6 @@ public sealed class AudioSource : Behaviour
         if (oneShot == null || oneShot.Samples == 0 || !IsActiveAndEnabled) return;
         SceneObject.Engine.Audio.StartVoice(this, oneShot, 0, float.IsFinite(volumeScale) ? MathF.Max(0f, volumeScale) : 1f, oneShot: true);
     }
-
-    AudioSystem? owner;
 
     internal bool HeldPaused => paused;
 

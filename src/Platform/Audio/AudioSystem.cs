@@ -6,8 +6,8 @@ namespace Ruckmoor.Platform.Audio;
 /// <summary>
 /// The engine's sound: the voices that sources play, worked out each frame from the sources and
 /// the listener and handed to the <see cref="Mixer"/>. A sound device pulls the mixer on its own
-/// thread; with none (headless, tests) the mixer renders here, frame by frame, when something
-/// listens to it (a recording).
+/// thread; with none (headless, tests) the mixer runs here, frame by frame: it renders when
+/// something listens (a recording), else it only moves the voices on.
 /// </summary>
 public sealed class AudioSystem : IDisposable
 {
@@ -26,6 +26,7 @@ public sealed class AudioSystem : IDisposable
     double owedFrames;
     float master = 1f;
     bool warnedFull;
+    bool warnedMix;
     WavRecorder? recorder;
 
     public AudioSystem(Engine engine, int voiceCount = Mixer.DefaultVoices)
@@ -153,19 +154,29 @@ public sealed class AudioSystem : IDisposable
             if (owners[v] != null) Describe(v, pose);
         Mixer.Publish(voices);
 
-        if (!DeviceDriven && Mixer.Tap != null) RenderHere(realDelta);
+        if (!DeviceDriven) MixHere(realDelta);
     }
 
-    void RenderHere(float realDelta)
+    /// <summary>
+    /// With no sound device the frame's sound is mixed here when something listens (a recording),
+    /// else the voices only move on, so clips end and their voices come free as they would.
+    /// </summary>
+    void MixHere(float realDelta)
     {
         if (!(realDelta > 0f)) return;
         owedFrames += Math.Min(realDelta, 1f) * Mixer.SampleRate;
         int frames = (int)owedFrames;
         owedFrames -= frames;
+        if (Mixer.Tap == null) { Mixer.Advance(frames); return; }
         while (frames > 0)
         {
             int n = Math.Min(frames, offline.Length / 2);
-            Mixer.Render(offline.AsSpan(0, n * 2));
+            try { Mixer.Render(offline.AsSpan(0, n * 2)); }
+            catch (Exception e)
+            {
+                if (!warnedMix) Log.Error($"Mixing sound failed (later failures are not logged): {e}");
+                warnedMix = true;
+            }
             frames -= n;
         }
     }

@@ -70,7 +70,7 @@ public sealed class Mixer
         while (done < frames)
         {
             int n = Math.Min(Slice, frames - done);
-            RenderSlice(stereo.Slice(done * 2, n * 2));
+            RenderSlice(stereo.Slice(done * 2, n * 2), n);
             done += n;
         }
         if (stereo.Length > frames * 2) stereo[^1] = 0f;
@@ -78,16 +78,33 @@ public sealed class Mixer
         tap?.Write(stereo);
     }
 
-    void RenderSlice(Span<float> output)
+    /// <summary>Moves every voice on by <paramref name="frames"/> without making sound (nothing listens), so clips still end.</summary>
+    public void Advance(int frames)
     {
-        int frames = output.Length / 2;
+        int done = 0;
+        while (done < frames)
+        {
+            int n = Math.Min(Slice, frames - done);
+            RenderSlice(Span<float>.Empty, n);
+            done += n;
+        }
+        Interlocked.Add(ref framesRendered, Math.Max(0, frames));
+    }
+
+    /// <summary>One snapshot's worth of frames; with no output the voices only move on.</summary>
+    void RenderSlice(Span<float> output, int frames)
+    {
         lock (gate) published.AsSpan().CopyTo(snapshot);
 
-        var mix = bus.AsSpan(0, frames * 2);
+        bool silent = output.IsEmpty;
+        var mix = silent ? Span<float>.Empty : bus.AsSpan(0, frames * 2);
         mix.Clear();
-        for (int v = 0; v < states.Length; v++) RenderVoice(ref snapshot[v], ref states[v], mix, frames);
-        limiter.Process(mix);
-        mix.CopyTo(output);
+        for (int v = 0; v < states.Length; v++) RenderVoice(ref snapshot[v], ref states[v], mix, frames, silent);
+        if (!silent)
+        {
+            limiter.Process(mix);
+            mix.CopyTo(output);
+        }
 
         lock (gate)
         {
@@ -99,12 +116,12 @@ public sealed class Mixer
         }
     }
 
-    void RenderVoice(ref VoiceParams p, ref VoiceState s, Span<float> mix, int frames)
+    void RenderVoice(ref VoiceParams p, ref VoiceState s, Span<float> mix, int frames, bool silent)
     {
         float targetL = p.GainL, targetR = p.GainR;
         if (p.PlayId == 0)
         {
-            if (!s.Playing) { s.PlayId = 0; return; }
+            if (!s.Playing || silent) { s.Playing = false; s.PlayId = 0; return; }
             // stopped by the game: fade out over this slice instead of clicking off
             targetL = targetR = 0f;
         }
@@ -135,6 +152,7 @@ public sealed class Mixer
         }
 
         var clip = s.Clip;
+        if (silent) { Skip(ref s, clip, frames); s.GainL = targetL; s.GainR = targetR; return; }
         int channels = clip.Channels;
         float stepL = (targetL - s.GainL) / frames, stepR = (targetR - s.GainR) / frames;
         int done = 0;
@@ -154,6 +172,18 @@ public sealed class Mixer
         s.GainL = targetL;
         s.GainR = targetR;
         if (p.PlayId == 0) { s.Playing = false; s.PlayId = 0; }
+    }
+
+    static void Skip(ref VoiceState s, AudioClip clip, int frames)
+    {
+        s.Starting = false;
+        double pos = s.Position + frames * (double)s.Step;
+        if (pos >= clip.Samples)
+        {
+            if (s.Loop) pos %= clip.Samples;
+            else { pos = clip.Samples; s.Playing = false; }
+        }
+        s.Position = pos;
     }
 
     /// <summary>

@@ -11,11 +11,15 @@ internal sealed class SoftLimiter
 {
     public const float Threshold = 0.95f;
     /// <summary>Look-ahead in frames (about 1.5 ms at 44.1 kHz).</summary>
-    public const int Window = 64;
+    public const int Window = 64; // a power of two: positions wrap with a mask
 
     readonly float[] delayL = new float[Window], delayR = new float[Window];
-    readonly float[] needed = new float[Window];
     readonly float[] minima = new float[Window];
+    // the window's smallest needed gain, kept as a queue of candidates rising from front to back
+    readonly float[] queueGain = new float[Window];
+    readonly long[] queueFrame = new long[Window];
+    int queueFront, queueCount;
+    long frame;
     readonly float release;
     double minimaSum = Window;
     float gain = 1f;
@@ -24,7 +28,6 @@ internal sealed class SoftLimiter
     public SoftLimiter(int sampleRate, float releaseSeconds = 0.15f)
     {
         release = 1f - MathF.Exp(-1f / (releaseSeconds * sampleRate));
-        Array.Fill(needed, 1f);
         Array.Fill(minima, 1f);
     }
 
@@ -37,13 +40,11 @@ internal sealed class SoftLimiter
             float l = stereo[i], r = stereo[i + 1];
             if (!float.IsFinite(l) || !float.IsFinite(r)) { l = 0f; r = 0f; }
             float peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
-            needed[at] = peak > Threshold ? Threshold / peak : 1f;
-
-            float min = 1f;
-            for (int k = 0; k < Window; k++) if (needed[k] < min) min = needed[k];
+            float need = peak > Threshold ? Threshold / peak : 1f;
+            float min = WindowMinimum(need);
             minimaSum += min - minima[at];
             minima[at] = min;
-            float smooth = (float)(minimaSum / Window);
+            float smooth = (float)(minimaSum * (1.0 / Window));
 
             g += (1f - g) * release;
             if (smooth < g) g = smooth;
@@ -56,5 +57,19 @@ internal sealed class SoftLimiter
             at = oldest;
         }
         gain = g;
+    }
+
+    /// <summary>Adds this frame's needed gain and returns the smallest of the last <see cref="Window"/> frames.</summary>
+    float WindowMinimum(float need)
+    {
+        // candidates that are no smaller than the newcomer can never be the minimum again
+        while (queueCount > 0 && queueGain[(queueFront + queueCount - 1) & (Window - 1)] >= need) queueCount--;
+        if (queueCount > 0 && queueFrame[queueFront] <= frame - Window) { queueFront = (queueFront + 1) & (Window - 1); queueCount--; }
+        int back = (queueFront + queueCount) & (Window - 1);
+        queueGain[back] = need;
+        queueFrame[back] = frame;
+        queueCount++;
+        frame++;
+        return queueGain[queueFront];
     }
 }

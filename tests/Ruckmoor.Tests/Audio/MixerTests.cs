@@ -201,13 +201,17 @@ public class MixerTests
     public void Any_pitch_over_any_clip_length_renders(int frames, int channels)
     {
         using var rig = new AudioRig();
+        using var log = Log.Capture();
         var data = new float[frames * channels];
         for (int i = 0; i < data.Length; i++) data[i] = MathF.Sin(i * 0.37f + 1f) * 0.5f;
         var clip = AudioClip.Create("Odd", data, channels, 22050 + frames % 3 * 11025);
-        float[] pitches = { 0.0001f, 0.999999f, 1.000001f, 1.3333333f, 2.7182817f, 3f };
+        // awkward steps, and a spread of ordinary ones whose positions drift close to whole frames
+        var pitches = new List<float> { 0.0001f, 0.999999f, 1.000001f, 1.3333333f, 2.7182817f, 3f };
+        for (int k = 0; k < 40; k++) pitches.Add(0.6f + k * 0.05f);
         foreach (bool loop in new[] { true, false })
             foreach (var p in pitches) rig.Source(clip, loop: loop).Pitch = p;
-        var mix = rig.Record(0.5f);
+        var mix = rig.Record(1f);
+        Assert.Empty(log.Entries);
         Assert.All(mix, v => Assert.True(float.IsFinite(v) && MathF.Abs(v) <= 1f));
         Assert.True(Peak(mix) > 0f);
     }
@@ -236,6 +240,25 @@ public class MixerTests
         var tail = Channel(rig.Record(0.2f), 0);
         Assert.True(Rms(tail.AsSpan(0, 2000)) > 0.3f);
         Assert.Equal(0f, Peak(tail.AsSpan(5000)));
+    }
+
+    [Fact]
+    public void With_nothing_listening_clips_still_end_and_free_their_voices()
+    {
+        using var rig = new AudioRig();
+        using var log = Log.Capture();
+        rig.Audio.Mixer.Tap = null; // a headless run that doesn't record
+        var s = rig.Source(Tone(440f, 0.1f), loop: false);
+        var shot = Tone(660f, 0.05f);
+        for (int f = 0; f < 120; f++)
+        {
+            for (int k = 0; k < 5; k++) s.PlayOneShot(shot);
+            rig.Engine.RunFrame(1f / 60f);
+        }
+        rig.Record(0.1f);
+        Assert.False(s.IsPlaying);
+        Assert.Equal(0, rig.Audio.ActiveVoices);
+        Assert.Empty(log.Entries);
     }
 
     [Fact]

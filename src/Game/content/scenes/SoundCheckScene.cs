@@ -133,6 +133,7 @@ public sealed class SoundCheck : Behaviour
             engine[i].Play();
         }
         bool shifted = false, popped = false;
+        var mix = new float[3];
         for (float t = 0f; t < seconds; t += Time.DeltaTime)
         {
             float u = t / seconds;
@@ -145,7 +146,9 @@ public sealed class SoundCheck : Behaviour
             float low = 1f - Maths.InverseLerp(1800f, 3200f, rpm);
             float high = Maths.InverseLerp(4200f, 5800f, rpm);
             float mid = 1f - low - high;
-            float[] mix = { low, MathF.Max(0f, mid), high };
+            mix[0] = low;
+            mix[1] = MathF.Max(0f, mid);
+            mix[2] = high;
             for (int i = 0; i < 3; i++)
             {
                 engine[i].Volume = 0.8f * MathF.Sqrt(mix[i]);

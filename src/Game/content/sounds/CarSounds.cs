@@ -193,6 +193,8 @@ internal static class CarSounds
         }
         var tone = new Svf(2500f, 0.7f);
         Synth.Filter(x, ref tone, SvfOutput.Low);
+        var rumble = new Svf(25f, 0.7f); // the firing pulses lean one way: keep the sound centred on zero
+        Synth.Filter(x, ref rumble, SvfOutput.High);
         Synth.FadeEdges(x, 0.002f, 0.15f);
         return Synth.Clip(name, x, 0.85f);
     }

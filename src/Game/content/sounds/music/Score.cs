@@ -95,9 +95,9 @@ internal sealed class Score
         for (int i = 0; i < len; i++)
         {
             float t = i / (float)Synth.Rate;
-            float v = band.Process(noise.Next(), SvfOutput.High) * MathF.Exp(-t / 0.09f) * 0.9f;
-            v += 0.5f * MathF.Sin(Synth.Tau * 185f * t) * MathF.Exp(-t / 0.04f);
-            Add(s0 + i, v * 0.5f * velocity, 0.05f);
+            float v = band.Process(noise.Next(), SvfOutput.High) * MathF.Exp(-t / 0.075f) * 0.8f;
+            v += 0.6f * MathF.Sin(Synth.Tau * 185f * t) * MathF.Exp(-t / 0.04f);
+            Add(s0 + i, v * 0.4f * velocity, 0.05f);
         }
     }
 

@@ -13,6 +13,7 @@ internal static class Songs
     public static Song Intro()
     {
         int[][] chords = { Em, Cmaj, Gmaj, Dmaj, Em, Cmaj, Gmaj, Dmaj };
+        int[] roots = { 40, 36, 43, 38 }; // E2, C2, G2, D2
         // the bars from..to of the piece, written into a section that starts at bar 'from'
         void Bars(Score s, int from, int to)
         {
@@ -21,7 +22,7 @@ internal static class Songs
                 int at = (bar - from) * 4;
                 var chord = chords[bar];
                 s.Chord(at, 4f, Patch.WidePad, 0.9f, chord);
-                s.Note(at, 3.5f, chord[0] - 12, Patch.RoundBass, 0.6f);
+                s.Note(at, 3.5f, roots[bar % 4], Patch.RoundBass, 0.6f);
                 if (bar >= 2)
                     for (int step = 0; step < 8; step++)
                         s.Note(at + step * 0.5f, 0.4f, chord[step % chord.Length] + 12 + (step >= 4 ? 12 : 0), Patch.Arp, bar < 4 ? 0.5f : 0.8f);
@@ -47,10 +48,11 @@ internal static class Songs
     public static Song Ignition()
     {
         int[][] chords = { Am, F, C, G };
+        int[] roots = { 33, 29, 36, 31 }; // A1, F1, C2, G1
         void Groove(Score s, int bar, bool busy)
         {
             s.Drums(bar, "x...x...x...x...", "....x.......x...", busy ? "xxxxxxxxxxxxxxxx" : "..x...x...x...x.", bar % 4 == 3 ? "............x.x." : null);
-            int root = chords[bar % 4][0] - 24;
+            int root = roots[bar % 4];
             for (int e = 0; e < 8; e++) s.Note(bar * 4 + e * 0.5f, 0.4f, e % 4 == 3 ? root + 12 : root, Patch.PumpBass, e % 2 == 0 ? 1f : 0.75f);
         }
         var verse = new Section(4, s =>
