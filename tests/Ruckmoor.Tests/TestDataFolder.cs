@@ -12,6 +12,8 @@ static class TestDataFolder
         string dir = Path.Combine(Path.GetTempPath(), $"ruckmoor-tests-{Environment.ProcessId}");
         Directory.CreateDirectory(dir);
         Environment.SetEnvironmentVariable(DataFolder.Variable, dir);
+        // tests read what they log through captures; the console stays readable
+        Ruckmoor.Platform.Log.ToConsole = false;
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
