@@ -6,6 +6,7 @@ public static class Program
     static readonly SortedDictionary<string, Func<string[], int>> benches = new(StringComparer.Ordinal)
     {
         ["frameloop"] = FrameLoopBench.Run,
+        ["sandbox-frame"] = SandboxFrameBench.Run,
     };
 
     public static int Main(string[] args)

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Ruckmoor.Game.Content;
+using Ruckmoor.Game.Content.Scenes;
+using Ruckmoor.Platform;
+using Ruckmoor.Platform.Backends.Raylib;
+using Ruckmoor.Platform.Mathematics;
+using Ruckmoor.Platform.Rendering;
+using Ruckmoor.Platform.Scenes;
+
+namespace Ruckmoor.Tests.Rendering;
+
+/// <summary>Pictures drawn by the real renderer in a window, checked pixel by pixel.</summary>
+[Collection("Window")]
+public class WindowRenderingTests
+{
+    readonly WindowFixture window;
+    public WindowRenderingTests(WindowFixture window) { this.window = window; }
+
+    /// <summary>Runs a scene built by <paramref name="build"/> for a few frames and captures the last.</summary>
+    RgbImage Draw(Action<Engine> build, Action<Engine, RgbImage>? inspect = null, int frames = 3) => window.Run(() =>
+    {
+        using var engine = new Engine(new RaylibRenderer());
+        GameWindow.SyncScreen(engine);
+        build(engine);
+        RgbImage? shot = null;
+        for (int i = 0; i < frames; i++)
+        {
+            if (i == frames - 1) engine.AtEndOfFrame(() => shot = engine.Renderer.CaptureFrame());
+            engine.RunFrame(1f / 60f);
+        }
+        Assert.NotNull(shot);
+        inspect?.Invoke(engine, shot!);
+        return shot!;
+    });
+
+    static Camera LookingForward(Vector3 position, Quaternion rotation)
+    {
+        var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.Transform.SetPositionAndRotation(position, rotation);
+        cam.Clear = CameraClear.SolidColor;
+        cam.BackgroundColor = Color.Black;
+        return cam;
+    }
+
+    static MeshRenderer Flat(string name, Mesh mesh, Vector3 at, Color color, Quaternion? rotation = null)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetPositionAndRotation(at, rotation ?? Quaternion.Identity);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = new Material(ShaderKind.Unlit, name) { Color = color };
+        return r;
+    }
+
+    /// <summary>Mean pixel position (x from the left, y from the top) of the pixels a test accepts.</summary>
+    static Vector2? Centroid(RgbImage img, Func<(byte R, byte G, byte B), bool> accept)
+    {
+        double sx = 0, sy = 0;
+        int n = 0;
+        for (int y = 0; y < img.Height; y++)
+            for (int x = 0; x < img.Width; x++)
+                if (accept(img[x, y])) { sx += x; sy += y; n++; }
+        return n < 20 ? null : new Vector2((float)(sx / n), (float)(sy / n));
+    }
+
+    [WindowFact]
+    public void TheGameFrameReachesTheScreenUnmirrored()
+    {
+        Vector3 redAt = new(2f, 0f, 8f), blueAt = new(-2f, 0f, 8f), greenAt = new(0f, 2f, 8f);
+        Vector3 redScreen = default;
+        var img = Draw(engine =>
+        {
+            engine.Scenes.CreateEmpty("Convention");
+            LookingForward(Vector3.Zero, Quaternion.Identity);
+            var cube = Primitives.Box(1f);
+            Flat("Red", cube, redAt, Color.Red);
+            Flat("Blue", cube, blueAt, Color.Blue);
+            Flat("Green", cube, greenAt, Color.Green);
+        }, (engine, _) => redScreen = Camera.Main!.WorldToScreenPoint(redAt));
+
+        var red = Centroid(img, p => p.R > 200 && p.G < 60 && p.B < 60);
+        var blue = Centroid(img, p => p.B > 200 && p.R < 60 && p.G < 60);
+        var green = Centroid(img, p => p.G > 200 && p.R < 60 && p.B < 60);
+        Assert.NotNull(red); Assert.NotNull(blue); Assert.NotNull(green);
+        Assert.True(red!.Value.X > img.Width / 2f, $"red (+X) is at x {red.Value.X}, not on the right");
+        Assert.True(blue!.Value.X < img.Width / 2f, $"blue (-X) is at x {blue.Value.X}, not on the left");
+        Assert.True(green!.Value.Y < img.Height / 2f, $"green (+Y) is at row {green.Value.Y}, not in the upper half");
+        // the camera's own projection (bottom-left origin) agrees with the picture (rows from the top)
+        Assert.InRange(red.Value.X, redScreen.X - 3f, redScreen.X + 3f);
+        Assert.InRange(red.Value.Y, img.Height - redScreen.Y - 3f, img.Height - redScreen.Y + 3f);
+    }
+
+    public static TheoryData<string, float, float, bool> Sheets => new()
+    {
+        // name, height of the sheet, its roll in degrees (180 turns its face down), seen?
+        { "floor facing up, seen from above", -1f, 0f, true },
+        { "ceiling facing down, seen from below", 1f, 180f, true },
+        { "ceiling facing up, seen from behind", 1f, 0f, false },
+        { "floor facing down, seen from behind", -1f, 180f, false },
+    };
+
+    [WindowTheory, MemberData(nameof(Sheets))]
+    public void OnlyFrontFacesAreDrawn(string name, float height, float roll, bool seen)
+    {
+        var img = Draw(engine =>
+        {
+            engine.Scenes.CreateEmpty("Culling");
+            LookingForward(Vector3.Zero, Quaternion.Identity);
+            Flat(name, Primitives.Plane(40f, 40f, 1), new Vector3(0f, height, 10f), Color.White, Maths.Euler(0f, 0f, roll));
+        });
+        var (r, g, b) = img[img.Width / 2, height < 0 ? img.Height - 4 : 3];
+        Assert.Equal(seen, r > 200 && g > 200 && b > 200);
+    }
+
+    [WindowFact]
+    public void TheSandboxIsALitShadowedPicture()
+    {
+        Vector2 shadowed = default, open = default;
+        var img = Draw(engine =>
+        {
+            new Ruckmoor.Game.RuckmoorGame().Register(engine);
+            engine.Scenes.LoadNow(SandboxScene.Name);
+            // hold the orbit where the sun comes from the side, so the column's shadow lies in view
+            var orbit = SceneObject.FindFirstOfType<OrbitCamera>()!;
+            orbit.heading = 240f;
+            orbit.speed = 0f;
+        }, (engine, _) =>
+        {
+            var cam = Camera.Main!;
+            var sun = SceneObject.FindFirstOfType<Light>()!;
+            // where the middle of the column throws its shadow, and a patch of open ground in front of the camera
+            var column = SceneObject.Find("Column")!.Transform.Position;
+            var d = sun.Direction;
+            var shade = column + d * (column.Y / -d.Y);
+            shadowed = Pixel(cam.WorldToScreenPoint(shade));
+            // open ground near the bottom right of the picture
+            var ray = cam.ScreenPointToRay(new Vector2(WindowFixture.Width * 0.85f, WindowFixture.Height * 0.12f));
+            open = Pixel(cam.WorldToScreenPoint(ray.GetPoint(ray.Origin.Y / -ray.Direction.Y)));
+        }, frames: 2);
+
+        var colours = new HashSet<int>();
+        for (int y = 0; y < img.Height; y += 3)
+            for (int x = 0; x < img.Width; x += 3)
+            {
+                var p = img[x, y];
+                colours.Add(p.R << 16 | p.G << 8 | p.B);
+            }
+        Assert.True(colours.Count > 500, $"only {colours.Count} colours: not a real picture");
+        float dark = Brightness(img, shadowed), lit = Brightness(img, open);
+        Assert.True(dark < lit * 0.8f, $"shadowed ground ({dark:0}) is not darker than open ground ({lit:0})");
+    }
+
+    static Vector2 Pixel(Vector3 screen) => new(screen.X, WindowFixture.Height - screen.Y);
+
+    static float Brightness(RgbImage img, Vector2 at)
+    {
+        float sum = 0f;
+        int n = 0;
+        for (int dy = -2; dy <= 2; dy++)
+            for (int dx = -2; dx <= 2; dx++)
+            {
+                int x = Math.Clamp((int)at.X + dx, 0, img.Width - 1), y = Math.Clamp((int)at.Y + dy, 0, img.Height - 1);
+                var p = img[x, y];
+                sum += p.R + p.G + p.B;
+                n++;
+            }
+        return sum / (3f * n);
+    }
+}
