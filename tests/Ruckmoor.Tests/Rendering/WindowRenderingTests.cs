@@ -19,19 +19,30 @@ public class WindowRenderingTests
     /// <summary>Runs a scene built by <paramref name="build"/> for a few frames and captures the last.</summary>
     RgbImage Draw(Action<Engine> build, Action<Engine, RgbImage>? inspect = null, int frames = 3) => window.Run(() =>
     {
-        using var engine = new Engine(new RaylibRenderer());
-        GameWindow.SyncScreen(engine);
+        using var engine = NewEngine();
         build(engine);
-        RgbImage? shot = null;
-        for (int i = 0; i < frames; i++)
-        {
-            if (i == frames - 1) engine.AtEndOfFrame(() => shot = engine.Renderer.CaptureFrame());
-            engine.RunFrame(1f / 60f);
-        }
-        Assert.NotNull(shot);
-        inspect?.Invoke(engine, shot!);
-        return shot!;
+        for (int i = 0; i < frames - 1; i++) engine.RunFrame(1f / 60f);
+        var shot = Frame(engine);
+        inspect?.Invoke(engine, shot);
+        return shot;
     });
+
+    static Engine NewEngine()
+    {
+        var engine = new Engine(new RaylibRenderer());
+        GameWindow.SyncScreen(engine);
+        return engine;
+    }
+
+    /// <summary>Runs one frame and returns the picture it drew.</summary>
+    static RgbImage Frame(Engine engine)
+    {
+        RgbImage? shot = null;
+        engine.AtEndOfFrame(() => shot = engine.Renderer.CaptureFrame());
+        engine.RunFrame(1f / 60f);
+        Assert.NotNull(shot);
+        return shot!;
+    }
 
     static Camera LookingForward(Vector3 position, Quaternion rotation)
     {
@@ -148,6 +159,86 @@ public class WindowRenderingTests
         Assert.True(colours.Count > 500, $"only {colours.Count} colours: not a real picture");
         float dark = Brightness(img, shadowed), lit = Brightness(img, open);
         Assert.True(dark < lit * 0.8f, $"shadowed ground ({dark:0}) is not darker than open ground ({lit:0})");
+    }
+
+    /// <summary>A texture whose bottom half is red and top half blue (rows go up from the bottom).</summary>
+    static Texture2D RedUnderBlue()
+    {
+        var t = new Texture2D(8, 8, "Red under blue") { Filter = FilterMode.Point, MipMaps = false, Wrap = WrapMode.Clamp };
+        for (int y = 0; y < 8; y++)
+            for (int x = 0; x < 8; x++) t.SetPixel(x, y, y < 4 ? new Color32(255, 0, 0) : new Color32(0, 0, 255));
+        t.Apply();
+        return t;
+    }
+
+    sealed class Painting : IOverlay
+    {
+        public Texture2D? Texture;
+        public int SortOrder => 0;
+        public void Draw(IScreenPainter p)
+        {
+            p.FillRect(new Vector2(10f, 10f), new Vector2(40f, 40f), Color.Green);
+            p.DrawTexture(Texture!, new Vector2(p.Width - 50f, p.Height - 50f), new Vector2(40f, 40f), new Vector4(0f, 0f, 1f, 1f), Color.White);
+            p.PushClip(new Vector2(100f, 10f), new Vector2(20f, 20f));
+            p.FillRect(new Vector2(90f, 0f), new Vector2(60f, 60f), Color.Yellow);
+            p.PopClip();
+        }
+    }
+
+    static bool IsRed((byte R, byte G, byte B) p) => p.R > 200 && p.G < 60 && p.B < 60;
+    static bool IsBlue((byte R, byte G, byte B) p) => p.B > 200 && p.R < 60 && p.G < 60;
+
+    [WindowFact]
+    public void TexturesAndOverlaysKeepTheBottomLeftOrigin()
+    {
+        int w = WindowFixture.Width, h = WindowFixture.Height;
+        var img = Draw(engine =>
+        {
+            engine.Scenes.CreateEmpty("Orientation");
+            LookingForward(Vector3.Zero, Quaternion.Identity);
+            var sheet = Flat("Sheet", Primitives.Plane(2f, 2f, 1), new Vector3(0f, 0f, 3f), Color.White, Maths.Euler(-90f, 0f, 0f));
+            sheet.SharedMaterial!.MainTexture = RedUnderBlue();
+            engine.RenderWorld.Overlays.Add(new Painting { Texture = RedUnderBlue() });
+        });
+        // the textured sheet in the middle: red below, blue above
+        Assert.True(IsRed(img[w / 2, h / 2 + 20]), "the texture's bottom rows are not at the bottom");
+        Assert.True(IsBlue(img[w / 2, h / 2 - 20]), "the texture's top rows are not at the top");
+        // overlays: a green square at the bottom left, the texture upright at the top right, a clipped square
+        var (r, g, b) = img[30, h - 30];
+        Assert.True(g > 200 && r < 60, "the filled square is not at the bottom left");
+        Assert.True(IsBlue(img[w - 30, 15]) && IsRed(img[w - 30, 45]), "the overlay texture is upside down or misplaced");
+        var inside = img[110, h - 20];
+        var outside = img[95, h - 20];
+        Assert.True(inside.R > 200 && inside.G > 200 && inside.B < 60, "the clipped square is missing inside its clip");
+        Assert.False(outside.R > 200 && outside.G > 200 && outside.B < 60, "the clipped square spills out of its clip");
+    }
+
+    [WindowFact]
+    public void MeshesBeyondSixteenBitIndicesDrawWholeAndFollowChanges()
+    {
+        var (white, red) = window.Run(() =>
+        {
+            using var engine = NewEngine();
+            engine.Scenes.CreateEmpty("Large mesh");
+            LookingForward(Vector3.Zero, Quaternion.Identity);
+            var big = Primitives.Plane(30f, 30f, 256);
+            big.Dynamic = true;
+            Assert.True(big.VertexCount > 65535);
+            Flat("Wall", big, new Vector3(0f, 0f, 5f), Color.White, Maths.Euler(-90f, 0f, 0f));
+            var before = Frame(engine);
+            // paint every vertex red: the next frame must show it
+            var colors = new Color32[big.VertexCount];
+            Array.Fill(colors, new Color32(255, 0, 0));
+            big.Colors = colors;
+            return (before, Frame(engine));
+        });
+        for (int y = 10; y < white.Height; y += 37)
+            for (int x = 10; x < white.Width; x += 41)
+            {
+                var p = white[x, y];
+                Assert.True(p.R > 200 && p.G > 200 && p.B > 200, $"hole in the large mesh at {x},{y}");
+                Assert.True(IsRed(red[x, y]), $"the changed colours didn't reach the screen at {x},{y}");
+            }
     }
 
     static Vector2 Pixel(Vector3 screen) => new(screen.X, WindowFixture.Height - screen.Y);
