@@ -241,6 +241,37 @@ public class WindowRenderingTests
             }
     }
 
+    [WindowFact]
+    public void CamerasDrawInDepthOrderIntoTheirViewportsAndLayers()
+    {
+        int w = WindowFixture.Width, h = WindowFixture.Height;
+        var img = Draw(engine =>
+        {
+            engine.Scenes.CreateEmpty("Cameras");
+            // the inset camera comes first in the list but has the higher depth, so it draws last
+            var inset = LookingForward(Vector3.Zero, Quaternion.Identity);
+            inset.SceneObject.Tag = SceneObject.Untagged;
+            inset.Depth = 1f;
+            inset.Viewport = new Vector4(0.5f, 0.5f, 0.5f, 0.5f);
+            inset.BackgroundColor = Color.Green;
+            inset.CullingMask = ~(1 << Layers.Vehicle);
+            var main = LookingForward(Vector3.Zero, Quaternion.Identity);
+            main.BackgroundColor = Color.Blue;
+            var hidden = Flat("Vehicle layer", Primitives.Box(1f), new Vector3(0f, 0f, 2f), Color.Red);
+            hidden.SceneObject.Layer = Layers.Vehicle;
+            // a half-transparent sheet to the left blends over the background behind it
+            var glass = Flat("Glass", Primitives.Plane(0.3f, 0.3f, 1), new Vector3(-0.45f, 0f, 1f), Color.White, Maths.Euler(-90f, 0f, 0f));
+            glass.SharedMaterial = new Material(ShaderKind.Transparent) { Color = new Color(1f, 1f, 1f, 0.5f) };
+        });
+        Assert.True(IsBlue(img[20, h - 20]), "the main camera's background is not behind the picture");
+        var inset = img[w - 20, 20];
+        Assert.True(inset.G > 200 && inset.R < 60 && inset.B < 60, "the inset camera didn't draw into the top right quarter");
+        Assert.True(IsRed(img[w / 2 + 30, h / 2]), "the main camera lost the red cube");
+        Assert.False(IsRed(img[w * 3 / 4, h / 4]), "the inset camera drew a layer it masks out");
+        var blend = img[w * 28 / 100, h / 2];
+        Assert.True(blend.R > 30 && blend.B > blend.R + 60 && blend.B < 250, $"the glass didn't blend over the background ({blend})");
+    }
+
     static Vector2 Pixel(Vector3 screen) => new(screen.X, WindowFixture.Height - screen.Y);
 
     static float Brightness(RgbImage img, Vector2 at)
