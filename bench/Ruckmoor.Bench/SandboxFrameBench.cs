@@ -26,17 +26,20 @@ public static class SandboxFrameBench
             return 1;
         }
         var times = new double[frames];
+        long allocated = 0;
         using (var engine = new Engine(new RaylibRenderer()))
         {
             GameWindow.SyncScreen(engine);
             if (!FrameLoop.Boot(engine, new RuckmoorGame(), new HostOptions { Scene = SandboxScene.Name })) return 1;
             for (int i = 0; i < warmUp; i++) engine.RunFrame(1f / 60f);
+            long allocBefore = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
                 long start = Stopwatch.GetTimestamp();
                 engine.RunFrame(1f / 60f);
                 times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         }
         GameWindow.Close();
         Array.Sort(times);
@@ -52,6 +55,8 @@ public static class SandboxFrameBench
             p50Ms = times[frames / 2],
             p99Ms = times[(int)(frames * 0.99)],
             meanMs = sum / frames,
+            bytesAllocatedPerFrame = (double)allocated / frames,
+            note = "software GL when run under Xvfb",
         };
         Console.WriteLine(JsonSerializer.Serialize(result));
         return 0;

@@ -272,6 +272,40 @@ public class WindowRenderingTests
         Assert.True(blend.R > 30 && blend.B > blend.R + 60 && blend.B < 250, $"the glass didn't blend over the background ({blend})");
     }
 
+    [WindowFact]
+    public void GpuCopiesOfMeshesAndTexturesThatAreGoneAreFreed()
+    {
+        var (drawn, afterwards) = window.Run(() =>
+        {
+            using var engine = NewEngine();
+            var renderer = (RaylibRenderer)engine.Renderer;
+            engine.Scenes.CreateEmpty("Release");
+            LookingForward(Vector3.Zero, Quaternion.Identity);
+            var keep = Flat("Kept", Primitives.Box(1f), new Vector3(-2f, 0f, 6f), Color.White);
+            keep.SharedMaterial!.MainTexture = RedUnderBlue();
+            AddThrowaway();
+            Frame(engine);
+            var before = (renderer.UploadedMeshes, renderer.UploadedTextures);
+            DestroyThrowaway();
+            Frame(engine);
+            renderer.ReleaseUnused();
+            return (before, (renderer.UploadedMeshes, renderer.UploadedTextures));
+        });
+        Assert.Equal(drawn.Item1 - 1, afterwards.Item1);
+        Assert.Equal(drawn.Item2 - 1, afterwards.Item2);
+    }
+
+    /// <summary>An object whose mesh and texture nothing else holds.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void AddThrowaway()
+    {
+        var r = Flat("Dropped", Primitives.Sphere(0.5f, 12), new Vector3(2f, 0f, 6f), Color.White);
+        r.SharedMaterial!.MainTexture = RedUnderBlue();
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void DestroyThrowaway() => SceneObject.Destroy(SceneObject.Find("Dropped"));
+
     static Vector2 Pixel(Vector3 screen) => new(screen.X, WindowFixture.Height - screen.Y);
 
     static float Brightness(RgbImage img, Vector2 at)
