@@ -306,6 +306,40 @@ public class WindowRenderingTests
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     static void DestroyThrowaway() => SceneObject.Destroy(SceneObject.Find("Dropped"));
 
+    [WindowFact]
+    public void PointLightsLightWhatIsNearThemWithinTheirRange()
+    {
+        int w = WindowFixture.Width, h = WindowFixture.Height;
+        Vector3 lampAt = new(3f, 0.6f, 0f);
+        Vector3 screenNear = default, screenFar = default;
+        var img = Draw(engine =>
+        {
+            engine.Scenes.CreateEmpty("Lamp");
+            engine.Scenes.ActiveScene.Lighting.Fog = false;
+            engine.Scenes.ActiveScene.Lighting.Ambient = Color.Black;
+            engine.Scenes.ActiveScene.Lighting.SkyTop = Color.Black;
+            engine.Scenes.ActiveScene.Lighting.Ground = Color.Black;
+            // looking straight down at a white floor
+            LookingForward(new Vector3(0f, 8f, 0f), Maths.Euler(90f, 0f, 0f));
+            var floor = Flat("Floor", Primitives.Plane(30f, 30f, 30), Vector3.Zero, Color.White);
+            floor.SharedMaterial!.Shader = ShaderKind.Lit;
+            var lamp = new SceneObject("Lamp").AddComponent<Light>();
+            lamp.Kind = LightKind.Point;
+            lamp.Range = 3f;
+            lamp.Intensity = 2f;
+            lamp.Transform.Position = lampAt;
+        }, (engine, _) =>
+        {
+            screenNear = Camera.Main!.WorldToScreenPoint(lampAt with { Y = 0f });
+            screenFar = Camera.Main!.WorldToScreenPoint(new Vector3(-3f, 0f, 0f));
+        });
+        var near = img[(int)screenNear.X, h - (int)screenNear.Y];
+        var far = img[(int)screenFar.X, h - (int)screenFar.Y];
+        Assert.True(screenNear.X > w / 2f, "the lamp at +X should be on the right of the view");
+        Assert.True(near.R > 150, $"the floor under the lamp is dark ({near})");
+        Assert.True(far.R < 10, $"the floor out of the lamp's range is lit ({far})");
+    }
+
     static Vector2 Pixel(Vector3 screen) => new(screen.X, WindowFixture.Height - screen.Y);
 
     static float Brightness(RgbImage img, Vector2 at)
