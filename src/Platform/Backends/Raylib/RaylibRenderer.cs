@@ -58,8 +58,8 @@ public sealed class RaylibRenderer : IRenderBackend
         var world = engine.RenderWorld;
         world.SortedCameras(cameras);
         Rlgl.DrawRenderBatchActive();
-        if (cameras.Count == 0) Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
-        else if (surface!.Valid)
+        if (cameras.Count == 0 || !surface!.Valid) Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        else
         {
             var main = Camera.Main ?? cameras[0];
             var lighting = engine.Scenes.ActiveScene.Lighting;
