@@ -74,15 +74,17 @@ public class WindowRenderingTests
         return n < 20 ? null : new Vector2((float)(sx / n), (float)(sy / n));
     }
 
-    [WindowFact]
-    public void TheGameFrameReachesTheScreenUnmirrored()
+    [WindowTheory, InlineData(false), InlineData(true)]
+    public void TheGameFrameReachesTheScreenUnmirrored(bool orthographic)
     {
         Vector3 redAt = new(2f, 0f, 8f), blueAt = new(-2f, 0f, 8f), greenAt = new(0f, 2f, 8f);
         Vector3 redScreen = default;
         var img = Draw(engine =>
         {
             engine.Scenes.CreateEmpty("Convention");
-            LookingForward(Vector3.Zero, Quaternion.Identity);
+            var cam = LookingForward(Vector3.Zero, Quaternion.Identity);
+            cam.Orthographic = orthographic;
+            cam.OrthographicSize = 4f;
             var cube = Primitives.Box(1f);
             Flat("Red", cube, redAt, Color.Red);
             Flat("Blue", cube, blueAt, Color.Blue);
