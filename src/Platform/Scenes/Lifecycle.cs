@@ -115,6 +115,7 @@ internal sealed class Lifecycle
                 if (b.EnabledCalled && !b.IsDestroyed) Join(b);
             }
         }
+        startBatch.Clear(); // don't keep the last batch alive after it is destroyed
     }
 
     static void Call(Component c, Action<Component> hook, string name)

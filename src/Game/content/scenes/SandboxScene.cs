@@ -36,6 +36,7 @@ public static class SandboxScene
 
         var ground = Solid("Ground", Primitives.Plane(260f, 260f, 52, 65f), Vector3.Zero, Surface(Color.White, 0.1f, GroundTexture()));
         ground.Layer = Layers.Ground;
+        ground.GetComponent<MeshRenderer>()!.CastShadows = false; // flat ground shades nothing
 
         var stone = Surface(new Color(0.86f, 0.84f, 0.79f), 0.2f);
         Solid("Plinth", Primitives.Cylinder(2.2f, 0.4f, 48), new Vector3(0f, 0.2f, 0f), stone);
@@ -54,8 +55,8 @@ public static class SandboxScene
         Solid("Arch right", Primitives.Box(new Vector3(0.5f, 2.4f, 0.5f)), new Vector3(3.6f, 1.2f, 5.2f), stone);
         Solid("Arch top", Primitives.Box(new Vector3(3.2f, 0.45f, 0.7f)), new Vector3(2.4f, 2.62f, 5.2f), stone);
 
-        Lamp("Warm lamp", new Vector3(2.3f, 1.4f, -1.4f), new Color(1f, 0.62f, 0.3f), 1.6f, 7f);
-        Lamp("Cool lamp", new Vector3(-2.6f, 1.1f, 0.9f), new Color(0.45f, 0.72f, 1f), 1.4f, 6f);
+        Lamp("Warm lamp", new Vector3(2.4f, 1.5f, -1.5f), new Color(1f, 0.6f, 0.28f), 1.1f, 5.5f);
+        Lamp("Cool lamp", new Vector3(-2.7f, 1.2f, 1f), new Color(0.4f, 0.68f, 1f), 1f, 5f);
 
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         cam.FieldOfView = 55f;
@@ -119,9 +120,9 @@ public static class SandboxScene
     {
         const int size = 256, tile = size / 2, joint = 3;
         var t = new Texture2D(size, size, "Sandbox ground") { Filter = FilterMode.Trilinear, Wrap = WrapMode.Repeat };
-        var light = new Color(0.66f, 0.67f, 0.63f);
-        var dark = new Color(0.6f, 0.61f, 0.57f);
-        var line = new Color(0.5f, 0.51f, 0.48f);
+        var light = new Color(0.7f, 0.68f, 0.62f);
+        var dark = new Color(0.64f, 0.62f, 0.56f);
+        var line = new Color(0.54f, 0.52f, 0.47f);
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {

@@ -63,7 +63,6 @@ internal sealed class GpuTexture
         Rlgl.TextureParameters(Id, Rlgl.TEXTURE_MIN_FILTER, min);
         Rlgl.TextureParameters(Id, Rlgl.TEXTURE_WRAP_S, w);
         Rlgl.TextureParameters(Id, Rlgl.TEXTURE_WRAP_T, w);
-        if (filter == FilterMode.Trilinear && mipMaps) Rlgl.TextureParameters(Id, Rlgl.TEXTURE_FILTER_ANISOTROPIC, 4);
     }
 
     public void Release()

@@ -58,8 +58,8 @@ public sealed class RaylibRenderer : IRenderBackend
         var world = engine.RenderWorld;
         world.SortedCameras(cameras);
         Rlgl.DrawRenderBatchActive();
-        if (cameras.Count == 0) Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
-        else if (surface!.Valid)
+        if (cameras.Count == 0 || !surface!.Valid) Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+        else
         {
             var main = Camera.Main ?? cameras[0];
             var lighting = engine.Scenes.ActiveScene.Lighting;
@@ -100,7 +100,7 @@ public sealed class RaylibRenderer : IRenderBackend
         foreach (var r in world.Renderers)
         {
             if (!r.CastShadows || r is not MeshRenderer mr || mr.Mesh == null || !r.IsActiveAndEnabled) continue;
-            if (!volume.Intersects(r.WorldBounds)) continue;
+            if (!InView(volume, mr, out _)) continue;
             var mats = r.SharedMaterials;
             GpuMesh? mesh = null;
             for (int s = 0; s < mr.Mesh.SubMeshCount; s++)
@@ -152,8 +152,7 @@ public sealed class RaylibRenderer : IRenderBackend
         {
             if (r is not MeshRenderer mr || mr.Mesh == null || !r.IsActiveAndEnabled) continue;
             if (!Layers.Contains(mask, r.SceneObject.Layer)) continue;
-            var bounds = r.WorldBounds;
-            if (!frustum.Intersects(bounds)) continue;
+            if (!InView(frustum, mr, out var bounds)) continue;
             var mats = r.SharedMaterials;
             GpuMesh? mesh = null;
             for (int s = 0; s < mr.Mesh.SubMeshCount; s++)
@@ -175,6 +174,18 @@ public sealed class RaylibRenderer : IRenderBackend
         }
         DrawBlended();
         Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>
+    /// Whether a renderer's bounds touch a view volume. A mesh whose bounds were never worked out
+    /// (zero size with vertices) is always drawn rather than wrongly skipped.
+    /// </summary>
+    static bool InView(in Frustum volume, MeshRenderer r, out Rendering.Bounds bounds)
+    {
+        bounds = r.WorldBounds;
+        var local = r.Mesh!.Bounds.size;
+        if (local == Vector3.Zero && r.Mesh.VertexCount > 1) return true;
+        return volume.Intersects(bounds);
     }
 
     void Clear(Camera camera, in Matrix4x4 worldToClip)

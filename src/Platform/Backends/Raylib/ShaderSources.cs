@@ -64,28 +64,24 @@ internal static class ShaderSources
         uniform vec4 u_shadow;
         out vec4 finalColor;
 
-        // 3x3 texels of bilinear depth comparisons from a 4x4 block of taps
+        // a 2x2 box of bilinear depth comparisons: 3x3 taps, a two-texel soft edge
         float sunLight(vec3 p)
         {
             if (u_shadow.z < 0.5 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float texel = u_shadow.x;
-            vec2 t = p.xy / texel - 0.5;
+            vec2 t = p.xy / texel - 1.0;
             vec2 f = fract(t);
-            vec2 origin = (floor(t) - 0.5) * texel;
+            vec2 origin = (floor(t) + 0.5) * texel;
             float z = p.z - u_shadow.w;
+            vec3 wx = vec3(1.0 - f.x, 1.0, f.x);
+            vec3 wy = vec3(1.0 - f.y, 1.0, f.y);
             float sum = 0.0;
-            for (int j = 0; j < 4; j++)
-            {
-                float wy = j == 0 ? 1.0 - f.y : (j == 3 ? f.y : 1.0);
-                for (int i = 0; i < 4; i++)
-                {
-                    float wx = i == 0 ? 1.0 - f.x : (i == 3 ? f.x : 1.0);
-                    sum += wx * wy * step(z, texture(u_shadowMap, origin + vec2(i, j) * texel).r);
-                }
-            }
+            for (int j = 0; j < 3; j++)
+                for (int i = 0; i < 3; i++)
+                    sum += wx[i] * wy[j] * step(z, texture(u_shadowMap, origin + vec2(i, j) * texel).r);
             vec2 edge = abs(p.xy * 2.0 - 1.0);
             float fade = smoothstep(0.8, 1.0, max(edge.x, edge.y));
-            return mix(1.0 - u_shadow.y * (1.0 - sum / 9.0), 1.0, fade);
+            return mix(1.0 - u_shadow.y * (1.0 - sum * 0.25), 1.0, fade);
         }
 
         void main()

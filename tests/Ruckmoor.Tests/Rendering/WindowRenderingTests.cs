@@ -1,0 +1,361 @@
+using System.Numerics;
+using Ruckmoor.Game.Content;
+using Ruckmoor.Game.Content.Scenes;
+using Ruckmoor.Platform;
+using Ruckmoor.Platform.Backends.Raylib;
+using Ruckmoor.Platform.Mathematics;
+using Ruckmoor.Platform.Rendering;
+using Ruckmoor.Platform.Scenes;
+
+namespace Ruckmoor.Tests.Rendering;
+
+/// <summary>Pictures drawn by the real renderer in a window, checked pixel by pixel.</summary>
+[Collection("Window")]
+public class WindowRenderingTests
+{
+    readonly WindowFixture window;
+    public WindowRenderingTests(WindowFixture window) { this.window = window; }
+
+    /// <summary>Runs a scene built by <paramref name="build"/> for a few frames and captures the last.</summary>
+    RgbImage Draw(Action<Engine> build, Action<Engine, RgbImage>? inspect = null, int frames = 3) => window.Run(() =>
+    {
+        using var engine = NewEngine();
+        build(engine);
+        for (int i = 0; i < frames - 1; i++) engine.RunFrame(1f / 60f);
+        var shot = Frame(engine);
+        inspect?.Invoke(engine, shot);
+        return shot;
+    });
+
+    static Engine NewEngine()
+    {
+        var engine = new Engine(new RaylibRenderer());
+        GameWindow.SyncScreen(engine);
+        return engine;
+    }
+
+    /// <summary>Runs one frame and returns the picture it drew.</summary>
+    static RgbImage Frame(Engine engine)
+    {
+        RgbImage? shot = null;
+        engine.AtEndOfFrame(() => shot = engine.Renderer.CaptureFrame());
+        engine.RunFrame(1f / 60f);
+        Assert.NotNull(shot);
+        return shot!;
+    }
+
+    static Camera LookingForward(Vector3 position, Quaternion rotation)
+    {
+        var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.Transform.SetPositionAndRotation(position, rotation);
+        cam.Clear = CameraClear.SolidColor;
+        cam.BackgroundColor = Color.Black;
+        return cam;
+    }
+
+    static MeshRenderer Flat(string name, Mesh mesh, Vector3 at, Color color, Quaternion? rotation = null)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetPositionAndRotation(at, rotation ?? Quaternion.Identity);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = new Material(ShaderKind.Unlit, name) { Color = color };
+        return r;
+    }
+
+    /// <summary>Mean pixel position (x from the left, y from the top) of the pixels a test accepts.</summary>
+    static Vector2? Centroid(RgbImage img, Func<(byte R, byte G, byte B), bool> accept)
+    {
+        double sx = 0, sy = 0;
+        int n = 0;
+        for (int y = 0; y < img.Height; y++)
+            for (int x = 0; x < img.Width; x++)
+                if (accept(img[x, y])) { sx += x; sy += y; n++; }
+        return n < 20 ? null : new Vector2((float)(sx / n), (float)(sy / n));
+    }
+
+    [WindowTheory, InlineData(false), InlineData(true)]
+    public void TheGameFrameReachesTheScreenUnmirrored(bool orthographic)
+    {
+        Vector3 redAt = new(2f, 0f, 8f), blueAt = new(-2f, 0f, 8f), greenAt = new(0f, 2f, 8f);
+        Vector3 redScreen = default;
+        var img = Draw(engine =>
+        {
+            engine.Scenes.CreateEmpty("Convention");
+            var cam = LookingForward(Vector3.Zero, Quaternion.Identity);
+            cam.Orthographic = orthographic;
+            cam.OrthographicSize = 4f;
+            var cube = Primitives.Box(1f);
+            Flat("Red", cube, redAt, Color.Red);
+            Flat("Blue", cube, blueAt, Color.Blue);
+            Flat("Green", cube, greenAt, Color.Green);
+        }, (engine, _) => redScreen = Camera.Main!.WorldToScreenPoint(redAt));
+
+        var red = Centroid(img, p => p.R > 200 && p.G < 60 && p.B < 60);
+        var blue = Centroid(img, p => p.B > 200 && p.R < 60 && p.G < 60);
+        var green = Centroid(img, p => p.G > 200 && p.R < 60 && p.B < 60);
+        Assert.NotNull(red); Assert.NotNull(blue); Assert.NotNull(green);
+        Assert.True(red!.Value.X > img.Width / 2f, $"red (+X) is at x {red.Value.X}, not on the right");
+        Assert.True(blue!.Value.X < img.Width / 2f, $"blue (-X) is at x {blue.Value.X}, not on the left");
+        Assert.True(green!.Value.Y < img.Height / 2f, $"green (+Y) is at row {green.Value.Y}, not in the upper half");
+        // the camera's own projection (bottom-left origin) agrees with the picture (rows from the top)
+        Assert.InRange(red.Value.X, redScreen.X - 3f, redScreen.X + 3f);
+        Assert.InRange(red.Value.Y, img.Height - redScreen.Y - 3f, img.Height - redScreen.Y + 3f);
+    }
+
+    public static TheoryData<string, float, float, bool> Sheets => new()
+    {
+        // name, height of the sheet, its roll in degrees (180 turns its face down), seen?
+        { "floor facing up, seen from above", -1f, 0f, true },
+        { "ceiling facing down, seen from below", 1f, 180f, true },
+        { "ceiling facing up, seen from behind", 1f, 0f, false },
+        { "floor facing down, seen from behind", -1f, 180f, false },
+    };
+
+    [WindowTheory, MemberData(nameof(Sheets))]
+    public void OnlyFrontFacesAreDrawn(string name, float height, float roll, bool seen)
+    {
+        var img = Draw(engine =>
+        {
+            engine.Scenes.CreateEmpty("Culling");
+            LookingForward(Vector3.Zero, Quaternion.Identity);
+            Flat(name, Primitives.Plane(40f, 40f, 1), new Vector3(0f, height, 10f), Color.White, Maths.Euler(0f, 0f, roll));
+        });
+        var (r, g, b) = img[img.Width / 2, height < 0 ? img.Height - 4 : 3];
+        Assert.Equal(seen, r > 200 && g > 200 && b > 200);
+    }
+
+    [WindowFact]
+    public void TheSandboxIsALitShadowedPicture()
+    {
+        Vector2 shadowed = default, open = default;
+        var img = Draw(engine =>
+        {
+            new Ruckmoor.Game.RuckmoorGame().Register(engine);
+            engine.Scenes.LoadNow(SandboxScene.Name);
+            // hold the orbit where the sun comes from the side, so the column's shadow lies in view
+            var orbit = SceneObject.FindFirstOfType<OrbitCamera>()!;
+            orbit.heading = 240f;
+            orbit.speed = 0f;
+        }, (engine, _) =>
+        {
+            var cam = Camera.Main!;
+            var sun = SceneObject.FindFirstOfType<Light>()!;
+            // where the middle of the column throws its shadow, and a patch of open ground in front of the camera
+            var column = SceneObject.Find("Column")!.Transform.Position;
+            var d = sun.Direction;
+            var shade = column + d * (column.Y / -d.Y);
+            shadowed = Pixel(cam.WorldToScreenPoint(shade));
+            // open ground near the bottom right of the picture
+            var ray = cam.ScreenPointToRay(new Vector2(WindowFixture.Width * 0.85f, WindowFixture.Height * 0.12f));
+            open = Pixel(cam.WorldToScreenPoint(ray.GetPoint(ray.Origin.Y / -ray.Direction.Y)));
+        }, frames: 2);
+
+        var colours = new HashSet<int>();
+        for (int y = 0; y < img.Height; y += 3)
+            for (int x = 0; x < img.Width; x += 3)
+            {
+                var p = img[x, y];
+                colours.Add(p.R << 16 | p.G << 8 | p.B);
+            }
+        Assert.True(colours.Count > 500, $"only {colours.Count} colours: not a real picture");
+        float dark = Brightness(img, shadowed), lit = Brightness(img, open);
+        Assert.True(dark < lit * 0.8f, $"shadowed ground ({dark:0}) is not darker than open ground ({lit:0})");
+    }
+
+    /// <summary>A texture whose bottom half is red and top half blue (rows go up from the bottom).</summary>
+    static Texture2D RedUnderBlue()
+    {
+        var t = new Texture2D(8, 8, "Red under blue") { Filter = FilterMode.Point, MipMaps = false, Wrap = WrapMode.Clamp };
+        for (int y = 0; y < 8; y++)
+            for (int x = 0; x < 8; x++) t.SetPixel(x, y, y < 4 ? new Color32(255, 0, 0) : new Color32(0, 0, 255));
+        t.Apply();
+        return t;
+    }
+
+    sealed class Painting : IOverlay
+    {
+        public Texture2D? Texture;
+        public int SortOrder => 0;
+        public void Draw(IScreenPainter p)
+        {
+            p.FillRect(new Vector2(10f, 10f), new Vector2(40f, 40f), Color.Green);
+            p.DrawTexture(Texture!, new Vector2(p.Width - 50f, p.Height - 50f), new Vector2(40f, 40f), new Vector4(0f, 0f, 1f, 1f), Color.White);
+            p.PushClip(new Vector2(100f, 10f), new Vector2(20f, 20f));
+            p.FillRect(new Vector2(90f, 0f), new Vector2(60f, 60f), Color.Yellow);
+            p.PopClip();
+        }
+    }
+
+    static bool IsRed((byte R, byte G, byte B) p) => p.R > 200 && p.G < 60 && p.B < 60;
+    static bool IsBlue((byte R, byte G, byte B) p) => p.B > 200 && p.R < 60 && p.G < 60;
+
+    [WindowFact]
+    public void TexturesAndOverlaysKeepTheBottomLeftOrigin()
+    {
+        int w = WindowFixture.Width, h = WindowFixture.Height;
+        var img = Draw(engine =>
+        {
+            engine.Scenes.CreateEmpty("Orientation");
+            LookingForward(Vector3.Zero, Quaternion.Identity);
+            var sheet = Flat("Sheet", Primitives.Plane(2f, 2f, 1), new Vector3(0f, 0f, 3f), Color.White, Maths.Euler(-90f, 0f, 0f));
+            sheet.SharedMaterial!.MainTexture = RedUnderBlue();
+            engine.RenderWorld.Overlays.Add(new Painting { Texture = RedUnderBlue() });
+        });
+        // the textured sheet in the middle: red below, blue above
+        Assert.True(IsRed(img[w / 2, h / 2 + 20]), "the texture's bottom rows are not at the bottom");
+        Assert.True(IsBlue(img[w / 2, h / 2 - 20]), "the texture's top rows are not at the top");
+        // overlays: a green square at the bottom left, the texture upright at the top right, a clipped square
+        var (r, g, b) = img[30, h - 30];
+        Assert.True(g > 200 && r < 60, "the filled square is not at the bottom left");
+        Assert.True(IsBlue(img[w - 30, 15]) && IsRed(img[w - 30, 45]), "the overlay texture is upside down or misplaced");
+        var inside = img[110, h - 20];
+        var outside = img[95, h - 20];
+        Assert.True(inside.R > 200 && inside.G > 200 && inside.B < 60, "the clipped square is missing inside its clip");
+        Assert.False(outside.R > 200 && outside.G > 200 && outside.B < 60, "the clipped square spills out of its clip");
+    }
+
+    [WindowFact]
+    public void MeshesBeyondSixteenBitIndicesDrawWholeAndFollowChanges()
+    {
+        var (white, red) = window.Run(() =>
+        {
+            using var engine = NewEngine();
+            engine.Scenes.CreateEmpty("Large mesh");
+            LookingForward(Vector3.Zero, Quaternion.Identity);
+            var big = Primitives.Plane(30f, 30f, 256);
+            big.Dynamic = true;
+            Assert.True(big.VertexCount > 65535);
+            Flat("Wall", big, new Vector3(0f, 0f, 5f), Color.White, Maths.Euler(-90f, 0f, 0f));
+            var before = Frame(engine);
+            // paint every vertex red: the next frame must show it
+            var colors = new Color32[big.VertexCount];
+            Array.Fill(colors, new Color32(255, 0, 0));
+            big.Colors = colors;
+            return (before, Frame(engine));
+        });
+        for (int y = 10; y < white.Height; y += 37)
+            for (int x = 10; x < white.Width; x += 41)
+            {
+                var p = white[x, y];
+                Assert.True(p.R > 200 && p.G > 200 && p.B > 200, $"hole in the large mesh at {x},{y}");
+                Assert.True(IsRed(red[x, y]), $"the changed colours didn't reach the screen at {x},{y}");
+            }
+    }
+
+    [WindowFact]
+    public void CamerasDrawInDepthOrderIntoTheirViewportsAndLayers()
+    {
+        int w = WindowFixture.Width, h = WindowFixture.Height;
+        var img = Draw(engine =>
+        {
+            engine.Scenes.CreateEmpty("Cameras");
+            // the inset camera comes first in the list but has the higher depth, so it draws last
+            var inset = LookingForward(Vector3.Zero, Quaternion.Identity);
+            inset.SceneObject.Tag = SceneObject.Untagged;
+            inset.Depth = 1f;
+            inset.Viewport = new Vector4(0.5f, 0.5f, 0.5f, 0.5f);
+            inset.BackgroundColor = Color.Green;
+            inset.CullingMask = ~(1 << Layers.Vehicle);
+            var main = LookingForward(Vector3.Zero, Quaternion.Identity);
+            main.BackgroundColor = Color.Blue;
+            var hidden = Flat("Vehicle layer", Primitives.Box(1f), new Vector3(0f, 0f, 2f), Color.Red);
+            hidden.SceneObject.Layer = Layers.Vehicle;
+            // a half-transparent sheet to the left blends over the background behind it
+            var glass = Flat("Glass", Primitives.Plane(0.3f, 0.3f, 1), new Vector3(-0.45f, 0f, 1f), Color.White, Maths.Euler(-90f, 0f, 0f));
+            glass.SharedMaterial = new Material(ShaderKind.Transparent) { Color = new Color(1f, 1f, 1f, 0.5f) };
+        });
+        Assert.True(IsBlue(img[20, h - 20]), "the main camera's background is not behind the picture");
+        var inset = img[w - 20, 20];
+        Assert.True(inset.G > 200 && inset.R < 60 && inset.B < 60, "the inset camera didn't draw into the top right quarter");
+        Assert.True(IsRed(img[w / 2 + 30, h / 2]), "the main camera lost the red cube");
+        Assert.False(IsRed(img[w * 3 / 4, h / 4]), "the inset camera drew a layer it masks out");
+        var blend = img[w * 28 / 100, h / 2];
+        Assert.True(blend.R > 30 && blend.B > blend.R + 60 && blend.B < 250, $"the glass didn't blend over the background ({blend})");
+    }
+
+    [WindowFact]
+    public void GpuCopiesOfMeshesAndTexturesThatAreGoneAreFreed()
+    {
+        var (drawn, afterwards) = window.Run(() =>
+        {
+            using var engine = NewEngine();
+            var renderer = (RaylibRenderer)engine.Renderer;
+            engine.Scenes.CreateEmpty("Release");
+            LookingForward(Vector3.Zero, Quaternion.Identity);
+            var keep = Flat("Kept", Primitives.Box(1f), new Vector3(-2f, 0f, 6f), Color.White);
+            keep.SharedMaterial!.MainTexture = RedUnderBlue();
+            AddThrowaway();
+            Frame(engine);
+            var before = (renderer.UploadedMeshes, renderer.UploadedTextures);
+            DestroyThrowaway();
+            Frame(engine);
+            renderer.ReleaseUnused();
+            return (before, (renderer.UploadedMeshes, renderer.UploadedTextures));
+        });
+        Assert.Equal(drawn.Item1 - 1, afterwards.Item1);
+        Assert.Equal(drawn.Item2 - 1, afterwards.Item2);
+    }
+
+    /// <summary>An object whose mesh and texture nothing else holds.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void AddThrowaway()
+    {
+        var r = Flat("Dropped", Primitives.Sphere(0.5f, 12), new Vector3(2f, 0f, 6f), Color.White);
+        r.SharedMaterial!.MainTexture = RedUnderBlue();
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void DestroyThrowaway() => SceneObject.Destroy(SceneObject.Find("Dropped"));
+
+    [WindowFact]
+    public void PointLightsLightWhatIsNearThemWithinTheirRange()
+    {
+        int w = WindowFixture.Width, h = WindowFixture.Height;
+        Vector3 lampAt = new(3f, 0.6f, 0f);
+        Vector3 screenNear = default, screenFar = default;
+        var img = Draw(engine =>
+        {
+            engine.Scenes.CreateEmpty("Lamp");
+            engine.Scenes.ActiveScene.Lighting.Fog = false;
+            engine.Scenes.ActiveScene.Lighting.Ambient = Color.Black;
+            engine.Scenes.ActiveScene.Lighting.SkyTop = Color.Black;
+            engine.Scenes.ActiveScene.Lighting.Ground = Color.Black;
+            // looking straight down at a white floor
+            LookingForward(new Vector3(0f, 8f, 0f), Maths.Euler(90f, 0f, 0f));
+            var floor = Flat("Floor", Primitives.Plane(30f, 30f, 30), Vector3.Zero, Color.White);
+            floor.SharedMaterial!.Shader = ShaderKind.Lit;
+            var lamp = new SceneObject("Lamp").AddComponent<Light>();
+            lamp.Kind = LightKind.Point;
+            lamp.Range = 3f;
+            lamp.Intensity = 2f;
+            lamp.Transform.Position = lampAt;
+        }, (engine, _) =>
+        {
+            screenNear = Camera.Main!.WorldToScreenPoint(lampAt with { Y = 0f });
+            screenFar = Camera.Main!.WorldToScreenPoint(new Vector3(-3f, 0f, 0f));
+        });
+        var near = img[(int)screenNear.X, h - (int)screenNear.Y];
+        var far = img[(int)screenFar.X, h - (int)screenFar.Y];
+        Assert.True(screenNear.X > w / 2f, "the lamp at +X should be on the right of the view");
+        Assert.True(near.R > 150, $"the floor under the lamp is dark ({near})");
+        Assert.True(far.R < 10, $"the floor out of the lamp's range is lit ({far})");
+    }
+
+    static Vector2 Pixel(Vector3 screen) => new(screen.X, WindowFixture.Height - screen.Y);
+
+    static float Brightness(RgbImage img, Vector2 at)
+    {
+        float sum = 0f;
+        int n = 0;
+        for (int dy = -2; dy <= 2; dy++)
+            for (int dx = -2; dx <= 2; dx++)
+            {
+                int x = Math.Clamp((int)at.X + dx, 0, img.Width - 1), y = Math.Clamp((int)at.Y + dy, 0, img.Height - 1);
+                var p = img[x, y];
+                sum += p.R + p.G + p.B;
+                n++;
+            }
+        return sum / (3f * n);
+    }
+}
