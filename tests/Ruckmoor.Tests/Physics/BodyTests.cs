@@ -2,7 +2,7 @@ using System.Numerics;
 using Ruckmoor.Platform.Physics;
 using Ruckmoor.Platform.Scenes;
 
-namespace Ruckmoor.Tests.Physics;
+namespace Ruckmoor.Tests.Simulation;
 
 public class BodyTests
 {
