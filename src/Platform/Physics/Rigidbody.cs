@@ -366,8 +366,28 @@ public class Rigidbody : Behaviour
         motion.W *= Maths.Clamp01(1f - angularDrag * dt);
         float w2 = motion.W.LengthSquared();
         if (w2 > maxAngularVelocity * maxAngularVelocity) motion.W *= maxAngularVelocity / MathF.Sqrt(w2);
-        j.Velocity = motion.V.ToJ();
-        j.AngularVelocity = motion.W.ToJ();
+        // straight into the body's data: the property setters would wake a body that is settling
+        ref var data = ref j.Data;
+        data.Velocity = FreezeLinear(motion.V).ToJ();
+        data.AngularVelocity = FreezeAngular(motion.W).ToJ();
+    }
+
+    Vector3 FreezeLinear(Vector3 v)
+    {
+        if ((constraints & RigidbodyConstraints.FreezePosition) == 0) return v;
+        if ((constraints & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0f;
+        if ((constraints & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0f;
+        if ((constraints & RigidbodyConstraints.FreezePositionZ) != 0) v.Z = 0f;
+        return v;
+    }
+
+    Vector3 FreezeAngular(Vector3 w)
+    {
+        if ((constraints & RigidbodyConstraints.FreezeRotation) == 0) return w;
+        if ((constraints & RigidbodyConstraints.FreezeRotationX) != 0) w.X = 0f;
+        if ((constraints & RigidbodyConstraints.FreezeRotationY) != 0) w.Y = 0f;
+        if ((constraints & RigidbodyConstraints.FreezeRotationZ) != 0) w.Z = 0f;
+        return w;
     }
 
     void PrepareKinematic(JRigidBody j, float dt)
@@ -400,7 +420,11 @@ public class Rigidbody : Behaviour
             SyncedVersion = Transform.Version;
             return;
         }
-        if (j.IsActive) WritePoseToTransform();
+        if (j.IsActive) { WritePoseToTransform(); return; }
+        // fell asleep: drop what we added before the solver skipped it
+        ref var data = ref j.Data;
+        data.Velocity = default;
+        data.AngularVelocity = default;
     }
 
     /// <summary>Mass properties from the solid shapes (in the body frame, before the centre-of-mass shift).</summary>
