@@ -6,6 +6,7 @@ public static class Program
     static readonly SortedDictionary<string, Func<string[], int>> benches = new(StringComparer.Ordinal)
     {
         ["frameloop"] = FrameLoopBench.Run,
+        ["physics"] = PhysicsBench.Run,
     };
 
     public static int Main(string[] args)
