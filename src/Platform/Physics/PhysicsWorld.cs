@@ -84,10 +84,13 @@ public sealed class PhysicsWorld : IDisposable
         if (disposed) return;
         rb.Registered = true;
         MarkDirty(rb);
-        // colliders below may have been static or dormant until now
+        // colliders below may have been static or dormant until now, wheels waiting for a body
         var list = new List<Collider>();
         rb.SceneObject.GetComponentsInChildren(list);
         foreach (var c in list) if (c.Registered) MarkDirty(c);
+        var wheels = new List<WheelCollider>();
+        rb.SceneObject.GetComponentsInChildren(wheels);
+        foreach (var w in wheels) if (w.IsActiveAndEnabled && w.Body == null && w.FindBody() == rb) AddWheel(w);
     }
 
     internal void RemoveBody(Rigidbody rb)
@@ -126,15 +129,23 @@ public sealed class PhysicsWorld : IDisposable
     internal void AddWheel(WheelCollider w)
     {
         var rb = w.FindBody();
-        if (rb == null) { Log.Warning($"{w.Name}: WheelCollider has no Rigidbody above it and does nothing."); return; }
+        if (rb == null || !rb.Registered)
+        {
+            if (rb == null) Log.Warning($"{w.Name}: WheelCollider has no Rigidbody above it and does nothing until one is added.");
+            return;
+        }
         w.Body = rb;
         if (!rb.Wheels.Contains(w)) rb.Wheels.Add(w);
+        if (rb.J != null) { rb.ApplySleepSetting(rb.J); rb.WakeUp(); }
     }
 
     internal void RemoveWheel(WheelCollider w)
     {
-        w.Body?.Wheels.Remove(w);
+        var rb = w.Body;
         w.Body = null;
+        if (rb == null) return;
+        rb.Wheels.Remove(w);
+        if (rb.J != null) rb.ApplySleepSetting(rb.J);
     }
 
     /// <summary>Takes a collider out of whatever carries it now.</summary>

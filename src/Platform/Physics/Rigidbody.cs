@@ -52,6 +52,7 @@ public class Rigidbody : Behaviour
     bool isKinematic;
     bool useGravity = true;
     bool sleepAllowed = true;
+    bool continuous;
     RigidbodyConstraints constraints;
     Vector3? centerOfMass;
     Vector3? inertiaOverride;
@@ -111,12 +112,22 @@ public class Rigidbody : Behaviour
 
     /// <summary>
     /// Whether the body may fall asleep when it comes to rest (default on). Turn it off for bodies
-    /// that must keep running their physics and reporting contacts, such as cars.
+    /// that must keep running their physics and reporting contacts; a body with wheels never sleeps.
     /// </summary>
     public bool SleepAllowed
     {
         get => sleepAllowed;
         set { sleepAllowed = value; if (J != null) ApplySleepSetting(J); }
+    }
+
+    /// <summary>
+    /// Jitter2's speculative contacts for this body, so it can't pass through thin walls at speed
+    /// (costs a little per step; worth it for cars and projectiles).
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => continuous;
+        set { continuous = value; if (J != null) J.EnableCcd = value; }
     }
 
     /// <summary>Centre of mass in the body's own frame (rotated with it, not scaled). Defaults to the colliders' centre.</summary>
@@ -282,8 +293,8 @@ public class Rigidbody : Behaviour
 
     // Hooks -------------------------------------------------------------------------------
 
-    protected internal override void OnEnabled() => World.AddBody(this);
-    protected internal override void OnDisabled() => World.RemoveBody(this);
+    protected internal sealed override void OnEnabled() => World.AddBody(this);
+    protected internal sealed override void OnDisabled() => World.RemoveBody(this);
 
     // World side --------------------------------------------------------------------------
 
@@ -296,6 +307,7 @@ public class Rigidbody : Behaviour
         body.Damping = (0f, 0f);
         body.AllowedMotion = ToMotionAxes(constraints);
         ApplySleepSetting(body);
+        body.EnableCcd = continuous;
         SyncToTransformPose();
         if (!isKinematic)
         {
@@ -315,7 +327,8 @@ public class Rigidbody : Behaviour
         SyncedVersion = -1;
     }
 
-    void ApplySleepSetting(JRigidBody body) => body.DeactivationTime = sleepAllowed ? TimeSpan.FromSeconds(1) : TimeSpan.MaxValue;
+    internal void ApplySleepSetting(JRigidBody body) =>
+        body.DeactivationTime = sleepAllowed && Wheels.Count == 0 ? TimeSpan.FromSeconds(1) : TimeSpan.MaxValue;
 
     /// <summary>Places the Jitter2 body where the transform says (a teleport).</summary>
     internal void SyncToTransformPose()

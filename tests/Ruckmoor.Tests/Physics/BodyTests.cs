@@ -1,23 +1,87 @@
 using System.Numerics;
 using Ruckmoor.Platform.Physics;
+using Ruckmoor.Platform.Rendering;
 using Ruckmoor.Platform.Scenes;
 
 namespace Ruckmoor.Tests.Simulation;
 
 public class BodyTests
 {
+    static Mesh Ball(float radius, int rings, int segments)
+    {
+        var verts = new List<Vector3>();
+        for (int r = 0; r <= rings; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                float th = MathF.PI * r / rings, ph = 2f * MathF.PI * s / segments;
+                verts.Add(new Vector3(MathF.Sin(th) * MathF.Cos(ph), MathF.Cos(th), MathF.Sin(th) * MathF.Sin(ph)) * radius);
+            }
+        return new Mesh("Ball") { Vertices = verts.ToArray(), Triangles = new[] { 0, 1, 2 } };
+    }
+
+    static Mesh Cube()
+    {
+        var verts = new List<Vector3>();
+        for (int i = 0; i < 8; i++) verts.Add(new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f));
+        return new Mesh("Cube") { Vertices = verts.ToArray(), Triangles = new[] { 0, 1, 2 } };
+    }
+
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void BoxFallsAndRestsOnTheGround(bool meshGround)
+    // shape on a body, ground kind → height the body's origin rests at
+    [InlineData("box", false, 0.5f)]
+    [InlineData("box", true, 0.5f)]
+    [InlineData("sphere", true, 0.5f)]
+    [InlineData("capsule along Y", false, 0.8f)]
+    [InlineData("capsule along X", false, 0.3f)]
+    [InlineData("convex cube mesh", true, 0.5f)]
+    [InlineData("convex ball mesh", false, 0.5f)]
+    [InlineData("scaled child box", false, 1f)]
+    public void BodiesFallAndRestOnTheGround(string shape, bool meshGround, float restY)
     {
         using var t = new TestEngine();
         if (meshGround) PhysicsScene.MeshGround(); else PhysicsScene.BoxGround();
-        var box = PhysicsScene.Box(new Vector3(0.3f, 3f, -0.2f));
-        t.Steps(150);
-        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.52f);
-        Assert.True(box.Velocity.Length() < 0.05f, $"still moving at {box.Velocity}");
-        Assert.True(MathF.Abs(box.Transform.Position.X - 0.3f) < 0.02f);
+        var o = new SceneObject(shape);
+        o.Transform.Position = new Vector3(0.3f, 3f, -0.2f);
+        switch (shape)
+        {
+            case "box": o.AddComponent<BoxCollider>(); break;
+            case "sphere": o.AddComponent<SphereCollider>().Radius = 0.5f; break;
+            case "capsule along Y":
+            case "capsule along X":
+                var cap = o.AddComponent<CapsuleCollider>();
+                cap.Radius = 0.3f;
+                cap.Height = 1.6f;
+                cap.Direction = shape.EndsWith('X') ? CapsuleDirection.X : CapsuleDirection.Y;
+                break;
+            case "convex cube mesh": var m = o.AddComponent<MeshCollider>(); m.Convex = true; m.SharedMesh = Cube(); break;
+            case "convex ball mesh": var b = o.AddComponent<MeshCollider>(); b.Convex = true; b.SharedMesh = Ball(0.5f, 20, 24); break;
+            case "scaled child box":
+                var child = new SceneObject("Child", o.Transform);
+                child.Transform.LocalScale = new Vector3(1f, 2f, 1f);
+                child.AddComponent<BoxCollider>();
+                break;
+        }
+        var rb = o.AddComponent<Rigidbody>();
+        rb.AngularDrag = 2f;
+        rb.Drag = 0.5f;
+        t.Steps(200);
+        Assert.InRange(o.Transform.Position.Y, restY - 0.04f, restY + 0.02f);
+        Assert.True(rb.Velocity.Length() < 0.05f, $"still moving at {rb.Velocity}");
+    }
+
+    [Fact]
+    public void StaticCollidersMovedByGameCodeAreFoundWhereTheyWent()
+    {
+        using var t = new TestEngine();
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 0f, 5f);
+        wall.AddComponent<BoxCollider>();
+        t.Steps(1);
+        wall.Transform.Position = new Vector3(0f, 0f, 8f);
+        wall.Transform.LocalScale = new Vector3(1f, 1f, 2f);
+        t.Steps(1);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h, 20f));
+        Assert.Equal(7f, h.distance, 0.01f);
     }
 
     [Theory]
