@@ -24,6 +24,7 @@ public abstract class Collider : Behaviour
     internal readonly List<RigidBodyShape> Shapes = new();
     internal int SeenVersion = -1;
     internal Vector3 SeenScale;
+    internal Matrix4x4 PoseInBody; // on a body: where it sat relative to the body when built
 
     public bool IsTrigger
     {

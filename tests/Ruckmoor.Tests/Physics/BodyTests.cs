@@ -84,6 +84,34 @@ public class BodyTests
         Assert.Equal(7f, h.distance, 0.01f);
     }
 
+    [Fact]
+    public void MovedOrDetachedChildCollidersAreRebuilt()
+    {
+        using var t = new TestEngine();
+        var body = PhysicsScene.Box(new Vector3(0f, 10f, 0f));
+        body.UseGravity = false;
+        var part = new SceneObject("Part", body.Transform);
+        part.Transform.LocalPosition = new Vector3(0f, 0f, 2f);
+        var partCollider = part.AddComponent<BoxCollider>();
+        t.Steps(1);
+        Assert.True(Physics.Raycast(new Vector3(-5f, 10f, 2f), Vector3.UnitX, out var h, 10f));
+        Assert.Same(partCollider, h.collider);
+
+        part.Transform.LocalPosition = new Vector3(0f, 0f, 4f);
+        t.Steps(1);
+        Assert.False(Physics.Raycast(new Vector3(-5f, 10f, 2f), Vector3.UnitX, 10f));
+        Assert.True(Physics.Raycast(new Vector3(-5f, 10f, 4f), Vector3.UnitX, out h, 10f));
+        Assert.Same(body, h.rigidbody);
+
+        // taken off the body, the part stays behind as a static collider
+        part.Transform.SetParent(null);
+        body.UseGravity = true;
+        t.Steps(20);
+        Assert.True(body.Transform.Position.Y < 9.5f);
+        Assert.True(Physics.Raycast(new Vector3(-5f, 10f, 4f), Vector3.UnitX, out h, 10f));
+        Assert.Null(h.rigidbody);
+    }
+
     [Theory]
     // mode, force → velocity change after one step of 0.02 s on a 2 kg body
     [InlineData(ForceMode.Force, 10f, 0.1f)]
