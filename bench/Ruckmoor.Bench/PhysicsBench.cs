@@ -19,7 +19,9 @@ public static class PhysicsBench
     public static int Run(string[] args)
     {
         Log.ToConsole = false;
-        Measure(meshGround: false, carCount: 4); // JIT warm-up, not reported
+        // warm-up runs, not reported: let the JIT settle on both grounds
+        Measure(meshGround: false, carCount: 4);
+        Measure(meshGround: true, carCount: 4);
         var results = new List<object>();
         foreach (bool mesh in new[] { false, true })
             foreach (int cars in new[] { 1, 12, 24 })
@@ -61,6 +63,8 @@ public static class PhysicsBench
         }
 
         for (int i = 0; i < WarmUpSteps; i++) engine.RunFrame(Step);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         long before = GC.GetAllocatedBytesForCurrentThread();
         var timer = Stopwatch.StartNew();
         for (int i = 0; i < MeasuredSteps; i++) engine.RunFrame(Step);
@@ -80,6 +84,7 @@ public static class PhysicsBench
             usPerCarPerStep = Math.Round(usPerStep / carCount, 1),
             bytesAllocatedPerStep = (double)allocated / MeasuredSteps,
             meanCarSpeed = Math.Round(meanSpeed, 2),
+            arbiters = engine.Physics.ArbiterCount,
         };
     }
 

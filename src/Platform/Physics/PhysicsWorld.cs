@@ -51,6 +51,8 @@ public sealed class PhysicsWorld : IDisposable
     internal SceneQueries Queries { get; }
     internal IReadOnlyList<Rigidbody> Bodies => bodies;
     internal IReadOnlyList<Collider> TriggerColliders => triggers;
+    /// <summary>Jitter2 arbiters alive, speculative ones included (diagnostics, benchmarks).</summary>
+    internal int ArbiterCount => world.RawData.Contacts.Length;
     /// <summary>Steps run so far.</summary>
     internal int StepIndex { get; private set; }
 
