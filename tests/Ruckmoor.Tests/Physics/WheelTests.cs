@@ -6,11 +6,13 @@ namespace Ruckmoor.Tests.Simulation;
 
 public class WheelTests
 {
-    [Fact]
-    public void ParkedCarStaysPutForAMinuteWithoutJitter()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ParkedCarStaysPutForAMinuteWithoutJitter(bool meshGround)
     {
         using var t = new TestEngine();
-        var ground = PhysicsScene.BoxGround();
+        Collider ground = meshGround ? PhysicsScene.MeshGround() : PhysicsScene.BoxGround();
         var car = new TestCar(new Vector3(2f, 0.05f, -3f), yawDegrees: 30f);
         t.Steps(100); // settle
         Vector3 start = car.Position;
@@ -95,6 +97,7 @@ public class WheelTests
         car.Drive(1f);
         t.Steps(250);
         Assert.InRange(car.ForwardSpeed, 10f, 30f);
+        Assert.Equal(0.026f, car.Position.Y, 0.01f); // the ride height holds at speed
         Assert.True(car.RearLeft.rpm > 0f && car.FrontLeft.rpm > 0f);
         Assert.True(MathF.Abs(car.Position.X) < 0.2f, "drove straight");
 
