@@ -167,6 +167,11 @@ public class ContactTests
         Assert.Equal(0, ghostLog.Begins + ghostLog.Enters);
         Assert.Equal(0, zoneLog.Enters);
 
+        // an object moved to an ignored layer while resting on the ground drops through it
+        solid.SceneObject.Layer = Layers.Vehicle;
+        t.Steps(30);
+        Assert.True(solid.Transform.Position.Y < 0f);
+
         Physics.IgnoreLayerCollision(Layers.Vehicle, Layers.Ground, false);
         Assert.False(Physics.GetIgnoreLayerCollision(Layers.Vehicle, Layers.Ground));
     }
