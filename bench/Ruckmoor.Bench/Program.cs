@@ -11,6 +11,7 @@ public static class Program
         ["sounds"] = SoundsBench.Run,
         ["prefs"] = PrefsBench.Run,
         ["sandbox-frame"] = SandboxFrameBench.Run,
+        ["physics"] = PhysicsBench.Run,
     };
 
     public static int Main(string[] args)

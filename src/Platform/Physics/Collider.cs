@@ -24,6 +24,7 @@ public abstract class Collider : Behaviour
     internal readonly List<RigidBodyShape> Shapes = new();
     internal int SeenVersion = -1;
     internal Vector3 SeenScale;
+    internal Matrix4x4 PoseInBody; // on a body: where it sat relative to the body when built
 
     public bool IsTrigger
     {
@@ -31,11 +32,23 @@ public abstract class Collider : Behaviour
         set { if (isTrigger == value) return; isTrigger = value; Changed(); }
     }
 
-    /// <summary>Friction and bounciness; also the key of the ground type a wheel reads. Null means the default material.</summary>
+    /// <summary>
+    /// Friction and bounciness; also the key of the ground type a wheel reads. Null means the
+    /// default material. Changing it takes effect at once, without rebuilding the shapes.
+    /// </summary>
     public PhysicsMaterial? Material
     {
         get => material;
-        set { if (material == value) return; material = value; Changed(); }
+        set
+        {
+            material = value;
+            var m = EffectiveMaterial;
+            if (StaticBody != null)
+            {
+                StaticBody.Friction = MathF.Max(0f, m.Friction);
+                StaticBody.Restitution = Math.Clamp(m.Bounciness, 0f, 1f);
+            }
+        }
     }
 
     /// <summary>The material in effect (the default one when none is set).</summary>

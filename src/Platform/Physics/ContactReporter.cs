@@ -33,6 +33,7 @@ internal sealed class ContactReporter
     readonly List<(Touch Touch, Phase Phase)> events = new();
     readonly List<ColliderPair> endedKeys = new();
     readonly List<Touch> ended = new();
+    readonly List<Arbiter> unwanted = new();
 
     public ContactReporter(PhysicsWorld world) { this.world = world; }
 
@@ -50,6 +51,9 @@ internal sealed class ContactReporter
             if (!jw.GetArbiter(cd.Key.Key1, cd.Key.Key2, out var arbiter)) continue;
             Visit(arbiter, ref cd, step);
         }
+        // pairs whose layers stopped colliding (an object changed layer while touching) part at once
+        for (int i = 0; i < unwanted.Count; i++) jw.Remove(unwanted[i]);
+        unwanted.Clear();
 
         foreach (var (key, t) in touches)
         {
@@ -77,6 +81,7 @@ internal sealed class ContactReporter
         var c1 = ColliderOf(b1, cd.Key.Key1) ?? ColliderOf(b1, cd.Key.Key2);
         var c2 = ColliderOf(b2, cd.Key.Key2) ?? ColliderOf(b2, cd.Key.Key1);
         if (c1 == null || c2 == null || c1 == c2) return;
+        if (world.Layers.Ignores(c1.SceneObject.Layer, c2.SceneObject.Layer)) { unwanted.Add(arbiter); return; }
 
         // our material rule for the following steps (Jitter2 combines per body on the first)
         PhysicsMaterial m1 = c1.EffectiveMaterial, m2 = c2.EffectiveMaterial;

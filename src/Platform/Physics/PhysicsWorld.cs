@@ -51,6 +51,8 @@ public sealed class PhysicsWorld : IDisposable
     internal SceneQueries Queries { get; }
     internal IReadOnlyList<Rigidbody> Bodies => bodies;
     internal IReadOnlyList<Collider> TriggerColliders => triggers;
+    /// <summary>Jitter2 arbiters alive, speculative ones included (diagnostics, benchmarks).</summary>
+    internal int ArbiterCount => world.RawData.Contacts.Length;
     /// <summary>Steps run so far.</summary>
     internal int StepIndex { get; private set; }
 
@@ -84,10 +86,13 @@ public sealed class PhysicsWorld : IDisposable
         if (disposed) return;
         rb.Registered = true;
         MarkDirty(rb);
-        // colliders below may have been static or dormant until now
+        // colliders below may have been static or dormant until now, wheels waiting for a body
         var list = new List<Collider>();
         rb.SceneObject.GetComponentsInChildren(list);
         foreach (var c in list) if (c.Registered) MarkDirty(c);
+        var wheels = new List<WheelCollider>();
+        rb.SceneObject.GetComponentsInChildren(wheels);
+        foreach (var w in wheels) if (w.IsActiveAndEnabled && w.Body == null && w.FindBody() == rb) AddWheel(w);
     }
 
     internal void RemoveBody(Rigidbody rb)
@@ -126,15 +131,23 @@ public sealed class PhysicsWorld : IDisposable
     internal void AddWheel(WheelCollider w)
     {
         var rb = w.FindBody();
-        if (rb == null) { Log.Warning($"{w.Name}: WheelCollider has no Rigidbody above it and does nothing."); return; }
+        if (rb == null || !rb.Registered)
+        {
+            if (rb == null) Log.Warning($"{w.Name}: WheelCollider has no Rigidbody above it and does nothing until one is added.");
+            return;
+        }
         w.Body = rb;
         if (!rb.Wheels.Contains(w)) rb.Wheels.Add(w);
+        if (rb.J != null) { rb.ApplySleepSetting(rb.J); rb.WakeUp(); }
     }
 
     internal void RemoveWheel(WheelCollider w)
     {
-        w.Body?.Wheels.Remove(w);
+        var rb = w.Body;
         w.Body = null;
+        if (rb == null) return;
+        rb.Wheels.Remove(w);
+        if (rb.J != null) rb.ApplySleepSetting(rb.J);
     }
 
     /// <summary>Takes a collider out of whatever carries it now.</summary>
@@ -229,15 +242,14 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var c in rb.Colliders) { c.Shapes.Clear(); triggers.Remove(c); }
 
         // shapes go into the body's unscaled frame: position and rotation of its object
-        var bt = rb.Transform;
-        Matrix4x4 bodyFrame = Matrix4x4.CreateFromQuaternion(bt.Rotation) * Matrix4x4.CreateTranslation(bt.Position);
-        Matrix4x4.Invert(bodyFrame, out var worldToBody);
         shapeScratch.Clear();
         PhysicsMaterial? first = null;
         foreach (var c in rb.Colliders)
         {
             int before = shapeScratch.Count;
-            c.BuildShapes(c.Transform.LocalToWorld * worldToBody, shapeScratch);
+            c.PoseInBody = PoseInBody(c, rb);
+            c.SeenVersion = c.Transform.Version;
+            c.BuildShapes(c.PoseInBody, shapeScratch);
             for (int i = before; i < shapeScratch.Count; i++) c.Shapes.Add(shapeScratch[i]);
             if (c.IsTrigger && shapeScratch.Count > before) triggers.Add(c);
             if (!c.IsTrigger) first ??= c.EffectiveMaterial;
@@ -262,6 +274,7 @@ public sealed class PhysicsWorld : IDisposable
         Refresh();
         StepIndex++;
         FollowMovedStatics();
+        FollowMovedParts();
 
         for (int i = 0; i < bodies.Count; i++) bodies[i].PrepareStep(dt, Gravity);
         for (int i = 0; i < bodies.Count; i++)
@@ -299,6 +312,51 @@ public sealed class PhysicsWorld : IDisposable
             c.StaticBody.Orientation = t.Rotation.ToJ();
         }
         if (anyDirty) Refresh();
+    }
+
+    /// <summary>
+    /// Colliders on a body's children that game code moved, turned, scaled or re-parented since the
+    /// body was built: the body is rebuilt (the colliders may even belong to another body now).
+    /// </summary>
+    void FollowMovedParts()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            for (int k = 0; k < rb.Colliders.Count; k++)
+            {
+                var c = rb.Colliders[k];
+                var t = c.Transform;
+                if (t == rb.Transform || t.Version == c.SeenVersion) continue;
+                c.SeenVersion = t.Version;
+                if (!NearlyEqual(PoseInBody(c, rb), c.PoseInBody)) MarkDirty(c);
+            }
+        }
+        if (anyDirty) Refresh();
+    }
+
+    /// <summary>
+    /// The collider's local space in its body's unscaled frame, from the local poses between them
+    /// (exact far from the origin, unlike going through world space). NaN when it isn't below the body.
+    /// </summary>
+    static Matrix4x4 PoseInBody(Collider c, Rigidbody rb)
+    {
+        var bodyTransform = rb.Transform;
+        Matrix4x4 m = Matrix4x4.Identity;
+        var t = c.Transform;
+        for (; t != null && t != bodyTransform; t = t.Parent)
+            m *= Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        if (t == null) return new Matrix4x4(float.NaN, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
+        return m * Matrix4x4.CreateScale(bodyTransform.LossyScale);
+    }
+
+    static bool NearlyEqual(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        const float e = 1e-5f;
+        return MathF.Abs(a.M11 - b.M11) < e && MathF.Abs(a.M12 - b.M12) < e && MathF.Abs(a.M13 - b.M13) < e
+            && MathF.Abs(a.M21 - b.M21) < e && MathF.Abs(a.M22 - b.M22) < e && MathF.Abs(a.M23 - b.M23) < e
+            && MathF.Abs(a.M31 - b.M31) < e && MathF.Abs(a.M32 - b.M32) < e && MathF.Abs(a.M33 - b.M33) < e
+            && MathF.Abs(a.M41 - b.M41) < e && MathF.Abs(a.M42 - b.M42) < e && MathF.Abs(a.M43 - b.M43) < e;
     }
 
     public void Dispose()

@@ -52,6 +52,7 @@ public class Rigidbody : Behaviour
     bool isKinematic;
     bool useGravity = true;
     bool sleepAllowed = true;
+    bool continuous;
     RigidbodyConstraints constraints;
     Vector3? centerOfMass;
     Vector3? inertiaOverride;
@@ -111,12 +112,22 @@ public class Rigidbody : Behaviour
 
     /// <summary>
     /// Whether the body may fall asleep when it comes to rest (default on). Turn it off for bodies
-    /// that must keep running their physics and reporting contacts, such as cars.
+    /// that must keep running their physics and reporting contacts; a body with wheels never sleeps.
     /// </summary>
     public bool SleepAllowed
     {
         get => sleepAllowed;
         set { sleepAllowed = value; if (J != null) ApplySleepSetting(J); }
+    }
+
+    /// <summary>
+    /// Jitter2's speculative contacts for this body, so it can't pass through thin walls at speed
+    /// (costs a little per step; worth it for cars and projectiles).
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => continuous;
+        set { continuous = value; if (J != null) J.EnableCcd = value; }
     }
 
     /// <summary>Centre of mass in the body's own frame (rotated with it, not scaled). Defaults to the colliders' centre.</summary>
@@ -282,8 +293,8 @@ public class Rigidbody : Behaviour
 
     // Hooks -------------------------------------------------------------------------------
 
-    protected internal override void OnEnabled() => World.AddBody(this);
-    protected internal override void OnDisabled() => World.RemoveBody(this);
+    protected internal sealed override void OnEnabled() => World.AddBody(this);
+    protected internal sealed override void OnDisabled() => World.RemoveBody(this);
 
     // World side --------------------------------------------------------------------------
 
@@ -296,6 +307,7 @@ public class Rigidbody : Behaviour
         body.Damping = (0f, 0f);
         body.AllowedMotion = ToMotionAxes(constraints);
         ApplySleepSetting(body);
+        body.EnableCcd = continuous;
         SyncToTransformPose();
         if (!isKinematic)
         {
@@ -315,7 +327,8 @@ public class Rigidbody : Behaviour
         SyncedVersion = -1;
     }
 
-    void ApplySleepSetting(JRigidBody body) => body.DeactivationTime = sleepAllowed ? TimeSpan.FromSeconds(1) : TimeSpan.MaxValue;
+    internal void ApplySleepSetting(JRigidBody body) =>
+        body.DeactivationTime = sleepAllowed && Wheels.Count == 0 ? TimeSpan.FromSeconds(1) : TimeSpan.MaxValue;
 
     /// <summary>Places the Jitter2 body where the transform says (a teleport).</summary>
     internal void SyncToTransformPose()
@@ -366,8 +379,28 @@ public class Rigidbody : Behaviour
         motion.W *= Maths.Clamp01(1f - angularDrag * dt);
         float w2 = motion.W.LengthSquared();
         if (w2 > maxAngularVelocity * maxAngularVelocity) motion.W *= maxAngularVelocity / MathF.Sqrt(w2);
-        j.Velocity = motion.V.ToJ();
-        j.AngularVelocity = motion.W.ToJ();
+        // straight into the body's data: the property setters would wake a body that is settling
+        ref var data = ref j.Data;
+        data.Velocity = FreezeLinear(motion.V).ToJ();
+        data.AngularVelocity = FreezeAngular(motion.W).ToJ();
+    }
+
+    Vector3 FreezeLinear(Vector3 v)
+    {
+        if ((constraints & RigidbodyConstraints.FreezePosition) == 0) return v;
+        if ((constraints & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0f;
+        if ((constraints & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0f;
+        if ((constraints & RigidbodyConstraints.FreezePositionZ) != 0) v.Z = 0f;
+        return v;
+    }
+
+    Vector3 FreezeAngular(Vector3 w)
+    {
+        if ((constraints & RigidbodyConstraints.FreezeRotation) == 0) return w;
+        if ((constraints & RigidbodyConstraints.FreezeRotationX) != 0) w.X = 0f;
+        if ((constraints & RigidbodyConstraints.FreezeRotationY) != 0) w.Y = 0f;
+        if ((constraints & RigidbodyConstraints.FreezeRotationZ) != 0) w.Z = 0f;
+        return w;
     }
 
     void PrepareKinematic(JRigidBody j, float dt)
@@ -400,7 +433,11 @@ public class Rigidbody : Behaviour
             SyncedVersion = Transform.Version;
             return;
         }
-        if (j.IsActive) WritePoseToTransform();
+        if (j.IsActive) { WritePoseToTransform(); return; }
+        // fell asleep: drop what we added before the solver skipped it
+        ref var data = ref j.Data;
+        data.Velocity = default;
+        data.AngularVelocity = default;
     }
 
     /// <summary>Mass properties from the solid shapes (in the body frame, before the centre-of-mass shift).</summary>

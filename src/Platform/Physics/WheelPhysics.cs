@@ -158,8 +158,12 @@ internal static class WheelPhysics
         float compression = travel - s.Extension;
         var spring = w.suspensionSpring;
         float target = Maths.Clamp01(spring.targetPosition) * travel;
+        // how fast the strut closes on the ground: the approach along the ground's normal, seen
+        // along the strut (a tilted body gliding over flat ground does not compress its springs)
+        Vector3 n = s.Hit.normal;
+        float along = MathF.Max(Vector3.Dot(n, s.Up), 0.2f);
         Vector3 vRel = motion.PointVelocity(s.Patch) - s.GroundVelocity;
-        float compressionSpeed = -Vector3.Dot(vRel, s.Up);
+        float compressionSpeed = -Vector3.Dot(vRel, n) / along;
         float mEff = motion.EffectiveMass(s.Apply, s.Up);
         // an overly stiff damper would throw the body back in one step: cap it at what the step can take
         float damper = MathF.Min(MathF.Max(spring.damper, 0f), 0.5f * mEff / dt);
@@ -168,8 +172,6 @@ internal static class WheelPhysics
         force = MathF.Max(force, 0f);
         // the strut's push reaches the ground as a push along the ground's normal: a tilted
         // body is not driven sideways by its own springs
-        Vector3 n = s.Hit.normal;
-        float along = MathF.Max(Vector3.Dot(n, s.Up), 0.2f);
         Vector3 impulse = n * (force * dt * along);
         motion.ApplyImpulse(impulse, s.Apply);
         s.ImpulseOnBody += impulse;

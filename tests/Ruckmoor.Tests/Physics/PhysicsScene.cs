@@ -3,7 +3,7 @@ using Ruckmoor.Platform.Physics;
 using Ruckmoor.Platform.Rendering;
 using Ruckmoor.Platform.Scenes;
 
-namespace Ruckmoor.Tests.Physics;
+namespace Ruckmoor.Tests.Simulation;
 
 /// <summary>Small builders for physics tests: grounds, boxes and stepping in whole physics steps.</summary>
 public static class PhysicsScene

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ruckmoor.Platform.Physics;
 using Ruckmoor.Platform.Scenes;
 
-namespace Ruckmoor.Tests.Physics;
+namespace Ruckmoor.Tests.Simulation;
 
 /// <summary>
 /// A plain 1200 kg box car on four wheels, rear-wheel drive, for tests and benchmarks.

@@ -1,41 +1,250 @@
 using System.Numerics;
 using Ruckmoor.Platform.Physics;
+using Ruckmoor.Platform.Scenes;
 
-namespace Ruckmoor.Tests.Physics;
+namespace Ruckmoor.Tests.Simulation;
 
 public class WheelTests
 {
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ParkedCarStaysPutForAMinuteWithoutJitter(bool meshGround)
+    {
+        using var t = new TestEngine();
+        Collider ground = meshGround ? PhysicsScene.MeshGround() : PhysicsScene.BoxGround();
+        var car = new TestCar(new Vector3(2f, 0.05f, -3f), yawDegrees: 30f);
+        t.Steps(100); // settle
+        Vector3 start = car.Position;
+        float minY = float.MaxValue, maxY = float.MinValue, maxSpeed = 0f;
+        for (int i = 0; i < 3000; i++)
+        {
+            t.Steps(1);
+            minY = MathF.Min(minY, car.Position.Y);
+            maxY = MathF.Max(maxY, car.Position.Y);
+            maxSpeed = MathF.Max(maxSpeed, car.Body.Velocity.Length());
+        }
+        Assert.True(Vector3.Distance(start, car.Position) < 0.01f, $"drifted {Vector3.Distance(start, car.Position)} m");
+        Assert.True(maxY - minY < 0.001f, $"bobbed {maxY - minY} m");
+        Assert.True(maxSpeed < 0.002f, $"moved at up to {maxSpeed} m/s");
+        foreach (var w in car.Wheels)
+        {
+            Assert.True(w.GetGroundHit(out var hit));
+            Assert.Same(ground, hit.collider);
+            Assert.InRange(hit.force, 0.8f * 300f * 9.81f, 1.2f * 300f * 9.81f);
+        }
+        Assert.Equal(1200f, car.Wheels.Sum(x => x.sprungMass), 1f);
+        // at rest the springs sit at their target: wheel centre 0.2 × 0.5 below full compression
+        car.FrontLeft.GetWorldPose(out var pos, out _);
+        Assert.Equal(TestCar.WheelRadius, pos.Y, 0.02f);
+    }
+
+    [Theory]
+    [InlineData(8f)]
+    [InlineData(14f)]
+    public void BrakedCarHoldsOnASlope(float slopeDegrees)
+    {
+        using var t = new TestEngine();
+        var ground = PhysicsScene.BoxGround();
+        ground.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slopeDegrees * MathF.PI / 180f);
+        // facing uphill along +Z; the ground rises towards +Z
+        var car = new TestCar(new Vector3(0f, 0.3f, 0f));
+        car.Root.Transform.Rotation = ground.Transform.Rotation;
+        car.Drive(0f, brake: 1f);
+        t.Steps(150);
+        Vector3 start = car.Position;
+        t.Steps(1500);
+        Assert.True(Vector3.Distance(start, car.Position) < 0.01f, $"crept {Vector3.Distance(start, car.Position)} m in 30 s");
+
+        // and without the brake it rolls down
+        car.Drive(0f, brake: 0f);
+        t.Steps(100);
+        Assert.True(car.ForwardSpeed < -0.3f, $"rolling speed {car.ForwardSpeed}");
+    }
+
     [Fact]
-    public void ProbeCar()
+    public void DroppedCarSettlesWithoutBouncing()
     {
         using var t = new TestEngine();
         PhysicsScene.BoxGround();
-        var car = new TestCar(new Vector3(0f, 0.02f, 0f));
-        for (int i = 0; i < 20; i++)
+        var car = new TestCar(new Vector3(0f, 0.5f, 0f));
+        float restY = 0.026f; // where the parked car's origin sits
+        bool landed = false;
+        float lowest = float.MaxValue, reboundPeak = float.MinValue;
+        for (int i = 0; i < 250; i++)
         {
-            t.Steps(25);
-            car.FrontLeft.GetGroundHit(out var h);
-            Console.WriteLine($"t={i * 0.5f + 0.5f} pos={car.Position} v={car.Body.Velocity} w={car.Body.AngularVelocity} grounded={car.FrontLeft.isGrounded} force={h.force} sprung={car.FrontLeft.sprungMass} fs={h.forwardSlip} ss={h.sidewaysSlip}");
+            t.Steps(1);
+            float y = car.Position.Y;
+            if (!landed && car.Wheels.All(w => w.isGrounded)) landed = true;
+            if (!landed) continue;
+            if (y < lowest) { lowest = y; reboundPeak = float.MinValue; }
+            else reboundPeak = MathF.Max(reboundPeak, y);
         }
+        Assert.True(landed);
+        Assert.True(reboundPeak - restY < 0.05f * 0.5f, $"rebounded to {reboundPeak} (rest {restY})");
+        Assert.Equal(restY, car.Position.Y, 0.005f);
+        Assert.True(car.Body.Velocity.Length() < 0.01f);
+        Assert.All(car.Wheels, w => Assert.True(w.isGrounded));
+    }
+
+    [Fact]
+    public void CarAcceleratesTurnsRightAndBrakes()
+    {
+        using var t = new TestEngine();
+        PhysicsScene.BoxGround();
+        var car = new TestCar(new Vector3(0f, 0.03f, 0f));
+        t.Steps(50);
         car.Drive(1f);
-        for (int i = 0; i < 10; i++)
+        t.Steps(250);
+        Assert.InRange(car.ForwardSpeed, 10f, 30f);
+        Assert.Equal(0.026f, car.Position.Y, 0.01f); // the ride height holds at speed
+        Assert.True(car.RearLeft.rpm > 0f && car.FrontLeft.rpm > 0f);
+        Assert.True(MathF.Abs(car.Position.X) < 0.2f, "drove straight");
+
+        car.Drive(0.3f, steer: 1f);
+        t.Steps(50);
+        Assert.True(car.Heading > 10f, $"heading {car.Heading}: positive steering turns right");
+        Assert.True(car.Position.X > 0.5f);
+
+        car.Drive(0f, brake: 1f);
+        t.Steps(200);
+        Assert.True(MathF.Abs(car.ForwardSpeed) < 0.05f, $"still rolling at {car.ForwardSpeed}");
+        Assert.All(car.Wheels, w => Assert.Equal(0f, w.rpm, 1f));
+    }
+
+    [Theory]
+    // rear wheels spun up by a big torque: they turn faster than the ground
+    [InlineData("spin", 1f)]
+    // rolling car with locked wheels: they turn slower than the ground
+    [InlineData("lock", -1f)]
+    public void ForwardSlipIsPositiveWhenTheWheelOutrunsTheGround(string how, float sign)
+    {
+        using var t = new TestEngine();
+        PhysicsScene.BoxGround();
+        var car = new TestCar(new Vector3(0f, 0.03f, 0f));
+        t.Steps(50);
+        if (how == "spin")
         {
-            t.Steps(25);
-            car.RearLeft.GetGroundHit(out var h);
-            Console.WriteLine($"drive t={i * 0.5f + 0.5f} pos={car.Position} speed={car.ForwardSpeed} rpm={car.RearLeft.rpm} fs={h.forwardSlip}");
+            car.RearLeft.motorTorque = car.RearRight.motorTorque = 4000f;
         }
-        car.Drive(0f, 1f);
-        for (int i = 0; i < 10; i++)
+        else
         {
-            t.Steps(25);
-            Console.WriteLine($"turn t={i * 0.5f + 0.5f} pos={car.Position} speed={car.ForwardSpeed} heading={car.Heading}");
+            car.Body.Velocity = car.Root.Transform.Forward * 15f;
+            t.Steps(5);
+            car.Drive(0f, brake: 1f);
+            foreach (var w in car.Wheels) w.brakeTorque = 20000f;
         }
-        car.Drive(0f, 0f, 1f);
-        for (int i = 0; i < 10; i++)
+        t.Steps(10);
+        Assert.True(car.RearLeft.GetGroundHit(out var hit));
+        Assert.True(hit.forwardSlip * sign > 0.3f, $"forward slip {hit.forwardSlip}");
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void SidewaysSlipIsPositiveWhenTheContactMovesToTheWheelsRight(float towardsRight)
+    {
+        using var t = new TestEngine();
+        PhysicsScene.BoxGround();
+        var car = new TestCar(new Vector3(0f, 0.03f, 0f), yawDegrees: 60f);
+        t.Steps(50);
+        car.Body.Velocity = car.Root.Transform.Right * (5f * towardsRight);
+        t.Steps(2);
+        foreach (var w in car.Wheels)
         {
-            t.Steps(25);
-            car.RearLeft.GetGroundHit(out var h);
-            Console.WriteLine($"brake t={i * 0.5f + 0.5f} pos={car.Position} speed={car.ForwardSpeed} rpm={car.RearLeft.rpm} fs={h.forwardSlip}");
+            Assert.True(w.GetGroundHit(out var hit));
+            Assert.True(hit.sidewaysSlip * towardsRight > 0.3f, $"{w.Name}: sideways slip {hit.sidewaysSlip}");
+            Assert.True(Vector3.Dot(hit.sidewaysDir, car.Root.Transform.Right) > 0.99f);
         }
+    }
+
+    [Fact]
+    public void LowerSidewaysStiffnessLetsTheCarSlideFurther()
+    {
+        float SlideSpeedAfterHalfASecond(float stiffness)
+        {
+            using var t = new TestEngine();
+            PhysicsScene.BoxGround();
+            var car = new TestCar(new Vector3(0f, 0.03f, 0f));
+            t.Steps(50);
+            foreach (var w in car.Wheels)
+            {
+                var c = w.sidewaysFriction;
+                c.stiffness = stiffness;
+                w.sidewaysFriction = c;
+            }
+            car.Body.Velocity = car.Root.Transform.Right * 8f;
+            t.Steps(25);
+            return Vector3.Dot(car.Body.Velocity, car.Root.Transform.Right);
+        }
+        float grippy = SlideSpeedAfterHalfASecond(1f);
+        float icy = SlideSpeedAfterHalfASecond(0.2f);
+        Assert.True(icy > grippy + 2f, $"icy {icy} vs grippy {grippy}");
+    }
+
+    [Fact]
+    public void WorldPoseFollowsSuspensionSteeringAndSpin()
+    {
+        using var t = new TestEngine();
+        PhysicsScene.BoxGround();
+        var car = new TestCar(new Vector3(0f, 0.03f, 0f));
+        t.Steps(50);
+        car.Drive(0f, steer: 1f);
+        car.FrontRight.GetWorldPose(out var pos, out var rot);
+        Vector3 fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        Assert.Equal(MathF.Sin(30f * MathF.PI / 180f), fwd.X, 0.01f);
+        Assert.Equal(TestCar.WheelRadius, pos.Y, 0.02f);
+
+        // rolling forward turns the top of the wheel forwards
+        car.Drive(0f);
+        car.RearLeft.GetWorldPose(out _, out var before);
+        car.Body.Velocity = new Vector3(0f, 0f, 2f);
+        t.Steps(3);
+        car.RearLeft.GetWorldPose(out _, out var after);
+        Vector3 topBefore = Vector3.Transform(Vector3.UnitY, before), topAfter = Vector3.Transform(Vector3.UnitY, after);
+        Assert.True(topAfter.Z > topBefore.Z + 0.05f);
+    }
+
+    [Fact]
+    public void AirborneWheelReportsNoGroundAndSpinsFreely()
+    {
+        using var t = new TestEngine();
+        var car = new TestCar(new Vector3(0f, 50f, 0f));
+        car.Body.UseGravity = false;
+        car.RearLeft.motorTorque = 100f;
+        t.Steps(10);
+        Assert.False(car.RearLeft.GetGroundHit(out var hit));
+        Assert.Null(hit.collider);
+        Assert.True(car.RearLeft.rpm > 100f);
+        car.RearLeft.motorTorque = 0f;
+        car.RearLeft.brakeTorque = 1000f;
+        t.Steps(2);
+        Assert.Equal(0f, car.RearLeft.rpm, 0.01f);
+    }
+}
+
+public class WheelFrictionCurveTests
+{
+    static readonly WheelFrictionCurve curve = new(0.4f, 1f, 0.8f, 0.5f, 1f);
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.4f, 1f)]
+    [InlineData(-0.4f, 1f)]
+    [InlineData(0.8f, 0.5f)]
+    [InlineData(5f, 0.5f)]
+    [InlineData(0.2f, 0.75f)]
+    [InlineData(0.6f, 0.75f)]
+    public void PassesThroughItsPoints(float slip, float expected) => Assert.Equal(expected, curve.Evaluate(slip), 3);
+
+    [Fact]
+    public void RisesToTheExtremumFallsToTheAsymptoteAndScalesWithStiffness()
+    {
+        float last = 0f;
+        for (float s = 0.01f; s <= 0.4f; s += 0.01f) { Assert.True(curve.Evaluate(s) >= last); last = curve.Evaluate(s); }
+        for (float s = 0.41f; s <= 1f; s += 0.01f) { Assert.True(curve.Evaluate(s) <= last + 1e-6f); last = curve.Evaluate(s); }
+        var half = curve;
+        half.stiffness = 0.5f;
+        Assert.Equal(curve.Evaluate(0.3f) * 0.5f, half.Evaluate(0.3f), 5);
     }
 }

@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text.Json;
+using Ruckmoor.Platform;
+using Ruckmoor.Platform.Physics;
+using Ruckmoor.Platform.Rendering;
+using Ruckmoor.Platform.Scenes;
+using Ruckmoor.Tests.Simulation;
+
+namespace Ruckmoor.Bench;
+
+/// <summary>Physics-step cost per driving test car on flat box ground and on a large triangle mesh, and allocations per step.</summary>
+public static class PhysicsBench
+{
+    const float Step = 0.02f;
+    const int WarmUpSteps = 300;
+    const int MeasuredSteps = 1000;
+
+    public static int Run(string[] args)
+    {
+        Log.ToConsole = false;
+        // warm-up runs, not reported: let the JIT settle on both grounds
+        Measure(meshGround: false, carCount: 4);
+        Measure(meshGround: true, carCount: 4);
+        var results = new List<object>();
+        foreach (bool mesh in new[] { false, true })
+            foreach (int cars in new[] { 1, 12, 24 })
+                results.Add(Measure(mesh, cars));
+        Console.WriteLine(JsonSerializer.Serialize(results, new JsonSerializerOptions { WriteIndented = true }));
+        return 0;
+    }
+
+    static object Measure(bool meshGround, int carCount)
+    {
+        using var engine = new Engine();
+        engine.Scenes.CreateEmpty("Bench");
+        double buildMs = 0;
+        int triangles = 0;
+        if (meshGround)
+        {
+            var sw = Stopwatch.StartNew();
+            var ground = new SceneObject("Track").AddComponent<MeshCollider>();
+            ground.SharedMesh = Grid(400f, 160);
+            triangles = ground.SharedMesh.Triangles.Length / 3;
+            engine.Physics.Refresh();
+            buildMs = sw.Elapsed.TotalMilliseconds;
+        }
+        else
+        {
+            var o = new SceneObject("Ground");
+            o.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            o.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
+        }
+
+        var cars = new List<TestCar>();
+        int side = (int)MathF.Ceiling(MathF.Sqrt(carCount));
+        for (int i = 0; i < carCount; i++)
+        {
+            // 70 m apart, each circling in its own patch
+            var car = new TestCar(new Vector3((i % side - (side - 1) / 2f) * 70f, 0.05f, (i / side - (side - 1) / 2f) * 70f), yawDegrees: i * 37f);
+            car.Drive(0.35f, steer: 0.5f + 0.1f * (i % 5));
+            cars.Add(car);
+        }
+
+        for (int i = 0; i < WarmUpSteps; i++) engine.RunFrame(Step);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var timer = Stopwatch.StartNew();
+        for (int i = 0; i < MeasuredSteps; i++) engine.RunFrame(Step);
+        timer.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        double usPerStep = timer.Elapsed.TotalMicroseconds / MeasuredSteps;
+        float meanSpeed = 0f;
+        foreach (var c in cars) meanSpeed += c.Body.Velocity.Length() / carCount;
+        return new
+        {
+            ground = meshGround ? "triangle mesh" : "box",
+            triangles,
+            groundBuildMs = Math.Round(buildMs, 1),
+            cars = carCount,
+            usPerStep = Math.Round(usPerStep, 1),
+            usPerCarPerStep = Math.Round(usPerStep / carCount, 1),
+            bytesAllocatedPerStep = (double)allocated / MeasuredSteps,
+            meanCarSpeed = Math.Round(meanSpeed, 2),
+            arbiters = engine.Physics.ArbiterCount,
+        };
+    }
+
+    static Mesh Grid(float size, int cells)
+    {
+        var verts = new Vector3[(cells + 1) * (cells + 1)];
+        for (int z = 0; z <= cells; z++)
+            for (int x = 0; x <= cells; x++)
+            {
+                float px = -size / 2 + size * x / cells, pz = -size / 2 + size * z / cells;
+                verts[z * (cells + 1) + x] = new Vector3(px, 0.15f * MathF.Sin(px * 0.1f) * MathF.Cos(pz * 0.13f), pz);
+            }
+        var tris = new int[cells * cells * 6];
+        int k = 0;
+        for (int z = 0; z < cells; z++)
+            for (int x = 0; x < cells; x++)
+            {
+                int a = z * (cells + 1) + x, b = a + cells + 1, c = a + 1, d = b + 1;
+                tris[k++] = a; tris[k++] = b; tris[k++] = c;
+                tris[k++] = c; tris[k++] = b; tris[k++] = d;
+            }
+        return new Mesh("BenchGround") { Vertices = verts, Triangles = tris };
+    }
+}
