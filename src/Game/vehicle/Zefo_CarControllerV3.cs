@@ -173,38 +173,41 @@ public class Zefo_CarControllerV3 : CarController<Zefo_WheelCollider>
         steeringWheel.Transform.LocalRotation = Maths.Euler(Vector3.Lerp(steeringWheelLeft, steeringWheelRight, t));
     }
 
+    /// <summary>Pitch and roll lean towards the body's turn rates, each within ±3 degrees.</summary>
+    void Lean(ref float vertical, ref float horizontal, float verticalGain, float horizontalGain, float verticalRate)
+    {
+        float step = Time.FixedDeltaTime;
+        Vector3 w = rigid!.AngularVelocity;
+        float yaw = Transform.InverseTransformDirection(w).Y;
+        float vz = Vector3.Dot(rigid.Velocity, Transform.Forward);
+        vertical = Maths.Clamp(Maths.Lerp(vertical, w.X * verticalGain, verticalRate * step), -3f, 3f);
+        horizontal = Maths.Clamp(Maths.Lerp(horizontal, horizontalGain * (vz < 0f ? -yaw : yaw), 5f * step), -3f, 3f);
+    }
+
+    /// <summary>The chassis leans with the body's turns and trembles with engine speed.</summary>
     void ChassisLean()
     {
         if (chassis == null || chassis.IsDestroyed || rigid == null) return;
-        float step = Time.FixedDeltaTime;
-        Vector3 w = rigid.AngularVelocity;
-        Vector3 wl = Transform.InverseTransformDirection(w);
-        float vz = Vector3.Dot(rigid.Velocity, Transform.Forward);
-        verticalLeanC = Maths.Clamp(Maths.Lerp(verticalLeanC, w.X * chassisVerticalLean, 5f * step), -3f, 3f);
-        horizontalLeanC = Maths.Clamp(Maths.Lerp(horizontalLeanC, chassisHorizontalLean * (vz < 0f ? -wl.Y : wl.Y), 5f * step), -3f, 3f);
+        Lean(ref verticalLeanC, ref horizontalLeanC, chassisVerticalLean, chassisHorizontalLean, 5f);
         float n = chassisMaxRotationNoise;
         float q = Transform.LocalRotation.Y;
         chassis.Transform.LocalRotation = Maths.Euler(
             verticalLeanC + n * Noise11(),
-            q + w.Z + n * Noise11(),
+            q + rigid.AngularVelocity.Z + n * Noise11(),
             horizontalLeanC + n * Noise11());
         float tremble = chassisMaxPositionNoise * (maxEngineRPM > 0f ? engineRPM / (1.1f * maxEngineRPM) : 0f);
         chassis.Transform.LocalPosition = new Vector3(tremble * Noise11(), tremble * Noise11(), tremble * Noise11());
     }
 
+    /// <summary>The body leans more slowly in pitch and trembles with road speed.</summary>
     void BodyLean()
     {
         if (body == null || body.IsDestroyed || rigid == null) return;
-        float step = Time.FixedDeltaTime;
-        Vector3 w = rigid.AngularVelocity;
-        Vector3 wl = Transform.InverseTransformDirection(w);
-        float vz = Vector3.Dot(rigid.Velocity, Transform.Forward);
-        verticalLeanB = Maths.Clamp(Maths.Lerp(verticalLeanB, w.X * bodyVerticalLean, 2f * step), -3f, 3f);
-        horizontalLeanB = Maths.Clamp(Maths.Lerp(horizontalLeanB, bodyHorizontalLean * (vz < 0f ? -wl.Y : wl.Y), 5f * step), -3f, 3f);
+        Lean(ref verticalLeanB, ref horizontalLeanB, bodyVerticalLean, bodyHorizontalLean, 2f);
         Vector3 p = body.Transform.LocalPosition;
         float m = bodyMaxRotationNoise;
         float q = Transform.LocalRotation.Y;
-        body.Transform.LocalRotation = Maths.Euler(verticalLeanB + p.X * m, q + w.Z + p.Z * m, horizontalLeanB + p.Z * m);
+        body.Transform.LocalRotation = Maths.Euler(verticalLeanB + p.X * m, q + rigid.AngularVelocity.Z + p.Z * m, horizontalLeanB + p.Z * m);
         float tremble = bodyMaxPositionNoise * (maxspeed > 0f ? speed / maxspeed : 0f);
         body.Transform.LocalPosition = new Vector3(tremble * Noise11(), tremble * Noise11(), tremble * Noise11());
     }
