@@ -69,7 +69,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void RemoveCollider(Collider c)
     {
-        if (!c.Registered) return;
+        if (!c.Registered || disposed) return;
         Unplace(c);
         c.Registered = false;
         if (c.Dirty) { c.Dirty = false; dirtyColliders.Remove(c); }
@@ -97,7 +97,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void RemoveBody(Rigidbody rb)
     {
-        if (!rb.Registered) return;
+        if (!rb.Registered || disposed) return;
         rb.Registered = false;
         dirtyBodies.Remove(rb);
         rb.ShapesDirty = false;
@@ -307,7 +307,8 @@ public sealed class PhysicsWorld : IDisposable
             var t = c.Transform;
             if (t.Version == c.SeenVersion || c.StaticBody == null) continue;
             c.SeenVersion = t.Version;
-            if (t.LossyScale != c.SeenScale) { MarkDirty(c); continue; }
+            // scaled, or put under a body: build it again
+            if (t.LossyScale != c.SeenScale || c.FindOwnerBody() != null) { MarkDirty(c); continue; }
             c.StaticBody.Position = t.Position.ToJ();
             c.StaticBody.Orientation = t.Rotation.ToJ();
         }

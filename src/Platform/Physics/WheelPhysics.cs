@@ -147,14 +147,13 @@ internal static class WheelPhysics
         s.GroundBody = hit.rigidbody;
         s.GroundVelocity = s.GroundBody != null && s.GroundBody.Live ? s.GroundBody.GetPointVelocity(hit.point) : Vector3.Zero;
         s.Hit = new WheelHit { point = hit.point, normal = n, forwardDir = fwd, sidewaysDir = s.Side, collider = hit.collider };
-        s.Load = length; // carried to Suspend: the raw length, to spot a bottomed-out wheel
+        s.RawLength = length;
         return true;
     }
 
     static void Suspend(WheelCollider w, ref WheelState s, ref BodyMotion motion, float dt, Vector3 gravity)
     {
         float travel = MathF.Max(w.suspensionDistance, 0f);
-        float rawLength = s.Load;
         float compression = travel - s.Extension;
         var spring = w.suspensionSpring;
         float target = Maths.Clamp01(spring.targetPosition) * travel;
@@ -175,7 +174,7 @@ internal static class WheelPhysics
         Vector3 impulse = n * (force * dt * along);
         motion.ApplyImpulse(impulse, s.Apply);
         s.ImpulseOnBody += impulse;
-        if (rawLength < 0f)
+        if (s.RawLength < 0f)
         {
             // bottomed out: stop the approach like a dead contact
             float vn = Vector3.Dot(motion.PointVelocity(s.Patch) - s.GroundVelocity, n);
