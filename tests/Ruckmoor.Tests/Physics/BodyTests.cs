@@ -237,6 +237,13 @@ public class BodyTests
         Assert.Equal(-8f, mover.Transform.Position.X, 2);
         Assert.True(pushed.Transform.Position.X > -7.1f, $"pushed to {pushed.Transform.Position.X}");
         Assert.Equal(0.5f, mover.Transform.Position.Y, 3);
+
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        mover.MoveRotation(turn);
+        t.Steps(1);
+        Assert.True(Quaternion.Dot(turn, mover.Transform.Rotation) > 0.9999f);
+        t.Steps(1);
+        Assert.True(mover.AngularVelocity.Length() < 1e-3f, "a kinematic body stops once it is there");
     }
 
     [Fact]
