@@ -6,10 +6,12 @@ namespace Ruckmoor.Platform.Physics;
 /// <summary>
 /// The wheels of one body, before the solver. Suspension forces are explicit (spring, damper and
 /// the carried weight, so a car rests at the spring's target position). Tyre and brake forces are
-/// solved together as velocity constraints whose impulses are bounded by the friction curves:
-/// the grip a tyre may use in a step is curve(slip) × load × step, and below a walking pace the
-/// full peak grip is allowed, which holds a parked or braked car still instead of letting it creep.
-/// Gravity is integrated before this runs, so a slope's pull is cancelled in the same step.
+/// solved together as velocity constraints (warm-started from the last step) whose impulses are
+/// bounded by the friction curves times the load: the bound is the grip at the slip that is left
+/// after the impulse acted, found implicitly, so a stiff tyre on a light wheel can't ring at the
+/// 0.02 s step. Below a walking pace the full peak grip is allowed, which holds a parked or braked
+/// car still instead of letting it creep. Gravity is integrated before this runs, so a slope's
+/// pull is cancelled in the same step.
 /// </summary>
 internal static class WheelPhysics
 {
