@@ -26,11 +26,12 @@ public static class PhysicsBench
         foreach (bool mesh in new[] { false, true })
             foreach (int cars in new[] { 1, 12, 24 })
                 results.Add(Measure(mesh, cars));
+        results.Add(Measure(meshGround: true, carCount: 12, crash: true));
         Console.WriteLine(JsonSerializer.Serialize(results, new JsonSerializerOptions { WriteIndented = true }));
         return 0;
     }
 
-    static object Measure(bool meshGround, int carCount)
+    static object Measure(bool meshGround, int carCount, bool crash = false)
     {
         using var engine = new Engine();
         engine.Scenes.CreateEmpty("Bench");
@@ -54,7 +55,15 @@ public static class PhysicsBench
 
         var cars = new List<TestCar>();
         int side = (int)MathF.Ceiling(MathF.Sqrt(carCount));
-        for (int i = 0; i < carCount; i++)
+        for (int i = 0; i < carCount && crash; i++)
+        {
+            // a ring of cars all driving at the middle: a demolition pile-up, contacts galore
+            float a = i * 2f * MathF.PI / carCount;
+            var car = new TestCar(new Vector3(MathF.Sin(a) * 25f, 0.05f, MathF.Cos(a) * 25f), yawDegrees: a * 180f / MathF.PI + 180f);
+            car.Drive(0.8f, steer: 0.1f);
+            cars.Add(car);
+        }
+        for (int i = 0; i < carCount && !crash; i++)
         {
             // 70 m apart, each circling in its own patch
             var car = new TestCar(new Vector3((i % side - (side - 1) / 2f) * 70f, 0.05f, (i / side - (side - 1) / 2f) * 70f), yawDegrees: i * 37f);
@@ -76,7 +85,7 @@ public static class PhysicsBench
         foreach (var c in cars) meanSpeed += c.Body.Velocity.Length() / carCount;
         return new
         {
-            ground = meshGround ? "triangle mesh" : "box",
+            ground = (meshGround ? "triangle mesh" : "box") + (crash ? ", pile-up" : ""),
             triangles,
             groundBuildMs = Math.Round(buildMs, 1),
             cars = carCount,

@@ -34,6 +34,9 @@ public sealed class Contact
     /// <summary>The other body's object, or the other collider's object when it is static.</summary>
     public SceneObject? OtherObject;
 
+    /// <summary>The top of the other collider's hierarchy (a car's root object, say).</summary>
+    public SceneObject? OtherRoot => OtherCollider?.Transform.Root.SceneObject;
+
     public int ContactCount => Points.Count;
     public ContactPoint GetContact(int index) => Points[index];
     public Rigidbody? Body => Collider?.AttachedRigidbody;

@@ -10,7 +10,7 @@ namespace Ruckmoor.Platform.Physics;
 /// Turns Jitter2's arbiters into contact begin / stay / end per pair of colliders. Jitter2 keeps
 /// arbiters for shapes that are merely close (speculative contacts); a pair counts as touching
 /// in a step only when one of its points is within <see cref="TouchSlop"/> or the solver pushed it.
-/// The triangles of a mesh collider count as one collider.
+/// The triangles of a mesh collider count as one collider. Pairs that sleep get no stay reports.
 /// </summary>
 internal sealed class ContactReporter
 {
@@ -59,7 +59,8 @@ internal sealed class ContactReporter
         {
             if (t.Seen == step)
             {
-                events.Add((t, t.Begun ? Phase.Stay : Phase.Begin));
+                // a pair at rest (asleep or static on both sides) keeps touching without a report each step
+                if (!t.Begun || !AtRest(t.A) || !AtRest(t.B)) events.Add((t, t.Begun ? Phase.Stay : Phase.Begin));
                 t.Begun = true;
             }
             else
@@ -154,6 +155,8 @@ internal sealed class ContactReporter
         Vector3 vOther = other.Body?.VelocityBeforeStep ?? Vector3.Zero;
         contact.RelativeVelocity = vSelf - vOther;
     }
+
+    static bool AtRest(Collider c) => c.Body == null || c.Body.IsSleeping;
 
     static Collider? ColliderOf(JRigidBody body, ulong shapeId) => body.Tag switch
     {

@@ -69,7 +69,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void RemoveCollider(Collider c)
     {
-        if (!c.Registered) return;
+        if (!c.Registered || disposed) return;
         Unplace(c);
         c.Registered = false;
         if (c.Dirty) { c.Dirty = false; dirtyColliders.Remove(c); }
@@ -97,7 +97,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void RemoveBody(Rigidbody rb)
     {
-        if (!rb.Registered) return;
+        if (!rb.Registered || disposed) return;
         rb.Registered = false;
         dirtyBodies.Remove(rb);
         rb.ShapesDirty = false;
@@ -184,7 +184,11 @@ public sealed class PhysicsWorld : IDisposable
             if (!c.Registered || c.IsDestroyed) continue;
             Unplace(c);
             var owner = c.FindOwnerBody();
-            if (owner == null) PlaceStatic(c);
+            if (owner == null)
+            {
+                try { PlaceStatic(c); }
+                catch (Exception e) { Log.Error($"{c.Name}: {c.GetType().Name} couldn't join the physics world: {e.Message}"); }
+            }
             else if (owner.Registered)
             {
                 c.Body = owner;
@@ -200,7 +204,8 @@ public sealed class PhysicsWorld : IDisposable
             var rb = dirtyBodies[i];
             rb.ShapesDirty = false;
             if (!rb.Registered || rb.IsDestroyed) continue;
-            RebuildBody(rb);
+            try { RebuildBody(rb); }
+            catch (Exception e) { Log.Error($"{rb.Name}: rigid body couldn't be built: {e.Message}"); }
         }
         dirtyBodies.Clear();
         anyDirty = false;
@@ -218,7 +223,7 @@ public sealed class PhysicsWorld : IDisposable
         body.Tag = c;
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
-        body.Friction = c.EffectiveMaterial.Friction;
+        body.Friction = MathF.Max(0f, c.EffectiveMaterial.Friction);
         body.Restitution = Math.Clamp(c.EffectiveMaterial.Bounciness, 0f, 1f);
         body.AddShapes(shapeScratch, MassInertiaUpdateMode.Preserve);
         c.Shapes.AddRange(shapeScratch);
@@ -284,7 +289,8 @@ public sealed class PhysicsWorld : IDisposable
             rb.AngularVelocityBeforeStep = rb.J.AngularVelocity.ToN();
         }
 
-        world.Step(dt, multiThread: false);
+        try { world.Step(dt, multiThread: false); }
+        catch (Exception e) { Log.Error($"The physics step failed: {e}"); }
 
         for (int i = 0; i < bodies.Count; i++) bodies[i].FinishStep();
         Contacts.Collect();
@@ -307,7 +313,8 @@ public sealed class PhysicsWorld : IDisposable
             var t = c.Transform;
             if (t.Version == c.SeenVersion || c.StaticBody == null) continue;
             c.SeenVersion = t.Version;
-            if (t.LossyScale != c.SeenScale) { MarkDirty(c); continue; }
+            // scaled, or put under a body: build it again
+            if (t.LossyScale != c.SeenScale || c.FindOwnerBody() != null) { MarkDirty(c); continue; }
             c.StaticBody.Position = t.Position.ToJ();
             c.StaticBody.Orientation = t.Rotation.ToJ();
         }

@@ -43,7 +43,7 @@ public enum RigidbodyConstraints
 /// <see cref="MovePosition"/>) and pushes dynamic bodies on its way. Drag and the angular-velocity
 /// limit are applied by us once per step: v ← v × (1 − drag × dt).
 /// </summary>
-public class Rigidbody : Behaviour
+public sealed class Rigidbody : Behaviour
 {
     float mass = 1f;
     float drag;
@@ -122,7 +122,7 @@ public class Rigidbody : Behaviour
 
     /// <summary>
     /// Jitter2's speculative contacts for this body, so it can't pass through thin walls at speed
-    /// (costs a little per step; worth it for cars and projectiles).
+    /// (costs a little per step; worth it for small fast bodies such as projectiles).
     /// </summary>
     public bool ContinuousCollision
     {

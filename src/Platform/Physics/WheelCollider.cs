@@ -60,7 +60,11 @@ public sealed class WheelCollider : Behaviour
 
     internal Rigidbody? FindBody() => GetComponentInParent<Rigidbody>();
 
-    protected internal override void OnEnabled() => SceneObject.Engine.Physics.AddWheel(this);
+    protected internal override void OnEnabled()
+    {
+        if (State.Inertia == 0f) State.Extension = MathF.Max(suspensionDistance, 0f) * (1f - Maths.Clamp01(suspensionSpring.targetPosition));
+        SceneObject.Engine.Physics.AddWheel(this);
+    }
 
     protected internal override void OnDisabled()
     {
@@ -83,6 +87,7 @@ internal struct WheelState
     public Vector3 Up, Patch, Apply, Forward, Side, GroundVelocity;
     public Rigidbody? GroundBody;
     public float Load, Inertia, Radius;
+    public float RawLength; // cast distance less the radius: negative when pushed in past the stop
     public float KLong, KLat;
     public float LongMax, LatMax, LongPeak, LatPeak;
     public float LongAcc, LatAcc, BrakeAcc, BrakeMax;

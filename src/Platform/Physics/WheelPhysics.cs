@@ -6,10 +6,12 @@ namespace Ruckmoor.Platform.Physics;
 /// <summary>
 /// The wheels of one body, before the solver. Suspension forces are explicit (spring, damper and
 /// the carried weight, so a car rests at the spring's target position). Tyre and brake forces are
-/// solved together as velocity constraints whose impulses are bounded by the friction curves:
-/// the grip a tyre may use in a step is curve(slip) × load × step, and below a walking pace the
-/// full peak grip is allowed, which holds a parked or braked car still instead of letting it creep.
-/// Gravity is integrated before this runs, so a slope's pull is cancelled in the same step.
+/// solved together as velocity constraints (warm-started from the last step) whose impulses are
+/// bounded by the friction curves times the load: the bound is the grip at the slip that is left
+/// after the impulse acted, found implicitly, so a stiff tyre on a light wheel can't ring at the
+/// 0.02 s step. Below a walking pace the full peak grip is allowed, which holds a parked or braked
+/// car still instead of letting it creep. Gravity is integrated before this runs, so a slope's
+/// pull is cancelled in the same step.
 /// </summary>
 internal static class WheelPhysics
 {
@@ -147,14 +149,13 @@ internal static class WheelPhysics
         s.GroundBody = hit.rigidbody;
         s.GroundVelocity = s.GroundBody != null && s.GroundBody.Live ? s.GroundBody.GetPointVelocity(hit.point) : Vector3.Zero;
         s.Hit = new WheelHit { point = hit.point, normal = n, forwardDir = fwd, sidewaysDir = s.Side, collider = hit.collider };
-        s.Load = length; // carried to Suspend: the raw length, to spot a bottomed-out wheel
+        s.RawLength = length;
         return true;
     }
 
     static void Suspend(WheelCollider w, ref WheelState s, ref BodyMotion motion, float dt, Vector3 gravity)
     {
         float travel = MathF.Max(w.suspensionDistance, 0f);
-        float rawLength = s.Load;
         float compression = travel - s.Extension;
         var spring = w.suspensionSpring;
         float target = Maths.Clamp01(spring.targetPosition) * travel;
@@ -175,7 +176,7 @@ internal static class WheelPhysics
         Vector3 impulse = n * (force * dt * along);
         motion.ApplyImpulse(impulse, s.Apply);
         s.ImpulseOnBody += impulse;
-        if (rawLength < 0f)
+        if (s.RawLength < 0f)
         {
             // bottomed out: stop the approach like a dead contact
             float vn = Vector3.Dot(motion.PointVelocity(s.Patch) - s.GroundVelocity, n);

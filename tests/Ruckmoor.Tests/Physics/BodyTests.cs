@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ruckmoor.Platform;
 using Ruckmoor.Platform.Physics;
 using Ruckmoor.Platform.Rendering;
 using Ruckmoor.Platform.Scenes;
@@ -67,6 +68,26 @@ public class BodyTests
         t.Steps(200);
         Assert.InRange(o.Transform.Position.Y, restY - 0.04f, restY + 0.02f);
         Assert.True(rb.Velocity.Length() < 0.05f, $"still moving at {rb.Velocity}");
+    }
+
+    [Fact]
+    public void UnusableSettingsAreLoggedAndFallBack()
+    {
+        using var t = new TestEngine();
+        using var log = Log.Capture();
+        PhysicsScene.BoxGround();
+        var flat = PhysicsScene.Box(new Vector3(0f, 2f, 0f), size: new Vector3(0f, 1f, 1f));
+        flat.Mass = -5f;
+        new SceneObject("NoMesh").AddComponent<MeshCollider>();
+        var lonely = new SceneObject("Lonely").AddComponent<WheelCollider>();
+        t.Steps(60);
+        Assert.True(log.Contains("unusable size", LogLevel.Warning));
+        Assert.True(log.Contains("mass -5", LogLevel.Warning));
+        Assert.True(log.Contains("no usable mesh", LogLevel.Warning));
+        Assert.True(log.Contains("no Rigidbody above it", LogLevel.Warning));
+        Assert.Equal(1f, flat.Mass);
+        Assert.InRange(flat.Transform.Position.Y, 0.4f, 0.6f);
+        Assert.False(lonely.isGrounded);
     }
 
     [Fact]
@@ -237,6 +258,13 @@ public class BodyTests
         Assert.Equal(-8f, mover.Transform.Position.X, 2);
         Assert.True(pushed.Transform.Position.X > -7.1f, $"pushed to {pushed.Transform.Position.X}");
         Assert.Equal(0.5f, mover.Transform.Position.Y, 3);
+
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        mover.MoveRotation(turn);
+        t.Steps(1);
+        Assert.True(Quaternion.Dot(turn, mover.Transform.Rotation) > 0.9999f);
+        t.Steps(1);
+        Assert.True(mover.AngularVelocity.Length() < 1e-3f, "a kinematic body stops once it is there");
     }
 
     [Fact]

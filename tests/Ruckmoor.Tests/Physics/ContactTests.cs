@@ -105,6 +105,7 @@ public class ContactTests
         Assert.Equal(6f, la.BeginRelativeVelocity.X, 0.1f);
         Assert.Equal(-6f, lb.BeginRelativeVelocity.X, 0.1f);
         Assert.Same(b, la.BeginOther!.AttachedRigidbody);
+        Assert.Same(b.SceneObject, la.BeginOtherObject);
     }
 
     [Theory]
