@@ -124,4 +124,22 @@ public class DrivingTests
         Run(t, 20f);
         Assert.InRange(car.speed, 40f, 56f);
     }
+
+    [Theory]
+    [InlineData(1f)]   // a concrete wall 1 m thick
+    [InlineData(0.3f)] // a thin barrier
+    public void ACarAt200KmhNeverPassesThroughAWall(float thickness)
+    {
+        using var t = new TestEngine();
+        var car = TestStrip.Build();
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 1.5f, 30f + thickness / 2f);
+        var box = wall.AddComponent<BoxCollider>();
+        box.Size = new Vector3(20f, 3f, thickness);
+        Run(t, 0.5f);
+        car.rigid!.Velocity = new Vector3(0f, 0f, 200f / 3.6f);
+        Run(t, 3f);
+        // the car's nose never gets past the far face of the wall
+        Assert.True(car.Transform.Position.Z < 30f + thickness, $"the car is at z = {car.Transform.Position.Z}");
+    }
 }
