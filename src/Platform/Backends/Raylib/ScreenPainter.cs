@@ -66,6 +66,27 @@ internal sealed class ScreenPainter : IScreenPainter
         Rlgl.SetTexture(0);
     }
 
+    public void DrawTriangle(Rendering.Texture2D? texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color tint)
+    {
+        // either winding is drawn: put the corners in the order the quads use on screen
+        Vector2 fa = Flip(a), fb = Flip(b), fc = Flip(c);
+        if ((fb.X - fa.X) * (fc.Y - fa.Y) - (fb.Y - fa.Y) * (fc.X - fa.X) > 0f)
+        {
+            (b, c) = (c, b);
+            (uvB, uvC) = (uvC, uvB);
+        }
+        var col = Bytes(tint);
+        Rlgl.SetTexture(gpu.Texture(texture));
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Corner(a, uvA.X, uvA.Y);
+        Corner(b, uvB.X, uvB.Y);
+        Corner(c, uvC.X, uvC.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
     void Corner(Vector2 p, float u, float v)
     {
         Rlgl.TexCoord2f(u, v);
