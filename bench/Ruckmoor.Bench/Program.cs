@@ -9,6 +9,7 @@ public static class Program
         ["ui"] = UiBench.Run,
         ["mixer"] = MixerBench.Run,
         ["sounds"] = SoundsBench.Run,
+        ["testdrive"] = TestDriveBench.Run,
     };
 
     public static int Main(string[] args)

@@ -11,7 +11,7 @@ namespace Ruckmoor.Game.Content.Scenes;
 
 /// <summary>
 /// The test ground for driving: a long asphalt strip with grass, dirt and sand fields beside it,
-/// a banked curve, ramps, walls and loose boxes.
+/// a banked curve, ramps, walls and loose boxes, with the player's car at the start of the strip.
 /// </summary>
 public static class ProvingGroundScene
 {
@@ -34,22 +34,15 @@ public static class ProvingGroundScene
         light.Kind = LightKind.Directional;
         light.Intensity = 1.1f;
         light.Shadows = true;
-        new SceneObject("Skidmarks").AddComponent<MeshRenderer>().SharedMaterial =
+        var skidmarks = new SceneObject("Skidmarks");
+        skidmarks.AddComponent<MeshRenderer>().SharedMaterial =
             new Material(ShaderKind.Transparent, "Skid") { Color = new Color(0.05f, 0.05f, 0.05f, 1f) };
-        SceneObject.Find("Skidmarks")!.AddComponent<Zefo_Skidmarks>();
+        skidmarks.AddComponent<Zefo_Skidmarks>();
         scene.Lighting.FogStart = 150f;
         scene.Lighting.FogEnd = 700f;
 
-        // a demonstration lap: launch, a hard handbrake turn that leaves marks, a weave on the sand
-        var car = PlaceholderCar.Build(StartPoint, 0f, new Color(0.8f, 0.12f, 0.1f));
-        var driver = car.SceneObject.AddComponent<ScriptedDriver>();
-        driver.car = car;
-        driver.script = DemoLap;
-        var cam = new SceneObject("Camera");
-        cam.Tag = Camera.MainCameraTag;
-        cam.Transform.Position = StartPoint + new Vector3(0f, 4f, -10f);
-        cam.AddComponent<Camera>().FieldOfView = 60f;
-        cam.AddComponent<FollowCamera>().target = car.Transform;
+        // the player drives: chase camera first, C or Y cycles cockpit and wheel views
+        TestDrive.Build(StartPoint, 0f, new Color(0.8f, 0.12f, 0.1f));
     }
 
     /// <summary>The scripted demonstration: what a test driver does on the strip, on a loop.</summary>
