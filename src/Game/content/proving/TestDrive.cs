@@ -35,7 +35,7 @@ public static class TestDrive
     public static void AddMounts(CarPlayer player)
     {
         var t = player.Transform;
-        player.cameraFP = Mount(t, "CameraCockpit", new Vector3(-0.36f, 1.24f, 0.05f));
+        player.cameraFP = Mount(t, "CameraCockpit", new Vector3(-0.36f, 1.3f, 0.3f));
         player.cameraHood = Mount(t, "CameraHood", new Vector3(0f, 1.0f, 1.1f));
         player.cameraWheelL = Mount(t, "CameraWheelL", new Vector3(-1.12f, 0.5f, 0.55f));
         player.cameraWheelR = Mount(t, "CameraWheelR", new Vector3(1.12f, 0.5f, 0.55f));

@@ -22,14 +22,16 @@ public static class TestDriveScript
         // launch on the gas pedal (the mouse is finger 0) with a burst of nitro, a lane change on
         // the right turn button (a second finger) and back with the keys, brake, a handbrake turn
         // to the left, then on with the keys while the views change: cockpit, wheel, chase
-        input.HoldMouse(0, gas, from + 30, from + 360);
+        input.HoldMouse(0, gas, from + 30, from + 220);
+        input.HoldTouch(0, gas, from + 220, from + 360);
         input.HoldKey(KeyCode.LeftShift, from + 120, from + 200);
         input.HoldTouch(1, right, from + 230, from + 262);
         input.HoldKey(KeyCode.A, from + 275, from + 305);
-        input.HoldKey(KeyCode.S, from + 360, from + 440);
-        input.HoldKey(KeyCode.W, from + 440, from + 900);
-        input.HoldKey(KeyCode.A, from + 470, from + 540);
-        input.HoldKey(KeyCode.Space, from + 490, from + 515);
+        input.HoldKey(KeyCode.S, from + 360, from + 420);
+        input.HoldKey(KeyCode.W, from + 420, from + 900);
+        input.HoldKey(KeyCode.A, from + 440, from + 470);
+        input.HoldKey(KeyCode.Space, from + 445, from + 460);
+        input.HoldKey(KeyCode.D, from + 470, from + 500);
         input.HoldKey(KeyCode.C, from + 600, from + 602);
         input.HoldKey(KeyCode.C, from + 720, from + 722);
         input.HoldKey(KeyCode.C, from + 840, from + 842);
