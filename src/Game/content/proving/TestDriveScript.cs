@@ -38,7 +38,7 @@ public static class TestDriveScript
     }
 
     /// <summary>The centre of an on-screen control in window pixels (bottom-left origin), as laid out now.</summary>
-    public static Vector2 CentreOf(Behaviour? control)
+    public static Vector2 CentreOf(Component? control)
     {
         var layout = control?.SceneObject.GetComponent<RectLayout>();
         if (layout == null) return Vector2.Zero;
