@@ -33,6 +33,7 @@ public static class TestDriveBench
         }
         var times = new double[frames];
         double metres;
+        long allocated;
         using (var engine = new Engine(new RaylibRenderer()))
         {
             GameWindow.SyncScreen(engine);
@@ -44,6 +45,7 @@ public static class TestDriveBench
             TestDriveScript.Hold(input, engine, warmUp);
             if (shots != null) Directory.CreateDirectory(shots);
             for (int i = 0; i < warmUp; i++) engine.RunFrame(1f / 60f);
+            allocated = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
                 if (shots != null && i % 120 == 119)
@@ -55,6 +57,7 @@ public static class TestDriveBench
                 engine.RunFrame(1f / 60f);
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             metres = Vector3.Distance(start, car.Position);
         }
         GameWindow.Close();
@@ -72,6 +75,7 @@ public static class TestDriveBench
             p99Ms = times[(int)(frames * 0.99)],
             meanMs = sum / frames,
             metresDriven = Math.Round(metres, 1),
+            bytesAllocatedPerFrame = shots == null ? allocated / frames : -1,
         }));
         return 0;
     }

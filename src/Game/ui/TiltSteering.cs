@@ -23,16 +23,3 @@ public static class TiltSteering
         return root <= 1e-5f ? 0f : a / root;
     }
 }
-
-/// <summary>The older standalone tilt reader; <see cref="TiltInput"/> steers exactly like the touch controls' tilt.</summary>
-public sealed class SteeringTilt : Ruckmoor.Platform.Scenes.Behaviour
-{
-    public float filter = 5f;
-    public Vector3 accel;
-
-    public float TiltInput()
-    {
-        accel = TiltSteering.Filter(accel, Ruckmoor.Platform.Input.Input.Acceleration, filter, Ruckmoor.Platform.Timing.Time.DeltaTime);
-        return TiltSteering.Steer(accel);
-    }
-}
