@@ -34,10 +34,10 @@ public static class ProvingGroundScene
         light.Kind = LightKind.Directional;
         light.Intensity = 1.1f;
         light.Shadows = true;
-        var skidmarks = new SceneObject("Skidmarks");
-        skidmarks.AddComponent<MeshRenderer>().SharedMaterial =
+        var marks = new SceneObject("Skidmarks");
+        marks.AddComponent<MeshRenderer>().SharedMaterial =
             new Material(ShaderKind.Transparent, "Skid") { Color = new Color(0.05f, 0.05f, 0.05f, 1f) };
-        skidmarks.AddComponent<Zefo_Skidmarks>();
+        marks.AddComponent<Zefo_Skidmarks>();
         scene.Lighting.FogStart = 150f;
         scene.Lighting.FogEnd = 700f;
 
