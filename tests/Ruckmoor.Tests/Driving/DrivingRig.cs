@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ruckmoor.Game.Cameras;
 using Ruckmoor.Game.Content.Cars;
 using Ruckmoor.Game.Content.Proving;
 using Ruckmoor.Game.Shell;
@@ -21,17 +22,20 @@ sealed class DrivingRig : IDisposable
     readonly TempStore store = new();
     readonly TestEngine test = new();
 
-    public DrivingRig(int steering = 0, bool withCar = false, Action<MobileControls>? beforeSetup = null)
+    public DrivingRig(int steering = 0, bool withCar = false, Action<MobileControls>? beforeSetup = null, bool withCameras = false)
     {
         Serialization.SetSteering(steering);
         test.Engine.Input.Device = Input;
-        if (withCar)
+        if (withCameras) Cameras = PlayerCameraRig.Build();
+        if (withCar || withCameras)
         {
             var ground = new SceneObject("Strip") { Layer = Layers.Ground };
             ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
             ground.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 400f);
             Car = PlaceholderCar.Build(new Vector3(0f, 0.3f, 0f), 0f, Color.Red);
             Player = Car.SceneObject.AddComponent<CarPlayer>();
+            TestDrive.AddMounts(Player);
+            Cameras?.SetPlayerCar(Car.SceneObject);
         }
         Controls = DrivingHud.Build();
         beforeSetup?.Invoke(Controls);
@@ -42,6 +46,7 @@ sealed class DrivingRig : IDisposable
     public MobileControls Controls { get; }
     public Zefo_CarControllerV3? Car { get; }
     public CarPlayer? Player { get; }
+    public PlayerCameraManager? Cameras { get; }
 
     public void Frames(int count) => test.Frames(count);
 
