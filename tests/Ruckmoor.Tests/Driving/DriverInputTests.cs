@@ -81,3 +81,22 @@ public class DriverInputTests
         Assert.Equal("Gear R", rig.Controls.currentGear!.Text);
     }
 }
+
+public class PlayerCarLifecycleTests
+{
+    [Fact]
+    public void TheCarCarriesTheShadowsFollowPointAndGivesItBackWhenItsInputGoes()
+    {
+        using var rig = new DrivingRig(withCar: true);
+        var shadow = new Ruckmoor.Platform.Scenes.SceneObject("Shadow").AddComponent<BlobShadow>();
+        var parked = new System.Numerics.Vector3(5f, 5f, 5f);
+        shadow.Transform.Position = parked;
+        rig.Frames(3);
+        var car = rig.Car!.Transform;
+        Assert.Equal(car.Position + rig.Player!.shadwoOffset, shadow.Transform.Position);
+
+        SceneObject.Destroy(rig.Player);
+        rig.Frames(1);
+        Assert.Equal(parked, shadow.Transform.Position);
+    }
+}

@@ -24,6 +24,7 @@ public static class TestDrive
         var car = PlaceholderCar.Build(start, headingDegrees, paint, release: true, name: "PlayerCar");
         var player = car.SceneObject.AddComponent<CarPlayer>();
         AddMounts(player);
+        car.SceneObject.AddComponent<ImpactRelay>();
 
         var controls = DrivingHud.Build();
         controls.Setup(car);
@@ -37,8 +38,8 @@ public static class TestDrive
         var t = player.Transform;
         player.cameraFP = Mount(t, "CameraCockpit", new Vector3(-0.36f, 1.3f, 0.3f));
         player.cameraHood = Mount(t, "CameraHood", new Vector3(0f, 1.0f, 1.1f));
-        player.cameraWheelL = Mount(t, "CameraWheelL", new Vector3(-1.12f, 0.5f, 0.55f));
-        player.cameraWheelR = Mount(t, "CameraWheelR", new Vector3(1.12f, 0.5f, 0.55f));
+        player.cameraWheelL = Mount(t, "CameraWheelL", new Vector3(-1.45f, 0.55f, 0.4f));
+        player.cameraWheelR = Mount(t, "CameraWheelR", new Vector3(1.45f, 0.55f, 0.4f));
     }
 
     static SceneObject Mount(Transform car, string name, Vector3 at)
