@@ -8,7 +8,7 @@ namespace Ruckmoor.Tests.Driving;
 public class DrivingDisplayTests
 {
     [Fact]
-    public void CAndYSwitchCamerasButNotWhileTheGameIsSlowedOrFrozen()
+    public void CYAndTheCameraButtonSwitchCamerasButTheKeysNotWhileTheGameIsSlowed()
     {
         using var rig = new DrivingRig(withCameras: true);
         rig.Frames(2);
@@ -19,11 +19,15 @@ public class DrivingDisplayTests
         rig.Input.HoldPad(PadButton.Y, rig.Input.Frame, rig.Input.Frame + 1);
         rig.Frames(3);
         Assert.Equal(2, cameras.cameraIndex);
+        // a click on the on-screen camera button
+        rig.Input.HoldMouse(0, rig.At("CameraButton"), rig.Input.Frame, rig.Input.Frame + 2);
+        rig.Frames(4);
+        Assert.Equal(0, cameras.cameraIndex);
 
         Time.TimeScale = 0.5f;
         rig.Input.HoldKey(KeyCode.C, rig.Input.Frame, rig.Input.Frame + 1);
         rig.Frames(3);
-        Assert.Equal(2, cameras.cameraIndex);
+        Assert.Equal(0, cameras.cameraIndex);
     }
 
     [Fact]
