@@ -16,7 +16,8 @@ namespace Ruckmoor.Bench;
 /// Whole-frame time of the proving-ground test drive in a 1280×720 window with the driving display
 /// and the on-screen controls (under Xvfb this is software GL): a scripted lap of gas, steering,
 /// nitro, the handbrake and camera changes, p50 and p99 over the timed frames.
-/// Arguments: "shots DIR" saves a picture every 120 frames into DIR.
+/// Arguments: "shots DIR" saves a picture every 120 frames into DIR; "no-hud" hides the driving
+/// display's canvas (the controls still answer), to see what drawing it costs.
 /// </summary>
 public static class TestDriveBench
 {
@@ -25,6 +26,7 @@ public static class TestDriveBench
         const int warmUp = 60, frames = 900;
         int shotsAt = Array.IndexOf(args, "shots");
         string? shots = shotsAt >= 0 && shotsAt + 1 < args.Length ? args[shotsAt + 1] : null;
+        bool noHud = Array.IndexOf(args, "no-hud") >= 0;
         Log.ToConsole = false;
         if (!GameWindow.Open(1280, 720, "Ruckmoor 2 bench", resizable: false, targetFrameRate: 0))
         {
@@ -43,6 +45,7 @@ public static class TestDriveBench
             var car = SceneObject.FindFirstOfType<Ruckmoor.Game.Vehicle.CarPlayer>()!.Transform;
             var start = car.Position;
             TestDriveScript.Hold(input, engine, warmUp);
+            if (noHud) Ruckmoor.Game.UI.MobileControls.I!.Transform.Parent!.SceneObject.GetComponent<Ruckmoor.Platform.UI.Canvas>()!.Enabled = false;
             if (shots != null) Directory.CreateDirectory(shots);
             for (int i = 0; i < warmUp; i++) engine.RunFrame(1f / 60f);
             allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -71,6 +74,7 @@ public static class TestDriveBench
             height = 720,
             gl = "software under Xvfb unless a GPU display is used",
             frames,
+            hud = !noHud,
             p50Ms = times[frames / 2],
             p99Ms = times[(int)(frames * 0.99)],
             meanMs = sum / frames,
