@@ -6,6 +6,7 @@ public static class Program
     static readonly SortedDictionary<string, Func<string[], int>> benches = new(StringComparer.Ordinal)
     {
         ["frameloop"] = FrameLoopBench.Run,
+        ["testdrive"] = TestDriveBench.Run,
         ["ui"] = UiBench.Run,
         ["mixer"] = MixerBench.Run,
         ["sounds"] = SoundsBench.Run,

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ruckmoor.Game.Content.Cars;
 using Ruckmoor.Game.Content.Proving;
 using Ruckmoor.Game.Vehicle;
 using Ruckmoor.Platform.Mathematics;
@@ -11,7 +10,7 @@ namespace Ruckmoor.Game.Content.Scenes;
 
 /// <summary>
 /// The test ground for driving: a long asphalt strip with grass, dirt and sand fields beside it,
-/// a banked curve, ramps, walls and loose boxes.
+/// a banked curve, ramps, walls and loose boxes, with the player's car at the start of the strip.
 /// </summary>
 public static class ProvingGroundScene
 {
@@ -41,29 +40,8 @@ public static class ProvingGroundScene
         scene.Lighting.FogStart = 150f;
         scene.Lighting.FogEnd = 700f;
 
-        // a demonstration lap: launch, a hard handbrake turn that leaves marks, a weave on the sand
-        var car = PlaceholderCar.Build(StartPoint, 0f, new Color(0.8f, 0.12f, 0.1f));
-        var driver = car.SceneObject.AddComponent<ScriptedDriver>();
-        driver.car = car;
-        driver.script = DemoLap;
-        var cam = new SceneObject("Camera");
-        cam.Tag = Camera.MainCameraTag;
-        cam.Transform.Position = StartPoint + new Vector3(0f, 4f, -10f);
-        cam.AddComponent<Camera>().FieldOfView = 60f;
-        cam.AddComponent<FollowCamera>().target = car.Transform;
-    }
-
-    /// <summary>The scripted demonstration: what a test driver does on the strip, on a loop.</summary>
-    public static DriverInputs DemoLap(float t)
-    {
-        t %= 24f;
-        if (t < 2.5f) return default;                                     // engine start
-        if (t < 8f) return new DriverInputs(Gas: 1f);                      // launch through the gears
-        if (t < 9.5f) return new DriverInputs(Gas: 0.4f, Steer: 1f, Handbrake: 1f); // handbrake turn
-        if (t < 13f) return new DriverInputs(Gas: 0.8f, Steer: 0.6f);
-        if (t < 16f) return new DriverInputs(Gas: 1f, Steer: MathF.Sin(t * 3f) * 0.8f); // weave
-        if (t < 19f) return new DriverInputs(Brake: 1f);                   // stop
-        return new DriverInputs(Gas: 0.5f, Steer: -1f);
+        // the player drives: chase camera first, C or Y cycles cockpit and wheel views
+        TestDrive.Build(StartPoint, 0f, new Color(0.8f, 0.12f, 0.1f));
     }
 
     /// <summary>The ground, fields, banked curve, ramps, walls and boxes (also used by tests and benches).</summary>

@@ -77,11 +77,13 @@ internal sealed class ScreenPainter : IScreenPainter
         }
         var col = Bytes(tint);
         Rlgl.SetTexture(gpu.Texture(texture));
-        Rlgl.Begin(DrawMode.Triangles);
+        // a quad with its last corner doubled: starting a batch of another mode drops the texture
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         Rlgl.Normal3f(0f, 0f, 1f);
         Corner(a, uvA.X, uvA.Y);
         Corner(b, uvB.X, uvB.Y);
+        Corner(c, uvC.X, uvC.Y);
         Corner(c, uvC.X, uvC.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
