@@ -73,7 +73,7 @@ public sealed class CarPlayer : Behaviour, ICarDriver
 
     protected override void OnFirstFrame()
     {
-        UtilityData.playerTransform = SceneObject;
+        UtilityData.playerTransform = Transform;
         mobile = MobileControls.I;
         shadow = BlobShadow.Find();
         if (shadow != null) shadowOriginalPos = shadow.Transform.Position;
