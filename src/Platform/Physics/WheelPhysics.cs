@@ -20,6 +20,8 @@ internal static class WheelPhysics
     const float ReportSpeedFloor = 1f;   // m/s floor of the reported slips
     const float FullGripBelow = 2f;      // m/s: static friction up to the peak
     const float CurveGripAbove = 6f;     // m/s: grip from the curve alone
+    const float StuckBelow = 0.1f;       // m/s: a wheel rolling slower than this is stuck sideways
+    const float RollingAbove = 0.5f;     // m/s: a wheel rolling faster grips sideways by its slip angle alone
 
     public static void Step(Rigidbody rb, ref BodyMotion motion, float dt, Vector3 gravity)
     {
@@ -221,6 +223,13 @@ internal static class WheelPhysics
         float denom = MathF.Max(MathF.Abs(vLong), SlipSpeedFloor);
         float slipVel = s.Omega * s.Radius - vLong;
         float still = Maths.Clamp01((CurveGripAbove - MathF.Abs(vLong)) / (CurveGripAbove - FullGripBelow));
+        // sideways, only a wheel that stands still holds like static friction. A rolling tyre
+        // grips by its slip angle: with the front wheels steered and the rear ones straight the
+        // four could not all roll without sliding, and static grip would lock such a car in place
+        // instead of letting it creep off on a circle. The spin the motor just gave counts as
+        // rolling, so a car pulling away is not held by its own tyres.
+        float rolling = MathF.Max(MathF.Abs(vLong), MathF.Abs(s.Omega * s.Radius));
+        float stuck = still * Maths.Clamp01((RollingAbove - rolling) / (RollingAbove - StuckBelow));
         float load = s.Load * dt;
         var f = w.forwardFriction;
         var side = w.sidewaysFriction;
@@ -230,7 +239,7 @@ internal static class WheelPhysics
         bool held = s.BrakeMax >= s.LongPeak * s.Radius && MathF.Abs(s.Omega) * s.Inertia <= s.BrakeMax;
         float kLongEstimate = held ? (kF > 1e-12f ? 1f / kF : 0f) : s.KLong;
         s.LongMax = MathF.Max(ImplicitGrip(MathF.Abs(slipVel), kLongEstimate, denom, load, f), still * s.LongPeak);
-        s.LatMax = MathF.Max(ImplicitGrip(MathF.Abs(vLat), s.KLat, denom, load, side), still * s.LatPeak);
+        s.LatMax = MathF.Max(ImplicitGrip(MathF.Abs(vLat), s.KLat, denom, load, side), stuck * s.LatPeak);
     }
 
     static void WarmStart(ref WheelState s, ref BodyMotion motion)

@@ -113,6 +113,30 @@ public class WheelTests
     }
 
     [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void SteeredCarCreepsOffOnATightCircle(float steer)
+    {
+        // front wheels turned, rear ones straight: the four can't all roll without sliding,
+        // yet a light throttle must still pull the car away and round
+        using var t = new TestEngine();
+        PhysicsScene.BoxGround();
+        var car = new TestCar(new Vector3(0f, 0.03f, 0f));
+        t.Steps(50);
+        car.Drive(0.12f, steer: steer);
+        Vector3 start = car.Position;
+        t.Steps(250);
+        Assert.True(Vector3.Distance(start, car.Position) > 1f, $"moved {Vector3.Distance(start, car.Position)} m in 5 s");
+        // 2.7 m wheelbase at 30°: a circle of about 4.7 m radius, so the heading follows the path
+        float radius = Vector3.Distance(start, car.Position) / (MathF.Abs(car.Heading) * MathF.PI / 180f);
+        Assert.True(car.Heading * steer > 20f, $"heading {car.Heading}");
+        Assert.InRange(radius, 3.5f, 7f);
+        Assert.True(car.Position.X * steer > 0.2f, $"sideways {car.Position.X}");
+        // and it rolls rather than drags: the speed stays a crawl on a circle, not a slide
+        Assert.InRange(car.ForwardSpeed, 0.2f, 6f);
+    }
+
+    [Theory]
     // rear wheels spun up by a big torque: they turn faster than the ground
     [InlineData("spin", 1f)]
     // rolling car with locked wheels: they turn slower than the ground
