@@ -30,11 +30,21 @@ internal static class WheelPhysics
         int mask = Physics.DefaultRaycastLayers & world.Layers.CollidesWith(rb.SceneObject.Layer);
         ShareWeight(rb, wheels, motion.Com);
 
+        // one search for what all the wheels may stand on, then each cast among those few
+        var ground = world.WheelGround;
+        ground.Begin();
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
             if (!w.IsActiveAndEnabled) { w.State.Grounded = false; continue; }
-            Sense(w, world, mask, rb);
+            Place(w, ref w.State);
+            ground.Include(w.State.Top, w.State.Top - w.State.Up * w.State.CastLength);
+        }
+        ground.Gather(world.Queries, mask, rb);
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (w.IsActiveAndEnabled) Sense(w, ground);
         }
 
         for (int i = 0; i < wheels.Count; i++)
@@ -76,9 +86,9 @@ internal static class WheelPhysics
             ref var s = ref w.State;
             if (s.Grounded) Report(ref s, ref motion);
             s.SpinAngle = Maths.Repeat(s.SpinAngle + s.Omega * dt, 2f * MathF.PI);
-            var ground = s.GroundBody;
-            if (s.Grounded && ground != null && ground != rb && !ground.IsKinematic && ground.Live)
-                ground.AddForceAtPosition(-s.ImpulseOnBody, s.Patch, ForceMode.Impulse);
+            var under = s.GroundBody;
+            if (s.Grounded && under != null && under != rb && !under.IsKinematic && under.Live)
+                under.AddForceAtPosition(-s.ImpulseOnBody, s.Patch, ForceMode.Impulse);
         }
     }
 
@@ -117,19 +127,26 @@ internal static class WheelPhysics
         }
     }
 
+    /// <summary>Where the wheel's suspension cast starts and how far it reaches.</summary>
+    static void Place(WheelCollider w, ref WheelState s)
+    {
+        var t = w.Transform;
+        s.Rotation = t.Rotation;
+        s.Up = Vector3.Transform(Vector3.UnitY, s.Rotation);
+        s.Radius = MathF.Max(w.radius, 0.01f);
+        s.Top = t.TransformPoint(w.center);
+        s.CastLength = MathF.Max(w.suspensionDistance, 0f) + s.Radius;
+    }
+
     /// <summary>The suspension cast; fills the contact frame.</summary>
-    static bool Sense(WheelCollider w, PhysicsWorld world, int mask, Rigidbody rb)
+    static bool Sense(WheelCollider w, WheelGround ground)
     {
         ref var s = ref w.State;
-        var t = w.Transform;
-        Quaternion rot = t.Rotation;
-        Vector3 up = Vector3.Transform(Vector3.UnitY, rot);
-        float radius = MathF.Max(w.radius, 0.01f);
+        Quaternion rot = s.Rotation;
+        Vector3 up = s.Up;
+        float radius = s.Radius;
         float travel = MathF.Max(w.suspensionDistance, 0f);
-        Vector3 top = t.TransformPoint(w.center);
-        s.Up = up;
-        s.Radius = radius;
-        if (!world.Queries.Raycast(top, -up, travel + radius, mask, QueryTriggerInteraction.Ignore, rb, out var hit))
+        if (!ground.Raycast(s.Top, -up, s.CastLength, out var hit))
         {
             s.Grounded = false;
             s.Extension = travel;

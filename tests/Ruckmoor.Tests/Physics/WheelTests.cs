@@ -272,3 +272,52 @@ public class WheelFrictionCurveTests
         Assert.Equal(curve.Evaluate(0.3f) * 0.5f, half.Evaluate(0.3f), 5);
     }
 }
+
+public class WheelGroundTests
+{
+    /// <summary>Ground of every kind, tilted, scaled and moved off its body's centre.</summary>
+    static void BuildYard()
+    {
+        var slab = new SceneObject("Slab");
+        slab.Transform.SetPositionAndRotation(new Vector3(0f, -0.5f, 0f), Quaternion.CreateFromYawPitchRoll(0.4f, 0.2f, -0.1f));
+        slab.Transform.LocalScale = new Vector3(2f, 1f, 0.5f);
+        var b = slab.AddComponent<BoxCollider>();
+        b.Center = new Vector3(0.5f, 0f, 1f);
+        b.Size = new Vector3(6f, 1f, 12f);
+        var ball = new SceneObject("Ball");
+        ball.Transform.Position = new Vector3(3f, 0f, -2f);
+        ball.AddComponent<SphereCollider>().Radius = 1.5f;
+        PhysicsScene.MeshGround(size: 20f, cells: 8, y: -1.2f);
+        var crate = PhysicsScene.Box(new Vector3(-2f, 1f, 2f), new Vector3(1.5f, 1f, 2f), mass: 10f);
+        crate.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0.3f, 0.1f);
+    }
+
+    [Fact]
+    public void CastsAmongTheGatheredGroundAgreeWithTheSceneRaycast()
+    {
+        using var t = new TestEngine();
+        BuildYard();
+        t.Steps(1);
+        var world = t.Engine.Physics;
+        var ground = new WheelGround();
+        var rnd = new Random(3);
+        int hits = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            var from = new Vector3(rnd.NextSingle() * 12f - 6f, rnd.NextSingle() * 3f - 0.5f, rnd.NextSingle() * 12f - 6f);
+            var dir = Vector3.Normalize(new Vector3(rnd.NextSingle() - 0.5f, -1f, rnd.NextSingle() - 0.5f));
+            ground.Begin();
+            ground.Include(from, from + dir * 3f);
+            ground.Gather(world.Queries, Physics.DefaultRaycastLayers, null);
+            bool mine = ground.Raycast(from, dir, 3f, out var a);
+            bool scene = world.Queries.Raycast(from, dir, 3f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, null, out var b);
+            Assert.Equal(scene, mine);
+            if (!scene) continue;
+            hits++;
+            Assert.Same(b.collider, a.collider);
+            Assert.Equal(b.distance, a.distance, 0.002f);
+            Assert.True(Vector3.Dot(a.normal, b.normal) > 0.999f, $"normal {a.normal} vs {b.normal}");
+        }
+        Assert.True(hits > 100, $"only {hits} rays hit");
+    }
+}
