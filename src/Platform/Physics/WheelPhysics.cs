@@ -28,7 +28,6 @@ internal static class WheelPhysics
         var wheels = rb.Wheels;
         var world = rb.SceneObject.Engine.Physics;
         int mask = Physics.DefaultRaycastLayers & world.Layers.CollidesWith(rb.SceneObject.Layer);
-        ShareWeight(rb, wheels, motion.Com);
 
         // one search for what all the wheels may stand on, then each cast among those few
         var ground = world.WheelGround;
@@ -40,6 +39,7 @@ internal static class WheelPhysics
             Place(w, ref w.State);
             ground.Include(w.State.Top, w.State.Top - w.State.Up * w.State.CastLength);
         }
+        ShareWeight(rb, wheels, motion.Com);
         ground.Gather(world.Queries, mask, rb);
         for (int i = 0; i < wheels.Count; i++)
         {
@@ -95,27 +95,31 @@ internal static class WheelPhysics
     /// <summary>Each wheel's share of the body's weight, from where the wheels sit around the centre of mass.</summary>
     static void ShareWeight(Rigidbody rb, List<WheelCollider> wheels, Vector3 com)
     {
-        // minimum-norm weights w with Σw = 1 and Σw·x = Σw·z = 0 (wheel positions relative to the centre of mass)
+        // minimum-norm weights w with Σw = 1 and Σw·x = Σw·z = 0 (wheel positions relative to the
+        // centre of mass, in the body's frame): w = y0 + y1·x + y2·z with the 3×3 normal equations
         Quaternion inv = Quaternion.Conjugate(rb.Transform.Rotation);
         float n = 0f, sx = 0f, sz = 0f, sxx = 0f, sxz = 0f, szz = 0f;
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
             if (!w.IsActiveAndEnabled) continue;
-            Vector3 p = Vector3.Transform(w.Transform.TransformPoint(w.center) - com, inv);
+            Vector3 p = Vector3.Transform(w.State.Top - com, inv);
+            w.State.BodyX = p.X;
+            w.State.BodyZ = p.Z;
             n += 1f; sx += p.X; sz += p.Z; sxx += p.X * p.X; sxz += p.X * p.Z; szz += p.Z * p.Z;
         }
         if (n == 0f) return;
-        var m = new Matrix4x4(n, sx, sz, 0f, sx, sxx, sxz, 0f, sz, sxz, szz, 0f, 0f, 0f, 0f, 1f);
-        bool solved = MathF.Abs(m.GetDeterminant()) > 1e-6f && Matrix4x4.Invert(m, out m);
-        float y0 = solved ? m.M11 : 1f / n, y1 = solved ? m.M12 : 0f, y2 = solved ? m.M13 : 0f;
+        // first column of the inverse of the symmetric [[n, sx, sz], [sx, sxx, sxz], [sz, sxz, szz]]
+        float c0 = sxx * szz - sxz * sxz, c1 = sz * sxz - sx * szz, c2 = sx * sxz - sxx * sz;
+        float det = n * c0 + sx * c1 + sz * c2;
+        bool solved = MathF.Abs(det) > 1e-6f;
+        float y0 = solved ? c0 / det : 1f / n, y1 = solved ? c1 / det : 0f, y2 = solved ? c2 / det : 0f;
         float total = 0f;
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
             if (!w.IsActiveAndEnabled) continue;
-            Vector3 p = Vector3.Transform(w.Transform.TransformPoint(w.center) - com, inv);
-            float share = MathF.Max(0f, y0 + y1 * p.X + y2 * p.Z);
+            float share = MathF.Max(0f, y0 + y1 * w.State.BodyX + y2 * w.State.BodyZ);
             w.State.SprungMass = share;
             total += share;
         }
