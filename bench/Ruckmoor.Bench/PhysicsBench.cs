@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
+using Ruckmoor.Game.Content.Cars;
+using Ruckmoor.Game.Content.Proving;
+using Ruckmoor.Game.Content.Scenes;
 using Ruckmoor.Platform;
 using Ruckmoor.Platform.Physics;
 using Ruckmoor.Platform.Rendering;
@@ -9,7 +12,10 @@ using Ruckmoor.Tests.Simulation;
 
 namespace Ruckmoor.Bench;
 
-/// <summary>Physics-step cost per driving test car on flat box ground and on a large triangle mesh, and allocations per step.</summary>
+/// <summary>
+/// Physics-step cost per driving test car on flat box ground and on a large triangle mesh, and
+/// allocations per step; then the game's own cars with their full controllers on the proving ground.
+/// </summary>
 public static class PhysicsBench
 {
     const float Step = 0.02f;
@@ -27,6 +33,8 @@ public static class PhysicsBench
             foreach (int cars in new[] { 1, 12, 24 })
                 results.Add(Measure(mesh, cars));
         results.Add(Measure(meshGround: true, carCount: 12, crash: true));
+        MeasureProvingGround(4);
+        foreach (int cars in new[] { 12, 24 }) results.Add(MeasureProvingGround(cars));
         Console.WriteLine(JsonSerializer.Serialize(results, new JsonSerializerOptions { WriteIndented = true }));
         return 0;
     }
@@ -93,6 +101,40 @@ public static class PhysicsBench
             usPerCarPerStep = Math.Round(usPerStep / carCount, 1),
             bytesAllocatedPerStep = (double)allocated / MeasuredSteps,
             meanCarSpeed = Math.Round(meanSpeed, 2),
+            arbiters = engine.Physics.ArbiterCount,
+        };
+    }
+
+    /// <summary>Placeholder cars weaving down the proving ground: slabs, loose boxes and the banked mesh curve.</summary>
+    static object MeasureProvingGround(int carCount)
+    {
+        const float frame = 1f / 60f;
+        const int measuredFrames = 1200;
+        using var engine = new Engine();
+        engine.Scenes.CreateEmpty("Proving");
+        ProvingGroundScene.BuildGround();
+        for (int i = 0; i < carCount; i++)
+        {
+            var car = PlaceholderCar.Build(new Vector3(-9f + (i % 6) * 3.6f, 0.3f, -180f + (i / 6) * 8f), 0f, Color.Red);
+            float phase = i * 0.7f;
+            DrivingReport.Drive(car, t => new DriverInputs(Gas: 0.7f, Steer: 0.25f * MathF.Sin(t * 0.5f + phase)));
+        }
+        for (int i = 0; i < 120; i++) engine.RunFrame(frame);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var timer = Stopwatch.StartNew();
+        for (int i = 0; i < measuredFrames; i++) engine.RunFrame(frame);
+        timer.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        double steps = measuredFrames * frame / Step;
+        return new
+        {
+            ground = "proving ground, placeholder cars",
+            cars = carCount,
+            timesRealTime = Math.Round(measuredFrames * frame / timer.Elapsed.TotalSeconds, 1),
+            usPerCarPerStep = Math.Round(timer.Elapsed.TotalMicroseconds / steps / carCount, 1),
+            bytesAllocatedPerStep = Math.Round(allocated / steps, 1),
             arbiters = engine.Physics.ArbiterCount,
         };
     }

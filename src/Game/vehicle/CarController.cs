@@ -431,7 +431,10 @@ public abstract class CarController<TWheel> : Behaviour where TWheel : CarWheel
         var wc = w.wheelCollider;
         if (wc == null || !w.isGrounded) return 1f;
         grounded = true;
-        float y = wc.Transform.InverseTransformPoint(w.wheelHit.point).Y;
+        // the contact's height in the wheel's own frame, without inverting its matrix (no skew on a wheel)
+        var t = wc.Transform;
+        float scale = t.LossyScale.Y;
+        float y = Vector3.Dot(w.wheelHit.point - t.Position, t.Up) / (MathF.Abs(scale) > 1e-6f ? scale : 1f);
         float dist = wc.suspensionDistance;
         return dist > 1e-5f ? (-y - wc.radius) / dist : 1f;
     }

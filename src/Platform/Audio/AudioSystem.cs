@@ -26,6 +26,7 @@ public sealed class AudioSystem : IDisposable
     double owedFrames;
     float master = 1f;
     bool warnedFull;
+    bool publishedAny = true; // whether the mixer's last hand-over held a voice
     bool warnedMix;
     WavRecorder? recorder;
 
@@ -138,6 +139,12 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Hears what the mixer played, works out every voice for this frame and hands them over.</summary>
     public void Update(float realDelta)
     {
+        if (freeCount == voices.Length && !publishedAny)
+        {
+            // nothing plays and the mixer already heard so: only the clock moves on
+            if (!DeviceDriven) MixHere(realDelta);
+            return;
+        }
         Mixer.CollectReports(reports);
         for (int v = 0; v < voices.Length; v++)
         {
@@ -153,6 +160,7 @@ public sealed class AudioSystem : IDisposable
         for (int v = 0; v < voices.Length; v++)
             if (owners[v] != null) Describe(v, pose);
         Mixer.Publish(voices);
+        publishedAny = freeCount < voices.Length;
 
         if (!DeviceDriven) MixHere(realDelta);
     }

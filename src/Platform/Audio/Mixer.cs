@@ -31,6 +31,8 @@ public sealed class Mixer
     readonly SoftLimiter limiter = new(SampleRate);
     volatile IAudioSink? tap;
     long framesRendered;
+    int publishedLive;   // voices with a clip in the last hand-over (written under the lock)
+    int playing;         // voices still sounding after the last slice (rendering thread only)
 
     public Mixer(int voices = DefaultVoices)
     {
@@ -52,7 +54,14 @@ public sealed class Mixer
 
     internal void Publish(ReadOnlySpan<VoiceParams> voices)
     {
-        lock (gate) voices[..Math.Min(voices.Length, VoiceCount)].CopyTo(published);
+        var into = voices[..Math.Min(voices.Length, VoiceCount)];
+        int live = 0;
+        for (int v = 0; v < into.Length; v++) if (into[v].PlayId != 0) live++;
+        lock (gate)
+        {
+            into.CopyTo(published);
+            publishedLive = live;
+        }
     }
 
     internal void CollectReports(Span<VoiceReport> into)
@@ -81,6 +90,12 @@ public sealed class Mixer
     /// <summary>Moves every voice on by <paramref name="frames"/> without making sound (nothing listens), so clips still end.</summary>
     public void Advance(int frames)
     {
+        // nothing published and nothing still sounding: there is no voice to move on
+        if (Volatile.Read(ref publishedLive) == 0 && playing == 0)
+        {
+            Interlocked.Add(ref framesRendered, Math.Max(0, frames));
+            return;
+        }
         int done = 0;
         while (done < frames)
         {
@@ -106,14 +121,17 @@ public sealed class Mixer
             mix.CopyTo(output);
         }
 
+        int sounding = 0;
         lock (gate)
         {
             for (int v = 0; v < states.Length; v++)
             {
                 ref var s = ref states[v];
                 reported[v] = new VoiceReport { PlayId = s.PlayId, Position = s.Position, Finished = !s.Playing };
+                if (s.Playing) sounding++;
             }
         }
+        playing = sounding;
     }
 
     void RenderVoice(ref VoiceParams p, ref VoiceState s, Span<float> mix, int frames, bool silent)

@@ -49,6 +49,8 @@ public sealed class PhysicsWorld : IDisposable
     internal ContactReporter Contacts { get; }
     internal TriggerTracker Triggers { get; }
     internal SceneQueries Queries { get; }
+    /// <summary>Scratch of the wheel casts (one body's wheels at a time).</summary>
+    internal WheelGround WheelGround { get; } = new();
     internal IReadOnlyList<Rigidbody> Bodies => bodies;
     internal IReadOnlyList<Collider> TriggerColliders => triggers;
     /// <summary>Jitter2 arbiters alive, speculative ones included (diagnostics, benchmarks).</summary>

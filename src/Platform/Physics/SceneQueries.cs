@@ -127,6 +127,21 @@ internal sealed class SceneQueries
         return hit.collider != null;
     }
 
+    /// <summary>Proxies whose boxes overlap a region and pass the filters, triggers left out.</summary>
+    public void Overlapping(Vector3 min, Vector3 max, int layerMask, Rigidbody? ignore, List<IDynamicTreeProxy> results)
+    {
+        results.Clear();
+        if (!Usable(min) || !Usable(max)) return;
+        Begin(layerMask, QueryTriggerInteraction.Ignore, ignore);
+        candidates.Clear();
+        var sink = new ProxySink(candidates);
+        var box = new JBoundingBox(min.ToJ(), max.ToJ());
+        world.Tree.Query(ref sink, in box);
+        for (int i = 0; i < candidates.Count; i++)
+            if (candidates[i] is RigidBodyShape { RigidBody: not null } && Accept(candidates[i])) results.Add(candidates[i]);
+        candidates.Clear();
+    }
+
     public void OverlapSphere(Vector3 center, float radius, int layerMask, QueryTriggerInteraction triggers, Rigidbody? ignore, List<Collider> results)
     {
         results.Clear();

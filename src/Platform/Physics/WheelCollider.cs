@@ -84,7 +84,10 @@ internal struct WheelState
     public WheelHit Hit;
 
     // scratch of one step
-    public Vector3 Up, Patch, Apply, Forward, Side, GroundVelocity;
+    public Vector3 Up, Top, Patch, Apply, Forward, Side, GroundVelocity;
+    public Quaternion Rotation;
+    public float CastLength;
+    public float BodyX, BodyZ; // where the wheel sits around the centre of mass, in the body's frame
     public Rigidbody? GroundBody;
     public float Load, Inertia, Radius;
     public float RawLength; // cast distance less the radius: negative when pushed in past the stop

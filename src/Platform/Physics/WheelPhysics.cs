@@ -20,19 +20,31 @@ internal static class WheelPhysics
     const float ReportSpeedFloor = 1f;   // m/s floor of the reported slips
     const float FullGripBelow = 2f;      // m/s: static friction up to the peak
     const float CurveGripAbove = 6f;     // m/s: grip from the curve alone
+    const float StuckBelow = 0.1f;       // m/s: a wheel rolling slower than this is stuck sideways
+    const float RollingAbove = 0.5f;     // m/s: a wheel rolling faster grips sideways by its slip angle alone
 
     public static void Step(Rigidbody rb, ref BodyMotion motion, float dt, Vector3 gravity)
     {
         var wheels = rb.Wheels;
         var world = rb.SceneObject.Engine.Physics;
         int mask = Physics.DefaultRaycastLayers & world.Layers.CollidesWith(rb.SceneObject.Layer);
-        ShareWeight(rb, wheels, motion.Com);
 
+        // one search for what all the wheels may stand on, then each cast among those few
+        var ground = world.WheelGround;
+        ground.Begin();
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
             if (!w.IsActiveAndEnabled) { w.State.Grounded = false; continue; }
-            Sense(w, world, mask, rb);
+            Place(w, ref w.State);
+            ground.Include(w.State.Top, w.State.Top - w.State.Up * w.State.CastLength);
+        }
+        ShareWeight(rb, wheels, motion.Com);
+        ground.Gather(world.Queries, mask, rb);
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (w.IsActiveAndEnabled) Sense(w, ground);
         }
 
         for (int i = 0; i < wheels.Count; i++)
@@ -74,36 +86,40 @@ internal static class WheelPhysics
             ref var s = ref w.State;
             if (s.Grounded) Report(ref s, ref motion);
             s.SpinAngle = Maths.Repeat(s.SpinAngle + s.Omega * dt, 2f * MathF.PI);
-            var ground = s.GroundBody;
-            if (s.Grounded && ground != null && ground != rb && !ground.IsKinematic && ground.Live)
-                ground.AddForceAtPosition(-s.ImpulseOnBody, s.Patch, ForceMode.Impulse);
+            var under = s.GroundBody;
+            if (s.Grounded && under != null && under != rb && !under.IsKinematic && under.Live)
+                under.AddForceAtPosition(-s.ImpulseOnBody, s.Patch, ForceMode.Impulse);
         }
     }
 
     /// <summary>Each wheel's share of the body's weight, from where the wheels sit around the centre of mass.</summary>
     static void ShareWeight(Rigidbody rb, List<WheelCollider> wheels, Vector3 com)
     {
-        // minimum-norm weights w with Σw = 1 and Σw·x = Σw·z = 0 (wheel positions relative to the centre of mass)
+        // minimum-norm weights w with Σw = 1 and Σw·x = Σw·z = 0 (wheel positions relative to the
+        // centre of mass, in the body's frame): w = y0 + y1·x + y2·z with the 3×3 normal equations
         Quaternion inv = Quaternion.Conjugate(rb.Transform.Rotation);
         float n = 0f, sx = 0f, sz = 0f, sxx = 0f, sxz = 0f, szz = 0f;
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
             if (!w.IsActiveAndEnabled) continue;
-            Vector3 p = Vector3.Transform(w.Transform.TransformPoint(w.center) - com, inv);
+            Vector3 p = Vector3.Transform(w.State.Top - com, inv);
+            w.State.BodyX = p.X;
+            w.State.BodyZ = p.Z;
             n += 1f; sx += p.X; sz += p.Z; sxx += p.X * p.X; sxz += p.X * p.Z; szz += p.Z * p.Z;
         }
         if (n == 0f) return;
-        var m = new Matrix4x4(n, sx, sz, 0f, sx, sxx, sxz, 0f, sz, sxz, szz, 0f, 0f, 0f, 0f, 1f);
-        bool solved = MathF.Abs(m.GetDeterminant()) > 1e-6f && Matrix4x4.Invert(m, out m);
-        float y0 = solved ? m.M11 : 1f / n, y1 = solved ? m.M12 : 0f, y2 = solved ? m.M13 : 0f;
+        // first column of the inverse of the symmetric [[n, sx, sz], [sx, sxx, sxz], [sz, sxz, szz]]
+        float c0 = sxx * szz - sxz * sxz, c1 = sz * sxz - sx * szz, c2 = sx * sxz - sxx * sz;
+        float det = n * c0 + sx * c1 + sz * c2;
+        bool solved = MathF.Abs(det) > 1e-6f;
+        float y0 = solved ? c0 / det : 1f / n, y1 = solved ? c1 / det : 0f, y2 = solved ? c2 / det : 0f;
         float total = 0f;
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
             if (!w.IsActiveAndEnabled) continue;
-            Vector3 p = Vector3.Transform(w.Transform.TransformPoint(w.center) - com, inv);
-            float share = MathF.Max(0f, y0 + y1 * p.X + y2 * p.Z);
+            float share = MathF.Max(0f, y0 + y1 * w.State.BodyX + y2 * w.State.BodyZ);
             w.State.SprungMass = share;
             total += share;
         }
@@ -115,19 +131,26 @@ internal static class WheelPhysics
         }
     }
 
+    /// <summary>Where the wheel's suspension cast starts and how far it reaches.</summary>
+    static void Place(WheelCollider w, ref WheelState s)
+    {
+        var t = w.Transform;
+        s.Rotation = t.Rotation;
+        s.Up = Vector3.Transform(Vector3.UnitY, s.Rotation);
+        s.Radius = MathF.Max(w.radius, 0.01f);
+        s.Top = t.TransformPoint(w.center);
+        s.CastLength = MathF.Max(w.suspensionDistance, 0f) + s.Radius;
+    }
+
     /// <summary>The suspension cast; fills the contact frame.</summary>
-    static bool Sense(WheelCollider w, PhysicsWorld world, int mask, Rigidbody rb)
+    static bool Sense(WheelCollider w, WheelGround ground)
     {
         ref var s = ref w.State;
-        var t = w.Transform;
-        Quaternion rot = t.Rotation;
-        Vector3 up = Vector3.Transform(Vector3.UnitY, rot);
-        float radius = MathF.Max(w.radius, 0.01f);
+        Quaternion rot = s.Rotation;
+        Vector3 up = s.Up;
+        float radius = s.Radius;
         float travel = MathF.Max(w.suspensionDistance, 0f);
-        Vector3 top = t.TransformPoint(w.center);
-        s.Up = up;
-        s.Radius = radius;
-        if (!world.Queries.Raycast(top, -up, travel + radius, mask, QueryTriggerInteraction.Ignore, rb, out var hit))
+        if (!ground.Raycast(s.Top, -up, s.CastLength, out var hit))
         {
             s.Grounded = false;
             s.Extension = travel;
@@ -221,6 +244,13 @@ internal static class WheelPhysics
         float denom = MathF.Max(MathF.Abs(vLong), SlipSpeedFloor);
         float slipVel = s.Omega * s.Radius - vLong;
         float still = Maths.Clamp01((CurveGripAbove - MathF.Abs(vLong)) / (CurveGripAbove - FullGripBelow));
+        // sideways, only a wheel that stands still holds like static friction. A rolling tyre
+        // grips by its slip angle: with the front wheels steered and the rear ones straight the
+        // four could not all roll without sliding, and static grip would lock such a car in place
+        // instead of letting it creep off on a circle. The spin the motor just gave counts as
+        // rolling, so a car pulling away is not held by its own tyres.
+        float rolling = MathF.Max(MathF.Abs(vLong), MathF.Abs(s.Omega * s.Radius));
+        float stuck = still * Maths.Clamp01((RollingAbove - rolling) / (RollingAbove - StuckBelow));
         float load = s.Load * dt;
         var f = w.forwardFriction;
         var side = w.sidewaysFriction;
@@ -230,7 +260,7 @@ internal static class WheelPhysics
         bool held = s.BrakeMax >= s.LongPeak * s.Radius && MathF.Abs(s.Omega) * s.Inertia <= s.BrakeMax;
         float kLongEstimate = held ? (kF > 1e-12f ? 1f / kF : 0f) : s.KLong;
         s.LongMax = MathF.Max(ImplicitGrip(MathF.Abs(slipVel), kLongEstimate, denom, load, f), still * s.LongPeak);
-        s.LatMax = MathF.Max(ImplicitGrip(MathF.Abs(vLat), s.KLat, denom, load, side), still * s.LatPeak);
+        s.LatMax = MathF.Max(ImplicitGrip(MathF.Abs(vLat), s.KLat, denom, load, side), stuck * s.LatPeak);
     }
 
     static void WarmStart(ref WheelState s, ref BodyMotion motion)

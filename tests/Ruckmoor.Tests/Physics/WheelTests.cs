@@ -113,6 +113,30 @@ public class WheelTests
     }
 
     [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void SteeredCarCreepsOffOnATightCircle(float steer)
+    {
+        // front wheels turned, rear ones straight: the four can't all roll without sliding,
+        // yet a light throttle must still pull the car away and round
+        using var t = new TestEngine();
+        PhysicsScene.BoxGround();
+        var car = new TestCar(new Vector3(0f, 0.03f, 0f));
+        t.Steps(50);
+        car.Drive(0.12f, steer: steer);
+        Vector3 start = car.Position;
+        t.Steps(250);
+        Assert.True(Vector3.Distance(start, car.Position) > 1f, $"moved {Vector3.Distance(start, car.Position)} m in 5 s");
+        // 2.7 m wheelbase at 30°: a circle of about 4.7 m radius, so the heading follows the path
+        float radius = Vector3.Distance(start, car.Position) / (MathF.Abs(car.Heading) * MathF.PI / 180f);
+        Assert.True(car.Heading * steer > 20f, $"heading {car.Heading}");
+        Assert.InRange(radius, 3.5f, 7f);
+        Assert.True(car.Position.X * steer > 0.2f, $"sideways {car.Position.X}");
+        // and it rolls rather than drags: the speed stays a crawl on a circle, not a slide
+        Assert.InRange(car.ForwardSpeed, 0.2f, 6f);
+    }
+
+    [Theory]
     // rear wheels spun up by a big torque: they turn faster than the ground
     [InlineData("spin", 1f)]
     // rolling car with locked wheels: they turn slower than the ground
@@ -246,5 +270,54 @@ public class WheelFrictionCurveTests
         var half = curve;
         half.stiffness = 0.5f;
         Assert.Equal(curve.Evaluate(0.3f) * 0.5f, half.Evaluate(0.3f), 5);
+    }
+}
+
+public class WheelGroundTests
+{
+    /// <summary>Ground of every kind, tilted, scaled and moved off its body's centre.</summary>
+    static void BuildYard()
+    {
+        var slab = new SceneObject("Slab");
+        slab.Transform.SetPositionAndRotation(new Vector3(0f, -0.5f, 0f), Quaternion.CreateFromYawPitchRoll(0.4f, 0.2f, -0.1f));
+        slab.Transform.LocalScale = new Vector3(2f, 1f, 0.5f);
+        var b = slab.AddComponent<BoxCollider>();
+        b.Center = new Vector3(0.5f, 0f, 1f);
+        b.Size = new Vector3(6f, 1f, 12f);
+        var ball = new SceneObject("Ball");
+        ball.Transform.Position = new Vector3(3f, 0f, -2f);
+        ball.AddComponent<SphereCollider>().Radius = 1.5f;
+        PhysicsScene.MeshGround(size: 20f, cells: 8, y: -1.2f);
+        var crate = PhysicsScene.Box(new Vector3(-2f, 1f, 2f), new Vector3(1.5f, 1f, 2f), mass: 10f);
+        crate.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0.3f, 0.1f);
+    }
+
+    [Fact]
+    public void CastsAmongTheGatheredGroundAgreeWithTheSceneRaycast()
+    {
+        using var t = new TestEngine();
+        BuildYard();
+        t.Steps(1);
+        var world = t.Engine.Physics;
+        var ground = new WheelGround();
+        var rnd = new Random(3);
+        int hits = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            var from = new Vector3(rnd.NextSingle() * 12f - 6f, rnd.NextSingle() * 3f - 0.5f, rnd.NextSingle() * 12f - 6f);
+            var dir = Vector3.Normalize(new Vector3(rnd.NextSingle() - 0.5f, -1f, rnd.NextSingle() - 0.5f));
+            ground.Begin();
+            ground.Include(from, from + dir * 3f);
+            ground.Gather(world.Queries, Physics.DefaultRaycastLayers, null);
+            bool mine = ground.Raycast(from, dir, 3f, out var a);
+            bool scene = world.Queries.Raycast(from, dir, 3f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, null, out var b);
+            Assert.Equal(scene, mine);
+            if (!scene) continue;
+            hits++;
+            Assert.Same(b.collider, a.collider);
+            Assert.Equal(b.distance, a.distance, 0.002f);
+            Assert.True(Vector3.Dot(a.normal, b.normal) > 0.999f, $"normal {a.normal} vs {b.normal}");
+        }
+        Assert.True(hits > 100, $"only {hits} rays hit");
     }
 }

@@ -149,7 +149,9 @@ public static class DrivingReport
             float phase = (float)rnd.NextDouble() * 6f;
             Drive(car, t => new DriverInputs(Gas: 0.7f, Steer: 0.25f * MathF.Sin(t * 0.5f + phase)));
         }
-        Run(e, 2f);
+        // long enough for the cars to get going and for the runtime to finish optimising the hot
+        // code: a cold start would measure the compiler, not the simulation
+        Run(e, 8f);
         var sw = Stopwatch.StartNew();
         const float simSeconds = 10f;
         Run(e, simSeconds);
