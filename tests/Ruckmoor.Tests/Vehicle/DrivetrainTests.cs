@@ -204,4 +204,50 @@ public class DrivetrainTests
         Cars.ApplyCarBehaviourSetting(car, CarBehaviourType.Arcade);
         Assert.Equal(100f, car.highspeedsteerAngleAtspeed);
     }
+
+    [Theory]
+    // speed, gas, rear wheel speed, shifting, handbrake, clutch before -> clutch after one 0.02 s frame
+    [InlineData(50f, 1f, 50f, true, 0f, 0f, 0.2f)]   // above 10 km/h the clutch opens while shifting
+    [InlineData(50f, 1f, 50f, false, 0f, 1f, 0.8f)]  // and closes otherwise
+    [InlineData(0f, 1f, 0f, false, 0f, 1f, 0.2f)]    // launch: full throttle at standstill slips at 0.2
+    [InlineData(5f, 1f, 5f, false, 0f, 1f, 0.1f)]    // closing as the rear wheels reach 10 km/h
+    [InlineData(0f, 0f, 0f, false, 0f, 0f, 1f)]      // no throttle at standstill: open
+    [InlineData(50f, 1f, 50f, false, 0.5f, 0f, 1f)]  // the handbrake opens it
+    public void ClutchFollowsShiftsLaunchAndHandbrake(float speed, float gas, float rearKmh, bool shifting, float handbrake, float before, float after)
+    {
+        using var t = new TestEngine();
+        var car = StandingCar(t);
+        t.Frames(1, 0.02f);
+        car.engineRunning = true; car.fuelInput = 1f; car.engineRPM = 3000f;
+        car.speed = speed; car.gasInput = gas; car.changingGear = shifting; car.handbrakeInput = handbrake;
+        car.RearLeftWheelCollider!.wheelRPMToSpeed = rearKmh;
+        car.RearRightWheelCollider!.wheelRPMToSpeed = rearKmh;
+        car.clutchInput = before;
+        car.Clutch();
+        Assert.Equal(after, car.clutchInput, 3);
+    }
+
+    [Theory]
+    // clutch, gas, fuel, engine speed before, rear wheel speed, first gear's end -> raw engine speed
+    [InlineData(1f, 1f, 1f, 0f, 0f, 36.67f, 100f)]      // free revving, held to 100 rpm a step
+    [InlineData(0f, 0f, 1f, 7000f, 36.67f, 36.67f, 7100f)] // the wheels drive it through the closed clutch
+    [InlineData(0f, 0f, 1f, 3000f, 18.335f, 36.67f, 3100f)]
+    [InlineData(1f, 1f, 0f, 3000f, 0f, 36.67f, 0f)]     // no fuel, no engine speed
+    [InlineData(0f, 0f, 1f, 0f, 20f, 0f, 0f)]           // a gear that ends at 0 km/h never divides by zero
+    public void EngineSpeedTarget(float clutch, float gas, float fuel, float rpmBefore, float rearKmh, float firstGearEnd, float raw)
+    {
+        using var t = new TestEngine();
+        var car = StandingCar(t);
+        t.Frames(1, 0.02f);
+        car.engineRunning = true;
+        car.clutchInput = clutch; car.gasInput = gas; car.fuelInput = fuel; car.idleInput = 0f;
+        car.rawEngineRPM = rpmBefore; car.engineRPM = rpmBefore;
+        car.gearSpeed[0] = firstGearEnd;
+        car.RearLeftWheelCollider!.wheelRPMToSpeed = rearKmh;
+        car.RearRightWheelCollider!.wheelRPMToSpeed = rearKmh;
+        car.Engine();
+        Assert.Equal(raw, car.rawEngineRPM, 1);
+        Assert.True(float.IsFinite(car.engineRPM));
+        Assert.True(float.IsFinite(car.FrontLeftWheelCollider!.wheelCollider!.motorTorque));
+    }
 }
