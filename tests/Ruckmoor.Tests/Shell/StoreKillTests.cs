@@ -16,6 +16,9 @@ public class StoreKillTests
         using var t = new TempStore();
         var random = new Random(20261223);
         int previous = 0;
+        // the rank on disk before this writer started: what it reads as long as the writer has
+        // not finished a rank write of its own
+        float previousRank = 0f;
         for (int kill = 0; kill < Kills; kill++)
         {
             var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -29,7 +32,7 @@ public class StoreKillTests
                 Assert.Fail($"kill {kill}: the writer said '{ready}' {writer.StandardError.ReadToEnd()}");
             }
             int started = int.Parse(ready!.AsSpan(6), CultureInfo.InvariantCulture);
-            Assert.Equal(previous, started);
+            Assert.True(started == previous, $"kill {kill}: the writer started at {started} coins, but {previous} were stored");
 
             Thread.Sleep(random.Next(1, 40));
             writer.Kill(); // SIGKILL: no chance to tidy up
@@ -39,16 +42,24 @@ public class StoreKillTests
                 finished = int.Parse(line, CultureInfo.InvariantCulture);
 
             var store = PreferenceStore.Open(t.Folder);
-            Assert.Null(store.SetAside);
-            int coins = store.GetInt("Coins", -1);
+            Assert.True(store.SetAside == null, $"kill {kill}: the store was set aside as {store.SetAside}");
+            // no coins on disk reads as none, as the writer reads them: a first writer can be cut
+            // off before its first count is on disk
+            int coins = store.GetInt("Coins", 0);
+            float rank = store.GetFloat("PlayerRank");
+            string seen = $"kill {kill}: started at {started}, finished {finished}, stored coins {coins}, rank {rank}, rank before {previousRank}";
             // the count it had finished, or the one it was writing when the kill came
-            Assert.InRange(coins, finished, finished + 1);
-            // the rank is written after the coins, so it may trail them by the write that was cut
-            // off here and by the one cut off at the previous kill
-            Assert.InRange(store.GetFloat("PlayerRank"), (coins - 2) * 0.5f, coins * 0.5f);
-            Assert.Equal("Writer", store.GetString("PlayerName"));
-            Assert.Equal(40, store.GetInt("Car_39_BodyColor", -1) + 1);
+            Assert.True(coins == finished || coins == finished + 1, seen);
+            // The rank is the last one this writer finished (or the one before it started, when
+            // the kill came inside its first pair: then the coins may have moved on without it,
+            // and they can do so at several kills in a row), or the one it was writing when
+            // the kill came, whose coins are then on disk as well.
+            float rankFinished = finished > started ? finished * 0.5f : previousRank;
+            Assert.True(rank == rankFinished || (coins == finished + 1 && rank == coins * 0.5f), seen);
+            Assert.True(store.GetString("PlayerName") == "Writer" && store.GetInt("Car_39_BodyColor", -1) == 39,
+                $"{seen}: the entries written once at the start are gone");
             previous = coins;
+            previousRank = rank;
         }
         Assert.Empty(t.AsideFiles());
         Assert.True(previous > 0, "the writer never got to write");
