@@ -328,11 +328,28 @@ public sealed class PreferenceStore
             if (!Directory.Exists(Folder)) return;
             foreach (var tmp in Directory.EnumerateFiles(Folder, FileName + DurableFile.TemporaryMark + "*"))
             {
+                // another running copy of the game may be half-way through its own write
+                if (WriterStillRunning(tmp)) continue;
                 try { File.Delete(tmp); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Preferences: couldn't remove {tmp}: {e.Message}"); }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Preferences: couldn't look into {Folder}: {e.Message}"); }
+    }
+
+    /// <summary>True when the temporary file belongs to another process that is still alive.</summary>
+    static bool WriterStillRunning(string tmp)
+    {
+        int mark = tmp.LastIndexOf(DurableFile.TemporaryMark, StringComparison.Ordinal);
+        if (mark < 0 || !int.TryParse(tmp.AsSpan(mark + DurableFile.TemporaryMark.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int pid)) return false;
+        if (pid == Environment.ProcessId) return false;
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException) { return false; }      // no such process
+        catch (InvalidOperationException) { return false; }
     }
 
     string AsideName()
