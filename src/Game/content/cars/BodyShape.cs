@@ -13,10 +13,10 @@ internal static class BodyShape
     public const int Paint = 0, Glass = 1, Trim = 2, Lamps = 3, Bright = 4, SubMeshes = 5;
 
     // paint masks: which of the three paint colours a face takes
-    public static readonly Color32 Main = new(255, 0, 0), Roof = new(0, 255, 0), Lower = new(0, 0, 255);
+    public static readonly Color32 Main = new(255, 0, 0), Roof = new(0, 255, 0), Lower = new(0, 0, 255), Clear = new(255, 255, 255);
     public static readonly Color32 Black = new(24, 24, 26), Underbody = new(16, 16, 17), Rubber = new(34, 34, 36);
     public static readonly Color32 Plate = new(236, 236, 228), Headlamp = new(255, 250, 226), Taillamp = new(235, 28, 22);
-    public static readonly Color32 Indicator = new(255, 160, 30), Chrome = new(205, 208, 214), Interior = new(30, 30, 34);
+    public static readonly Color32 Indicator = new(255, 160, 30), Chrome = new(205, 208, 214), Interior = new(14, 14, 16);
 
     /// <summary>The body mesh, and where the number plate sits on the side mapping (centre, half size).</summary>
     public static Mesh Build(BodyDesign d, out Vector4 numberRect)
@@ -177,17 +177,18 @@ internal static class BodyShape
                 var belt0 = new Vector3(s0.BeltW * side, s0.BeltY, s0.Z); var belt1 = new Vector3(s1.BeltW * side, s1.BeltY, s1.Z);
                 var edge0 = new Vector3(s0.RoofW * side, s0.RoofY, s0.Z); var edge1 = new Vector3(s1.RoofW * side, s1.RoofY, s1.Z);
                 var mid0 = new Vector3(0f, s0.RoofY + 0.03f, s0.Z); var mid1 = new Vector3(0f, s1.RoofY + 0.03f, s1.Z);
-                b.Face(sideSub, Main, inside, belt0, edge0, edge1, belt1);
-                b.Face(roofSub, Roof, inside, edge0, mid0, mid1, edge1);
+                b.Face(sideSub, sideSub == Glass ? Clear : Main, inside, belt0, edge0, edge1, belt1);
+                b.Face(roofSub, roofSub == Glass ? Clear : Roof, inside, edge0, mid0, mid1, edge1);
             }
         }
         // the cabin's ends against the body (hidden under the glass but closing the shell)
         Pillars(b, d, stations, inside);
-        // a dark interior behind the glass
-        var a = stations[0]; var z = stations[^1];
-        float iw = MathF.Min(a.RoofW, z.RoofW) * 0.9f;
-        b.Box(Trim, Interior, new Vector3(-iw, d.beltHeight - 0.12f, a.Z + 0.12f), new Vector3(iw, d.roofHeight - 0.06f, z.Z - 0.12f));
-        Mirrors(b, d, z);
+        // a dark interior behind the glass, under the roof
+        var a = stations[1]; var z = stations[^2];
+        float iw = MathF.Min(a.RoofW, z.RoofW) * 0.92f;
+        float floorY = MathF.Min(a.BeltY, z.BeltY) - 0.1f;
+        b.Box(Trim, Interior, new Vector3(-iw, floorY, a.Z + 0.05f), new Vector3(iw, d.roofHeight - 0.05f, z.Z - 0.05f));
+        Mirrors(b, d, stations[^1]);
     }
 
     /// <summary>Pillar strips proud of the glass: along the windscreen and rear screen edges, and upright ones between the side windows.</summary>
