@@ -10,6 +10,7 @@ public static class Program
         ["mixer"] = MixerBench.Run,
         ["sounds"] = SoundsBench.Run,
         ["prefs"] = PrefsBench.Run,
+        ["cars"] = CarsBench.Run,
     };
 
     public static int Main(string[] args)
