@@ -19,7 +19,7 @@ public static class ShowroomScene
 {
     public const string Name = "Showroom";
     public const int PerRow = 4;
-    public const float Spacing = 5.6f, RowStep = 8f;
+    public const float Spacing = 5.6f, RowStep = 9f;
 
     public static void Build(Scene scene)
     {
@@ -43,37 +43,53 @@ public static class ShowroomScene
         sun.Transform.Rotation = Maths.Euler(52f, 150f, 0f);
 
         var cars = Catalogue.I;
-        int rows = (cars.playerCars.Length + PerRow - 1) / PerRow;
-        float depth = rows * RowStep + 20f;
+        float depth = (cars.playerCars.Length + PerRow - 1) / PerRow * RowStep + 20f;
         var floor = Solid("Floor", Primitives.Plane(120f, depth + 40f, 60, 30f), new Vector3(0f, 0f, depth * 0.5f - 10f), Surface(Color.White, 0.55f, FloorTexture()));
         floor.Layer = Layers.Ground;
         floor.AddComponent<BoxCollider>().Size = new Vector3(120f, 0.1f, depth + 40f);
 
         var plinth = Surface(new Color(0.86f, 0.87f, 0.9f), 0.8f);
         var rim = Surface(new Color(0.15f, 0.16f, 0.18f), 0.4f);
-        var plinthMesh = Primitives.Cylinder(2.6f, 0.12f, 48);
-        var rimMesh = Primitives.Cylinder(2.75f, 0.08f, 48);
         var racers = cars.aiRacers;
+        var shown = new List<(CarInfo Car, float Length)>();
         for (int i = 0; i < cars.playerCars.Length; i++)
         {
-            var spot = Spot(i);
-            Solid("Plinth rim", rimMesh, spot + new Vector3(0f, 0.04f, 0f), rim);
-            Solid("Plinth", plinthMesh, spot + new Vector3(0f, 0.06f, 0f), plinth);
-            var info = cars.playerCars[i].Spawn(spot + new Vector3(0f, 0.12f, 0f), Maths.Euler(0f, 180f + 35f, 0f));
+            var info = cars.playerCars[i].Spawn(new Vector3(0f, -50f, 0f), Quaternion.Identity);
             if (info == null) continue;
             if (i % 2 == 0 || racers.Length == 0) info.ApplyCustomization();
             else info.SetupAI(racers[RandomSource.Range(0, racers.Length)], 3);
-            OnDisplay(info);
+            float length = info.bodyMR?.Mesh?.Bounds.size.Z ?? 4.5f;
+            shown.Add((info, length));
         }
+        // rows of four, each as wide as its longest car needs to turn
+        var rowWidths = new float[(shown.Count + PerRow - 1) / PerRow];
+        for (int r = 0; r < rowWidths.Length; r++)
+        {
+            float longest = 0f;
+            for (int k = r * PerRow; k < Math.Min(shown.Count, (r + 1) * PerRow); k++) longest = MathF.Max(longest, shown[k].Length);
+            float spacing = MathF.Max(Spacing, longest + 0.7f);
+            rowWidths[r] = spacing * PerRow;
+            for (int k = r * PerRow; k < Math.Min(shown.Count, (r + 1) * PerRow); k++)
+            {
+                var spot = new Vector3(((k % PerRow) - (PerRow - 1) * 0.5f) * spacing, 0f, r * RowStep);
+                float radius = MathF.Max(2.6f, shown[k].Length * 0.5f + 0.3f);
+                Solid("Plinth rim", Primitives.Cylinder(radius + 0.15f, 0.08f, 48), spot + new Vector3(0f, 0.04f, 0f), rim);
+                Solid("Plinth", Primitives.Cylinder(radius, 0.12f, 48), spot + new Vector3(0f, 0.06f, 0f), plinth);
+                var car = shown[k].Car;
+                car.Transform.SetPositionAndRotation(spot + new Vector3(0f, 0.12f, 0f), Maths.Euler(0f, 180f + 35f + 40f * k, 0f));
+                OnDisplay(car);
+            }
+        }
+        int rows = rowWidths.Length;
         for (int r = 0; r < rows; r += 2)
             Lamp("Row lamp", new Vector3(0f, 4.5f, r * RowStep + 1f), new Color(1f, 0.9f, 0.75f), 1.1f, 16f);
 
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        cam.FieldOfView = 42f;
+        cam.FieldOfView = 46f;
         cam.NearClip = 0.1f;
         cam.FarClip = 300f;
         var tour = cam.SceneObject.AddComponent<ShowroomTour>();
-        tour.rows = rows;
+        tour.rowWidths = rowWidths;
         tour.rowStep = RowStep;
 
         var title = new SceneObject("Title").AddComponent<ScreenLabel>();
@@ -83,9 +99,6 @@ public static class ShowroomScene
         title.Anchor = ScreenAnchor.TopLeft;
         title.Offset = new Vector2(24f, -20f);
     }
-
-    /// <summary>Where car <paramref name="i"/> stands: rows of four going away from the camera.</summary>
-    public static Vector3 Spot(int i) => new(((i % PerRow) - (PerRow - 1) * 0.5f) * Spacing, 0f, (i / PerRow) * RowStep);
 
     /// <summary>A display car: held by its turntable, engine and wheels at rest.</summary>
     static void OnDisplay(CarInfo info)
@@ -145,11 +158,13 @@ public static class ShowroomScene
 /// <summary>Frames one row of the showroom after another, holding on each for a while.</summary>
 public sealed class ShowroomTour : Behaviour
 {
-    public int rows = 1;
-    public float rowStep = 8f;
+    /// <summary>How wide each row is; the camera stands further back from wide rows.</summary>
+    public float[] rowWidths = { 22f };
+    public float rowStep = 9f;
     /// <summary>Frames spent at each row, counting the move to it.</summary>
     public int framesPerRow = 150;
-    public float distance = 14.5f, height = 5.2f;
+    public float distance = 12.5f, height = 6.5f;
+    const float FramedWidth = 22f;
 
     int frame;
 
@@ -163,14 +178,17 @@ public sealed class ShowroomTour : Behaviour
         // hold for the first part of each stop, then glide to the next row
         float glide = t < 0.7f ? 0f : (t - 0.7f) / 0.3f;
         glide = glide * glide * (3f - 2f * glide);
-        float row = (stop + glide) % Math.Max(1, rows);
-        Place(row);
+        int rows = Math.Max(1, rowWidths.Length);
+        Place((stop % rows) + (stop % rows == rows - 1 ? 0f : glide));
     }
 
     void Place(float row)
     {
+        int a = Math.Clamp((int)row, 0, rowWidths.Length - 1), b = Math.Min(a + 1, rowWidths.Length - 1);
+        float width = rowWidths[a] + (rowWidths[b] - rowWidths[a]) * (row - a);
+        float back = MathF.Max(1f, width / FramedWidth);
         var target = new Vector3(0f, 0.7f, row * rowStep);
-        Transform.Position = target + new Vector3(0f, height, -distance);
+        Transform.Position = target + new Vector3(0f, height * back, -distance * back);
         Transform.LookAt(target);
     }
 }
