@@ -24,6 +24,7 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     Mesh? sharedMesh;
     Transform?[] bones = Array.Empty<Transform?>();
     Matrix4x4[] boneMatrices = Array.Empty<Matrix4x4>();
+    bool skinned;
 
     /// <summary>The source mesh, each vertex in the space of its bone (through its bind pose).</summary>
     public Mesh? SharedMesh
@@ -47,6 +48,7 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
         {
             bones = value ?? Array.Empty<Transform?>();
             if (boneMatrices.Length != bones.Length) boneMatrices = new Matrix4x4[bones.Length];
+            skinned = false;
         }
     }
 
@@ -55,19 +57,23 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
 
     protected internal override void OnAfterFrame() => Skin();
 
-    /// <summary>Moves the drawn vertices to where the bones are now.</summary>
+    /// <summary>Moves the drawn vertices to where the bones are now (nothing is written while no bone moved).</summary>
     public void Skin()
     {
         var src = sharedMesh;
         var dst = Mesh;
         if (src == null || dst == null || dst.VertexCount != src.VertexCount) return;
         var toLocal = Transform.WorldToLocal;
+        bool moved = !skinned;
         for (int b = 0; b < bones.Length; b++)
         {
             var bone = bones[b];
             var bind = b < BindPoses.Length ? BindPoses[b] : Matrix4x4.Identity;
-            boneMatrices[b] = bone == null || bone.SceneObject.IsDestroyed ? Matrix4x4.Identity : bind * bone.LocalToWorld * toLocal;
+            var m = bone == null || bone.SceneObject.IsDestroyed ? Matrix4x4.Identity : bind * bone.LocalToWorld * toLocal;
+            if (m != boneMatrices[b]) { boneMatrices[b] = m; moved = true; }
         }
+        if (!moved) return;
+        skinned = true;
         var sv = src.Vertices; var sn = src.Normals;
         var dv = dst.Vertices; var dn = dst.Normals;
         var weights = BoneWeights;
@@ -87,6 +93,7 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     {
         var src = sharedMesh;
         if (src == null) { Mesh = null; return; }
+        skinned = false;
         var m = new Mesh(src.Name + " (skinned)")
         {
             Dynamic = true,

@@ -69,7 +69,7 @@ internal static class WheelModels
     static Mesh Make(RimDesign rim)
     {
         var b = new PolyBuilder(1);
-        const int around = 28;
+        const int around = 22;
         var tyre = new Color32(22, 22, 24);
         var wall = new Color32(34, 34, 37);
         float h = Width * 0.5f;
@@ -103,7 +103,7 @@ internal static class WheelModels
     /// <summary>The rim seen from one side: lip, dark barrel, spokes and hub, facing out along the axle.</summary>
     static void RimFace(PolyBuilder b, RimDesign rim, int side, float h)
     {
-        const int around = 28;
+        const int around = 22;
         float face = side * (h * 0.93f - rim.Dish);
         float lipX = side * h * 0.95f;
         var outside = new Vector3(side * 10f, 0f, 0f);
