@@ -188,7 +188,7 @@ public sealed class ShowroomTour : Behaviour
         float width = rowWidths[a] + (rowWidths[b] - rowWidths[a]) * (row - a);
         float back = MathF.Max(1f, width / FramedWidth);
         var target = new Vector3(0f, 0.7f, row * rowStep);
-        Transform.Position = target + new Vector3(0f, height * back, -distance * back);
+        Transform.Position = target + new Vector3(0f, height * back * back, -distance * back);
         Transform.LookAt(target);
     }
 }
