@@ -76,7 +76,9 @@ public static class ShowroomScene
                 Solid("Plinth rim", Primitives.Cylinder(radius + 0.15f, 0.08f, 48), spot + new Vector3(0f, 0.04f, 0f), rim);
                 Solid("Plinth", Primitives.Cylinder(radius, 0.12f, 48), spot + new Vector3(0f, 0.06f, 0f), plinth);
                 var car = shown[k].Car;
-                car.Transform.SetPositionAndRotation(spot + new Vector3(0f, 0.12f, 0f), Maths.Euler(0f, 180f + 35f + 40f * k, 0f));
+                // a three-quarter front view from where the camera stops for this row
+                float towardCamera = MathF.Atan2(-spot.X, -10f) * Maths.Rad2Deg;
+                car.Transform.SetPositionAndRotation(spot + new Vector3(0f, 0.12f, 0f), Maths.Euler(0f, towardCamera + 40f, 0f));
                 OnDisplay(car);
             }
         }
@@ -187,7 +189,7 @@ public sealed class ShowroomTour : Behaviour
         int a = Math.Clamp((int)row, 0, rowWidths.Length - 1), b = Math.Min(a + 1, rowWidths.Length - 1);
         float width = rowWidths[a] + (rowWidths[b] - rowWidths[a]) * (row - a);
         float back = MathF.Max(1f, width / FramedWidth);
-        var target = new Vector3(0f, 0.7f, row * rowStep);
+        var target = new Vector3(0f, 0.7f, row * rowStep + 2.5f);
         Transform.Position = target + new Vector3(0f, height * back * back, -distance * back);
         Transform.LookAt(target);
     }
