@@ -143,6 +143,30 @@ public sealed class CarLookTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0)]    // hatchback
+    [InlineData(13)]   // muscle car
+    [InlineData(17)]   // pickup
+    [InlineData(72)]   // bus
+    [InlineData(90)]   // tracked vehicle
+    public void A_kit_car_stands_on_its_wheels_and_drives_off(int saveID)
+    {
+        var ground = new SceneObject("Ground") { Layer = Layers.Ground };
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<Ruckmoor.Platform.Physics.BoxCollider>().Size = new Vector3(400f, 1f, 400f);
+        var info = Catalogue.I.GetPlayerCar(saveID)!.Spawn(new Vector3(0f, 0.2f, 0f), Quaternion.Identity)!;
+        info.ApplyCustomization();
+        var car = info.cc!;
+        car.canControl = true;
+        engine.Frames(150);
+        Assert.InRange(info.Transform.Position.Y, -0.3f, 0.3f);
+        Assert.True(Vector3.Dot(info.Transform.Up, Vector3.UnitY) > 0.98f);
+        Ruckmoor.Game.Content.Proving.DrivingReport.Drive(car, _ => new Ruckmoor.Game.Content.Proving.DriverInputs(Gas: 1f));
+        engine.Frames(240);
+        Assert.True(car.speed > 25f, $"{info.carName} reached only {car.speed} km/h");
+        Assert.True(info.Transform.Position.Z > 8f, $"{info.carName} went to {info.Transform.Position}");
+    }
+
+    [Theory]
     [InlineData(0.5f, 3, 2)]   // 1.5 rounds to the even 2
     [InlineData(0.5f, 1, 0)]   // 0.5 rounds to the even 0
     [InlineData(0.84f, 3, 3)]
