@@ -13,6 +13,7 @@ public static class Program
         ["prefs"] = PrefsBench.Run,
         ["sandbox-frame"] = SandboxFrameBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["cars"] = CarsBench.Run,
     };
 
     public static int Main(string[] args)

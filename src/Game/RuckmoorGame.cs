@@ -1,4 +1,6 @@
+using Ruckmoor.Game.Content.Cars;
 using Ruckmoor.Game.Content.Scenes;
+using Ruckmoor.Game.Garage;
 using Ruckmoor.Game.Shell;
 using Ruckmoor.Game.Content.Sounds;
 using Ruckmoor.Platform;
@@ -18,5 +20,7 @@ public sealed class RuckmoorGame : IGame
         engine.Templates.Register(Utility.TemplateName, Utility.BuildTemplate);
         ShellStart.Begin(engine);
         SoundLibrary.Register();
+        GarageAssets.Register();
+        CarKit.Register(engine.Templates);
     }
 }

@@ -9,5 +9,8 @@ public sealed class Turntable : Behaviour
 {
     public float degreesPerSecond = 20f;
 
-    protected override void OnFrame() => Transform.Rotate(Vector3.UnitY, degreesPerSecond * Time.DeltaTime, Space.World);
+    /// <summary>A long frame (a scene load, a stall) turns the table by at most this much time.</summary>
+    const float LongestStep = 1f / 30f;
+
+    protected override void OnFrame() => Transform.Rotate(Vector3.UnitY, degreesPerSecond * MathF.Min(Time.DeltaTime, LongestStep), Space.World);
 }

@@ -1,10 +1,163 @@
+using Ruckmoor.Game.Shell;
 using Ruckmoor.Game.Vehicle;
+using Ruckmoor.Platform;
+using Ruckmoor.Platform.Mathematics;
+using Ruckmoor.Platform.Scenes;
 
 namespace Ruckmoor.Game.Garage;
 
-/// <summary>The car catalogue. For now it carries the handling presets that every car takes on creation.</summary>
-public sealed partial class Cars
+/// <summary>
+/// The car catalogue: every car the player can own in garage order (the first is the fallback car)
+/// and the named computer racers. Loaded from "ScriptableObjects/Cars" and reached through <see cref="I"/>.
+/// </summary>
+public sealed partial class Cars : DataAsset
 {
+    public const string AssetPath = "ScriptableObjects/Cars";
+    /// <summary>The tracked vehicle; computer cars asking for it get <see cref="TrackedStandIn"/>.</summary>
+    public const int TrackedVehicleID = 90;
+    public const int TrackedStandIn = 72;
+    public const int PoliceCarID = 32;
+    public const int NoNumberCarID = 80;
+    /// <summary>The index a random pick of the tracked vehicle is replaced by.</summary>
+    public const int RandomTrackedReplacement = 19;
+
+    public PlayerCar[] playerCars = Array.Empty<PlayerCar>();
+    public AIRacer[] aiRacers = Array.Empty<AIRacer>();
+
+    /// <summary>The garage car shown right now (set by the garage, read by the customization screens).</summary>
+    [ThreadStatic] public static CarInfo? currentCarInfo;
+
+    [ThreadStatic] static Cars? current;
+
     /// <summary>Applies a handling preset to a car and its wheels.</summary>
     public static void ApplyCarBehaviourSetting(Zefo_CarControllerV3 car, CarBehaviourType type) => HandlingPresets.Apply(car, type);
+
+    // The loaded asset ----------------------------------------------------------------------
+
+    public static Cars I
+    {
+        get
+        {
+            if (current != null) return current;
+            current = Resources.FindLoaded<Cars>();
+            if (current != null) return current;
+            InitializeFromDefault();
+            return current!;
+        }
+    }
+
+    /// <summary>Loads the catalogue from its resource path; it unloads itself when the application quits.</summary>
+    public static void InitializeFromDefault()
+    {
+        UnloadCurrent();
+        current = Resources.Load<Cars>(AssetPath) ?? new Cars();
+        Utility.onQuit -= UnloadCurrent;
+        Utility.onQuit += UnloadCurrent;
+    }
+
+    /// <summary>Makes an asset the loaded catalogue (tests, tools).</summary>
+    public static void Use(Cars? catalogue) => current = catalogue;
+
+    static void UnloadCurrent()
+    {
+        if (current == null) return;
+        Resources.Unload(current);
+        current = null;
+    }
+
+    // Lookups ---------------------------------------------------------------------------------
+
+    public AIRacer? GetAIRacer(int i)
+    {
+        if ((uint)i < (uint)aiRacers.Length) return aiRacers[i];
+        Log.Error($"There is no AI racer {i} (the catalogue has {aiRacers.Length}).");
+        return aiRacers.Length > 0 ? aiRacers[0] : null;
+    }
+
+    /// <summary>The car a computer driver takes; the tracked vehicle is looked up as its stand-in.</summary>
+    public PlayerCar? GetCar(int id)
+    {
+        if (id == TrackedVehicleID) id = TrackedStandIn;
+        int i = IndexOf(id);
+        if (i >= 0) return playerCars[i];
+        Log.Error("Couldn't find AI Car");
+        return First;
+    }
+
+    public PlayerCar? GetPlayerCar(int id)
+    {
+        int i = IndexOf(id);
+        if (i >= 0) return playerCars[i];
+        Log.Error("Couldn't find selected Playercar (" + id + ")");
+        return First;
+    }
+
+    /// <summary>A uniformly random car; a pick of the tracked vehicle gives the car at index 19 (or the last, in a short catalogue).</summary>
+    public PlayerCar? GetRandomCar()
+    {
+        if (playerCars.Length == 0) { Log.Error("The car catalogue is empty."); return null; }
+        var pick = playerCars[RandomSource.Range(0, playerCars.Length)];
+        if (pick.saveID != TrackedVehicleID) return pick;
+        int stand = Math.Min(RandomTrackedReplacement, playerCars.Length - 1);
+        return playerCars[stand];
+    }
+
+    public int IndexOf(int saveID)
+    {
+        for (int i = 0; i < playerCars.Length; i++) if (playerCars[i].saveID == saveID) return i;
+        return -1;
+    }
+
+    PlayerCar? First => playerCars.Length > 0 ? playerCars[0] : null;
+
+    // Unlocks and the selection -----------------------------------------------------------------
+
+    public static bool CarLocked(int saveID) => !CarProfile.IsUnlocked(saveID);
+    public static void CarUnlock(int saveID) => CarProfile.Unlock(saveID);
+
+    public static int GetSelectedCarID() => CarProfile.GetSelectedCar(0);
+    public static void SetSelectedCarID(int saveID) => CarProfile.SetSelectedCar(saveID);
+
+    /// <summary>The index of the selected car; 0 with a log line when the stored id matches no car.</summary>
+    public static int GetSelectedCarIndex() => I.SelectedIndex();
+
+    public int SelectedIndex()
+    {
+        int fallback = playerCars.Length > 0 ? playerCars[0].saveID : 0;
+        int id = CarProfile.GetSelectedCar(fallback);
+        int i = IndexOf(id);
+        if (i >= 0) return i;
+        Log.Error("Couldn't find car index: " + id);
+        return 0;
+    }
+
+    // Checks after loading ------------------------------------------------------------------
+
+    public override void Validate(AssetReport report)
+    {
+        playerCars ??= Array.Empty<PlayerCar>();
+        aiRacers ??= Array.Empty<AIRacer>();
+        var seen = new HashSet<int>();
+        var kept = new List<PlayerCar>(playerCars.Length);
+        for (int i = 0; i < playerCars.Length; i++)
+        {
+            var p = playerCars[i];
+            if (p == null || string.IsNullOrEmpty(p.car)) { report.Problem($"playerCars[{i}]", "names no car; left out"); continue; }
+            // an unknown template may still be registered later; only a repeated saveID is dropped
+            if (p.Template != null && !seen.Add(p.saveID)) { report.Problem($"playerCars[{i}]", $"repeats saveID {p.saveID}; left out"); continue; }
+            kept.Add(p);
+        }
+        if (kept.Count != playerCars.Length) playerCars = kept.ToArray();
+        for (int i = 0; i < aiRacers.Length; i++)
+        {
+            var r = aiRacers[i] ??= new AIRacer();
+            r.carDigit1 = report.InRange($"aiRacers[{i}].carDigit1", r.carDigit1, 0, 9);
+            r.carDigit2 = report.InRange($"aiRacers[{i}].carDigit2", r.carDigit2, 0, 9);
+            r.carDigit3 = report.InRange($"aiRacers[{i}].carDigit3", r.carDigit3, 0, 9);
+            r.indexWheels = Math.Max(0, r.indexWheels);
+            r.indexBodyColor = Math.Max(0, r.indexBodyColor);
+            r.indexWindowColor = Math.Max(0, r.indexWindowColor);
+            r.indexDecalColor = Math.Max(0, r.indexDecalColor);
+        }
+    }
 }

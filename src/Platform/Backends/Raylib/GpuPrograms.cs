@@ -38,8 +38,8 @@ internal abstract class GpuProgram : IDisposable
     }
 }
 
-/// <summary>The shader of every lit, unlit and blended surface.</summary>
-internal sealed class SurfaceProgram : GpuProgram
+/// <summary>The shader of every lit, unlit and blended surface (car paint goes to its own program, see <see cref="CarPaintProgram"/>).</summary>
+internal class SurfaceProgram : GpuProgram
 {
     public const int MainTextureSlot = 0, ShadowMapSlot = 1;
 
@@ -47,7 +47,9 @@ internal sealed class SurfaceProgram : GpuProgram
         twoSided, cameraPos, ambient, skyTop, ground, sunDir, sunColor, pointCount, pointPos, pointColor, fog, fogColor, shadow;
     Vector4 shadowParams;
 
-    public SurfaceProgram() : base(ShaderSources.SurfaceVertex, ShaderSources.SurfaceFragment, "surface")
+    public SurfaceProgram() : this(ShaderSources.SurfaceFragment, "surface") { }
+
+    protected SurfaceProgram(string fragment, string name) : base(ShaderSources.SurfaceVertex, fragment, name)
     {
         model = Location("u_model"); normalMatrix = Location("u_normalMatrix"); viewProj = Location("u_viewProj");
         shadowMatrix = Location("u_shadowMatrix"); normalOffset = Location("u_normalOffset");
@@ -63,6 +65,8 @@ internal sealed class SurfaceProgram : GpuProgram
     /// <summary>Per camera: the view, the lights and the sun's shadow.</summary>
     public unsafe void SetView(in Matrix4x4 worldToClip, Vector3 eye, FrameLights lights, ShadowMap? sunShadow)
     {
+        LeaveCarPaint();
+        viewWorldToClip = worldToClip; viewEye = eye; viewLights = lights; viewShadow = sunShadow; viewStamp++;
         Set(viewProj, worldToClip);
         Set(cameraPos, eye);
         Set(mainTex, MainTextureSlot);
@@ -99,6 +103,8 @@ internal sealed class SurfaceProgram : GpuProgram
 
     public void SetObject(in Matrix4x4 localToWorld, bool receiveShadows)
     {
+        LeaveCarPaint();
+        objectMatrix = localToWorld; objectReceives = receiveShadows;
         Set(model, localToWorld);
         Matrix4x4.Invert(localToWorld, out var inverse);
         // normals go through the inverse transpose; as the shader reads it, that is the plain inverse
@@ -110,6 +116,19 @@ internal sealed class SurfaceProgram : GpuProgram
 
     public void SetMaterial(Material m, uint texture)
     {
+        if (m.Shader == ShaderKind.Car && CarPaint is { } car)
+        {
+            EnterCarPaint(car);
+            car.SetSurface(m, texture);
+            car.SetPaint(m, Resources!);
+            return;
+        }
+        LeaveCarPaint();
+        SetSurface(m, texture);
+    }
+
+    void SetSurface(Material m, uint texture)
+    {
         var c = m.Shader == ShaderKind.Car && m.TryGetColor("_Color0", out var paint) ? paint : m.Color;
         Set(color, c.ToVector4());
         Set(emission, m.TryGetColor(Material.EmissionProperty, out var e) ? Rgb(e) : Vector3.Zero);
@@ -117,6 +136,56 @@ internal sealed class SurfaceProgram : GpuProgram
         Set(lit, m.Shader == ShaderKind.Unlit ? 0 : 1);
         Set(twoSided, m.DoubleSided ? 1 : 0);
         Rlgl.EnableTexture(texture);
+    }
+
+    // Car paint: surfaces with car materials are drawn by the car paint program, which takes over
+    // this program's view and object settings for as long as car surfaces come in a row.
+
+    /// <summary>The renderer's GPU copies; car paint needs them for its decals (none: car paint is drawn plain).</summary>
+    public GpuResources? Resources { get; set; }
+
+    CarPaintProgram? carPaint;
+    bool carPaintTried, inCarPaint;
+    Matrix4x4 viewWorldToClip, objectMatrix = Matrix4x4.Identity;
+    Vector3 viewEye;
+    FrameLights? viewLights;
+    ShadowMap? viewShadow;
+    bool objectReceives;
+    int viewStamp, carViewStamp = -1;
+
+    CarPaintProgram? CarPaint
+    {
+        get
+        {
+            if (Resources == null || this is CarPaintProgram) return null;
+            if (!carPaintTried) { carPaintTried = true; carPaint = CarPaintProgram.Make(); }
+            return carPaint;
+        }
+    }
+
+    void EnterCarPaint(CarPaintProgram car)
+    {
+        if (!inCarPaint) { car.Use(); inCarPaint = true; }
+        if (carViewStamp != viewStamp && viewLights != null)
+        {
+            car.SetView(viewWorldToClip, viewEye, viewLights, viewShadow);
+            carViewStamp = viewStamp;
+        }
+        car.SetObject(objectMatrix, objectReceives);
+    }
+
+    void LeaveCarPaint()
+    {
+        if (!inCarPaint) return;
+        inCarPaint = false;
+        CarPaintProgram.Unbind();
+        Use();
+    }
+
+    public new void Dispose()
+    {
+        carPaint?.Dispose();
+        base.Dispose();
     }
 }
 

@@ -76,7 +76,7 @@ public sealed class RaylibRenderer : IRenderBackend
     void Prepare()
     {
         ready = true;
-        surface = new SurfaceProgram();
+        surface = new SurfaceProgram { Resources = gpu };
         caster = new CasterProgram();
         sky = new SkyProgram();
         shadow = new ShadowMap(ShadowMapSize);

@@ -1,0 +1,228 @@
+using System.Numerics;
+using System.Text.Json.Serialization;
+using Ruckmoor.Game.Shell;
+using Ruckmoor.Platform;
+using Ruckmoor.Platform.Mathematics;
+using Ruckmoor.Platform.Rendering;
+using Ruckmoor.Platform.Scenes;
+
+namespace Ruckmoor.Game.Garage;
+
+/// <summary>
+/// What a car can be fitted with: the paint palette, decals, wheel sets, the racing-number digits
+/// and the engine upgrade table. Loaded from "ScriptableObjects/CarCustomization", reached through <see cref="I"/>.
+/// </summary>
+public sealed class CarCustomization : DataAsset
+{
+    public const string AssetPath = "ScriptableObjects/CarCustomization";
+    const int digitTexWidth = 64, digitTexHeight = 128;
+    public const int DigitWidth = digitTexWidth, DigitHeight = digitTexHeight;
+    /// <summary>Colours closer than this (sum of squared channel differences) count as equal.</summary>
+    public const float ColorTolerance = 9.9999994e-11f;
+
+    public ColorOption[] colors = Array.Empty<ColorOption>();
+    public DecalOption[] decals = Array.Empty<DecalOption>();
+    public WheelOption[] wheels = Array.Empty<WheelOption>();
+    /// <summary>Resource path of the base of the racer-number decal.</summary>
+    public string sponsorTextureOriginal = "";
+    /// <summary>Resource path of the player's racer-number decal (a private copy is edited in place).</summary>
+    public string sponsorTexturePlayer = "";
+    /// <summary>Resource paths of the digit images 0 to 9.</summary>
+    public string[] digits = Array.Empty<string>();
+    public Vector2 numberCoords = new(0.42f, 0.97f);
+    public Vector2 numberCoordsFlipped = new(0.42f, 0.48f);
+    public Upgrade[] upgrades = Array.Empty<Upgrade>();
+
+    [JsonIgnore] Texture2D? originalTexture, playerTexture;
+    [JsonIgnore] Texture2D?[] digitTextures = Array.Empty<Texture2D?>();
+
+    [ThreadStatic] static CarCustomization? current;
+
+    public static CarCustomization I
+    {
+        get
+        {
+            if (current != null) return current;
+            current = Resources.FindLoaded<CarCustomization>();
+            if (current != null) return current;
+            InitializeFromDefault();
+            return current!;
+        }
+    }
+
+    public static void InitializeFromDefault()
+    {
+        UnloadCurrent();
+        current = Resources.Load<CarCustomization>(AssetPath) ?? Fallback();
+        Utility.onQuit -= UnloadCurrent;
+        Utility.onQuit += UnloadCurrent;
+    }
+
+    public static void Use(CarCustomization? asset) => current = asset;
+
+    static void UnloadCurrent()
+    {
+        if (current == null) return;
+        Resources.Unload(current);
+        current = null;
+    }
+
+    static CarCustomization Fallback()
+    {
+        var c = new CarCustomization();
+        c.Validate(new AssetReport("CarCustomization.json"));
+        return c;
+    }
+
+    // Textures ------------------------------------------------------------------------------
+
+    /// <summary>The base of the racer-number decal of computer cars.</summary>
+    [JsonIgnore] public Texture2D SponsorTextureOriginal => originalTexture ??= CarTextures.Load(sponsorTextureOriginal);
+
+    /// <summary>The player's number decal: a private copy of its base, edited in place.</summary>
+    [JsonIgnore] public Texture2D SponsorTexturePlayer => playerTexture ??= CopyOf(CarTextures.Load(sponsorTexturePlayer), "Player number");
+
+    /// <summary>The image of digit <paramref name="d"/> (0 to 9); null when it is missing.</summary>
+    public Texture2D? Digit(int d)
+    {
+        if ((uint)d >= 10u) return null;
+        if (digitTextures.Length != 10) digitTextures = new Texture2D?[10];
+        return digitTextures[d] ??= d < digits.Length && !string.IsNullOrEmpty(digits[d]) ? CarTextures.Load(digits[d]) : null;
+    }
+
+    static Texture2D CopyOf(Texture2D source, string name)
+    {
+        var t = new Texture2D(source.Width, source.Height, name) { Filter = source.Filter, Wrap = source.Wrap, MipMaps = source.MipMaps };
+        t.SetPixels(source.Pixels);
+        t.Apply();
+        return t;
+    }
+
+    // Colours -------------------------------------------------------------------------------
+
+    public Color GetRandomColor() => colors.Length == 0 ? Color.White : colors[RandomSource.Range(0, colors.Length)].color;
+
+    /// <summary>The first palette index holding the colour; 0 with "Couldn't find Color" when none does.</summary>
+    public int GetColorIndex(Color c)
+    {
+        for (int i = 0; i < colors.Length; i++)
+        {
+            var p = colors[i].color;
+            float dr = p.r - c.r, dg = p.g - c.g, db = p.b - c.b, da = p.a - c.a;
+            if (dr * dr + dg * dg + db * db + da * da < ColorTolerance) return i;
+        }
+        Log.Info("Couldn't find Color");
+        return 0;
+    }
+
+    /// <summary>The colour at an index; entry 0 (with a log line) for an index outside the palette.</summary>
+    public Color ColorAt(int i, string what)
+    {
+        if (colors.Length == 0) return Color.White;
+        if ((uint)i < (uint)colors.Length) return colors[i].color;
+        Log.Warning($"There is no colour {i} for the {what} (the palette has {colors.Length}); using colour 0.");
+        return colors[0].color;
+    }
+
+    /// <summary>The decal index itself, or 0 (with a log line) when the table has no such decal.</summary>
+    public int DecalIndex(int i) => Checked(i, decals.Length, "decal");
+
+    public int WheelIndex(int i) => Checked(i, wheels.Length, "wheel set");
+
+    public int UpgradeIndex(int i) => Checked(i, upgrades.Length, "upgrade level");
+
+    static int Checked(int i, int count, string what)
+    {
+        if ((uint)i < (uint)count) return i;
+        if (count > 0) Log.Warning($"There is no {what} {i} (the table has {count}); using {what} 0.");
+        return 0;
+    }
+
+    // Racing numbers --------------------------------------------------------------------------
+
+    /// <summary>A new number texture: the base with the digits d1, d2, d3 painted at positions 0, 1, 2.</summary>
+    public Texture2D GetAITexture(int d1, int d2, int d3)
+    {
+        var t = CopyOf(SponsorTextureOriginal, $"Number {d1}{d2}{d3}");
+        PaintNumber(t, 0, d1);
+        PaintNumber(t, 1, d2);
+        PaintNumber(t, 2, d3);
+        t.Apply();
+        return t;
+    }
+
+    public void ApplyAINumber(int i, int number, Texture2D t)
+    {
+        PaintNumber(t, i, number);
+        t.Apply();
+    }
+
+    /// <summary>Paints a digit into the player's number texture (the customization screens call it when a digit changes).</summary>
+    public void ApplyPlayerNumber(int i, int number) => ApplyAINumber(i, number, SponsorTexturePlayer);
+
+    [JsonIgnore] bool playerNumberPainted;
+
+    /// <summary>The player's number texture with the stored racing number painted in (once per load).</summary>
+    public Texture2D PlayerNumberTexture()
+    {
+        var t = SponsorTexturePlayer;
+        if (playerNumberPainted) return t;
+        playerNumberPainted = true;
+        ApplyPlayerNumbers(t);
+        return t;
+    }
+
+    /// <summary>Paints the three stored player digits into a texture.</summary>
+    public void ApplyPlayerNumbers(Texture2D t)
+    {
+        var d = RacingNumber.Read();
+        for (int i = 0; i < 3; i++) PaintNumber(t, i, d[i]);
+        t.Apply();
+    }
+
+    /// <summary>Writes digit <paramref name="number"/> at position <paramref name="i"/>: upright, and half-turned for the other side.</summary>
+    public void PaintNumber(Texture2D t, int i, int number)
+    {
+        var d = Digit(number);
+        if (d == null) { Log.Warning($"There is no image of the digit {number}; nothing is painted."); return; }
+        NumberPainter.Paint(t, d, i, numberCoords, numberCoordsFlipped, digitTexWidth, digitTexHeight);
+    }
+
+    // Checks after loading ------------------------------------------------------------------
+
+    public override void Validate(AssetReport report)
+    {
+        colors ??= Array.Empty<ColorOption>();
+        decals ??= Array.Empty<DecalOption>();
+        wheels ??= Array.Empty<WheelOption>();
+        digits ??= Array.Empty<string>();
+        upgrades ??= Array.Empty<Upgrade>();
+        if (colors.Length == 0)
+        {
+            report.Problem("colors", "the palette is empty; using white");
+            colors = new[] { new ColorOption() };
+        }
+        for (int i = 0; i < colors.Length; i++) colors[i] ??= new ColorOption();
+        for (int i = 0; i < decals.Length; i++) decals[i] ??= new DecalOption();
+        for (int i = 0; i < wheels.Length; i++) wheels[i] ??= new WheelOption();
+        if (upgrades.Length == 0)
+        {
+            report.Problem("upgrades", "no upgrade levels; using a stock level");
+            upgrades = new[] { new Upgrade() };
+        }
+        for (int i = 0; i < upgrades.Length; i++)
+        {
+            var u = upgrades[i] ??= new Upgrade();
+            string f = $"upgrades[{i}].";
+            u.topSpeedMultiplier = report.InRange(f + "topSpeedMultiplier", u.topSpeedMultiplier, 0.1f, 10f);
+            u.accelerationMultiplier = report.InRange(f + "accelerationMultiplier", u.accelerationMultiplier, 0.1f, 10f);
+            u.tractionMultiplier = report.InRange(f + "tractionMultiplier", u.tractionMultiplier, 0f, 10f);
+            u.steerHelperMultiplier = report.InRange(f + "steerHelperMultiplier", u.steerHelperMultiplier, 0f, 10f);
+            u.wheightMultiplier = report.InRange(f + "wheightMultiplier", u.wheightMultiplier, 0.1f, 10f);
+            u.cost = Math.Max(0, u.cost);
+        }
+        if (digits.Length != 10) report.Problem("digits", $"names {digits.Length} digit images, not 10; missing digits are not painted");
+        numberCoords = new Vector2(report.InRange("numberCoords.x", numberCoords.X, 0f, 1f), report.InRange("numberCoords.y", numberCoords.Y, 0f, 1f));
+        numberCoordsFlipped = new Vector2(report.InRange("numberCoordsFlipped.x", numberCoordsFlipped.X, 0f, 1f), report.InRange("numberCoordsFlipped.y", numberCoordsFlipped.Y, 0f, 1f));
+    }
+}

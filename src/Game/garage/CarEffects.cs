@@ -1,0 +1,125 @@
+using System.Numerics;
+using System.Text.Json.Serialization;
+using Ruckmoor.Game.Shell;
+using Ruckmoor.Platform.Audio;
+using Ruckmoor.Platform.Rendering;
+using Ruckmoor.Platform.Scenes;
+
+namespace Ruckmoor.Game.Garage;
+
+/// <summary>How a window material looks before it is tinted.</summary>
+public sealed class GlassMaterial
+{
+    public string name = "Glass";
+    /// <summary>Colour and see-through alpha; tinting keeps the alpha.</summary>
+    public Color color = new(0.2f, 0.25f, 0.3f, 0.6f);
+    public float glossiness = 0.9f;
+
+    [JsonIgnore] Material? material;
+
+    /// <summary>The shared material described (renderers take copies of it).</summary>
+    [JsonIgnore] public Material Material
+    {
+        get
+        {
+            if (material != null) return material;
+            material = new Material(color.a < 1f ? ShaderKind.Transparent : ShaderKind.Lit, name) { Color = color };
+            material.SetFloat(Material.GlossinessProperty, glossiness);
+            return material;
+        }
+    }
+}
+
+/// <summary>
+/// Sounds, window materials and effect templates shared by all cars, by resource path. Loaded from
+/// "ScriptableObjects/CarEffects", reached through <see cref="I"/>.
+/// </summary>
+public sealed class CarEffects : DataAsset
+{
+    public const string AssetPath = "ScriptableObjects/CarEffects";
+
+    /// <summary>Template name of the particle pool service.</summary>
+    public string particleManagerPrefab = "ParticleManager";
+    /// <summary>Crash sound volume range (x lowest, y highest).</summary>
+    public Vector2 crashVolume = new(0.3f, 1f);
+    public string[] crashAudio = Array.Empty<string>();
+    public GlassMaterial[] glassMaterials = Array.Empty<GlassMaterial>();
+    public string windClip = "";
+    public string[] gearShiftingClips = Array.Empty<string>();
+    public string brakeClip = "";
+    public string NOSClip = "";
+    public string turboClip = "";
+    public string blowClip = "";
+    public string skidClip = "";
+    public string reversingClip = "";
+    public string[] blowoutClip = Array.Empty<string>();
+    public string[] exhaustFlameClips = Array.Empty<string>();
+    public string glassShatterPrefab = "";
+    public string crashParticles = "";
+
+    [ThreadStatic] static CarEffects? current;
+
+    public static CarEffects I
+    {
+        get
+        {
+            if (current != null) return current;
+            current = Resources.FindLoaded<CarEffects>();
+            if (current != null) return current;
+            InitializeFromDefault();
+            return current!;
+        }
+    }
+
+    public static void InitializeFromDefault()
+    {
+        UnloadCurrent();
+        current = Resources.Load<CarEffects>(AssetPath) ?? Fallback();
+        Utility.onQuit -= UnloadCurrent;
+        Utility.onQuit += UnloadCurrent;
+    }
+
+    public static void Use(CarEffects? asset) => current = asset;
+
+    static void UnloadCurrent()
+    {
+        if (current == null) return;
+        Resources.Unload(current);
+        current = null;
+    }
+
+    static CarEffects Fallback()
+    {
+        var e = new CarEffects();
+        e.Validate(new AssetReport("CarEffects.json"));
+        return e;
+    }
+
+    /// <summary>The window material every tint starts from.</summary>
+    [JsonIgnore] public Material Glass => glassMaterials[0].Material;
+
+    /// <summary>A sound by resource path; null for an empty path or a sound that doesn't exist.</summary>
+    public static AudioClip? Clip(string path) => string.IsNullOrEmpty(path) ? null : Resources.Load<AudioClip>(path);
+
+    public override void Validate(AssetReport report)
+    {
+        crashAudio ??= Array.Empty<string>();
+        gearShiftingClips ??= Array.Empty<string>();
+        blowoutClip ??= Array.Empty<string>();
+        exhaustFlameClips ??= Array.Empty<string>();
+        glassMaterials ??= Array.Empty<GlassMaterial>();
+        if (glassMaterials.Length == 0)
+        {
+            report.Problem("glassMaterials", "no window material; using plain tinted glass");
+            glassMaterials = new[] { new GlassMaterial() };
+        }
+        for (int i = 0; i < glassMaterials.Length; i++)
+        {
+            var g = glassMaterials[i] ??= new GlassMaterial();
+            g.color.a = report.InRange($"glassMaterials[{i}].color.a", g.color.a, 0f, 1f);
+        }
+        float lo = report.InRange("crashVolume.x", crashVolume.X, 0f, 1f), hi = report.InRange("crashVolume.y", crashVolume.Y, 0f, 1f);
+        if (hi < lo) { report.Problem("crashVolume", $"the top {hi} is below the bottom {lo}; using {lo} for both"); hi = lo; }
+        crashVolume = new Vector2(lo, hi);
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Ruckmoor.Game.Vehicle;
+using Ruckmoor.Platform;
+using Ruckmoor.Platform.Rendering;
+using Ruckmoor.Platform.Scenes;
+using MeshData = Ruckmoor.Platform.Rendering.Mesh;
+
+namespace Ruckmoor.Game.Meshes;
+
+/// <summary>
+/// Draws a car's four wheel models with one skinned renderer whose bones are the wheel models
+/// themselves, so the wheels keep turning and steering as the controller moves them.
+/// </summary>
+public sealed class WheelMeshMerger : Behaviour
+{
+    /// <summary>The most vertices one merged mesh takes before a new one is started.</summary>
+    public const int GroupVertexLimit = 65000;
+
+    /// <summary>The renderer made by the last merge; null before the first.</summary>
+    public SkinnedMeshRenderer? smr;
+
+    readonly List<MeshRenderer> sources = new(4);
+
+    /// <summary>Merges the wheel meshes (once per spawned car; a second call would merge the hidden meshes again).</summary>
+    public void CombineWheelMeshes()
+    {
+        var car = GetComponent<Zefo_CarControllerV3>();
+        if (car == null) { Log.Warning($"{Name}: the wheel merger needs a car controller beside it."); return; }
+        sources.Clear();
+        AddSource(car.FrontLeftWheelTransform, "front left");
+        AddSource(car.FrontRightWheelTransform, "front right");
+        AddSource(car.RearLeftWheelTransform, "rear left");
+        AddSource(car.RearRightWheelTransform, "rear right");
+        var material = car.RearRightWheelTransform?.GetComponentInChildren<MeshRenderer>(includeInactive: true)?.SharedMaterial;
+        foreach (var group in Group(sources)) smr = Build(group, material);
+    }
+
+    void AddSource(SceneObject? wheel, string which)
+    {
+        var r = wheel?.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+        if (r?.Mesh == null) { Log.Warning($"{Name}: the {which} wheel has no mesh; it is left out of the merge."); return; }
+        sources.Add(r);
+    }
+
+    /// <summary>Walks the sources in order, starting a new group when the next mesh would pass the limit; never makes an empty group.</summary>
+    public static List<MeshGroup> Group(IReadOnlyList<MeshRenderer> sources)
+    {
+        var groups = new List<MeshGroup>();
+        var current = new MeshGroup();
+        foreach (var r in sources)
+        {
+            var mesh = r.Mesh!;
+            if (current.vertCount + mesh.VertexCount > GroupVertexLimit && current.meshFilters.Count > 0)
+            {
+                groups.Add(current);
+                current = new MeshGroup();
+            }
+            current.vertCount += mesh.VertexCount;
+            current.normCount += mesh.Normals.Length;
+            current.triCount += mesh.Triangles.Length;
+            current.uvCount += mesh.UV.Length;
+            current.meshFilters.Add(r);
+        }
+        if (current.meshFilters.Count > 0) groups.Add(current);
+        return groups;
+    }
+
+    SkinnedMeshRenderer Build(MeshGroup group, Material? material)
+    {
+        int n = group.vertCount;
+        // normals and texture coordinates are kept per vertex: a source without them is padded,
+        // so the sources after it keep theirs
+        var vertices = new Vector3[n];
+        var normals = new Vector3[n];
+        var uvs = new Vector2[n];
+        var colors = new Color32[n];
+        var weights = new BoneWeight[n];
+        var triangles = new int[group.triCount];
+        var bones = new Transform?[group.meshFilters.Count];
+        var bindPoses = new Matrix4x4[group.meshFilters.Count];
+        bool anyColors = false;
+        int b = 0, t = 0;
+        for (int i = 0; i < group.meshFilters.Count; i++)
+        {
+            var r = group.meshFilters[i];
+            var mesh = r.Mesh!;
+            var tris = mesh.Triangles;
+            for (int k = 0; k < tris.Length; k++) triangles[t++] = tris[k] + b;
+            bones[i] = r.Transform;
+            bindPoses[i] = Matrix4x4.Identity;
+            int count = mesh.VertexCount;
+            Array.Copy(mesh.Vertices, 0, vertices, b, count);
+            if (mesh.Normals.Length == count) Array.Copy(mesh.Normals, 0, normals, b, count);
+            else Array.Fill(normals, Vector3.UnitY, b, count);
+            if (mesh.UV.Length == count) Array.Copy(mesh.UV, 0, uvs, b, count);
+            if (mesh.Colors.Length == count) { Array.Copy(mesh.Colors, 0, colors, b, count); anyColors = true; }
+            else Array.Fill(colors, Color32.White, b, count);
+            for (int k = 0; k < count; k++) weights[b + k] = new BoneWeight(i);
+            b += count;
+            r.Enabled = false;
+        }
+        var merged = new MeshData(SceneObject.Name)
+        {
+            Vertices = vertices,
+            Normals = normals,
+            UV = uvs,
+            Triangles = triangles,
+        };
+        if (anyColors) merged.Colors = colors;
+        merged.Bounds = new Bounds(Vector3.Zero, new Vector3(float.MaxValue));
+
+        var holder = new SceneObject("Merged wheels", Transform) { Layer = Layers.Vehicle };
+        var renderer = holder.AddComponent<SkinnedMeshRenderer>();
+        renderer.BoneWeights = weights;
+        renderer.BindPoses = bindPoses;
+        renderer.Bones = bones;
+        renderer.Quality = SkinQuality.Bone1;
+        renderer.SharedMesh = merged;
+        renderer.SharedMaterial = material;
+        renderer.CastShadows = false;
+        renderer.ReceiveShadows = false;
+        renderer.Skin();
+        return renderer;
+    }
+}

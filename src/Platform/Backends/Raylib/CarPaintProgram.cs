@@ -1,0 +1,115 @@
+using Raylib_cs;
+using Material = Ruckmoor.Platform.Rendering.Material;
+using Color = Ruckmoor.Platform.Rendering.Color;
+
+namespace Ruckmoor.Platform.Backends.Raylib;
+
+/// <summary>
+/// The car paint: the surface shader's lighting on a base colour made from three paint colours
+/// (chosen per face by the red, green and blue of the vertex colour), a tinted decal alpha-blended
+/// over it and the racing number on top. The vertex colour's alpha says which flank a face is on
+/// (1 right, 0 left, ½ neither): the number shows on the flanks only, the left flank reading the
+/// half-turned copy in the number texture.
+/// </summary>
+internal sealed class CarPaintProgram : SurfaceProgram
+{
+    public const int DecalSlot = 2, NumberSlot = 3;
+
+    /// <summary>The line of the surface shader that makes the base colour, replaced by the paint.</summary>
+    const string BaseLine = "vec4 base = u_color * texture(u_mainTex, v_uv) * v_color;";
+    const string UniformsAfter = "out vec4 finalColor;";
+
+    const string PaintUniforms = """
+
+        uniform vec4 u_color1;
+        uniform vec4 u_color2;
+        uniform vec4 u_decalColor1;
+        uniform sampler2D u_decalTex1;
+        uniform sampler2D u_decalTex2;
+        uniform vec4 u_numberRect;
+        uniform vec4 u_numberUpright;
+        uniform vec4 u_numberFlipped;
+
+        vec4 carPaint()
+        {
+            vec3 mask = v_color.rgb / max(v_color.r + v_color.g + v_color.b, 1e-3);
+            vec3 paint = u_color.rgb * mask.r + u_color1.rgb * mask.g + u_color2.rgb * mask.b;
+            float flank = clamp(abs(v_color.a - 0.5) * 2.0, 0.0, 1.0);
+            vec4 d1 = texture(u_decalTex1, v_uv);
+            paint = mix(paint, d1.rgb * u_decalColor1.rgb, d1.a * u_decalColor1.a * step(0.5, flank));
+            vec2 local = (v_uv - u_numberRect.xy) / max(u_numberRect.zw, vec2(1e-4));
+            if (flank > 0.5 && abs(local.x) <= 1.0 && abs(local.y) <= 1.0)
+            {
+                vec2 uv = v_color.a > 0.5
+                    ? u_numberUpright.xy + local * u_numberUpright.zw
+                    : u_numberFlipped.xy + vec2(local.x, -local.y) * u_numberFlipped.zw;
+                vec4 d2 = texture(u_decalTex2, uv);
+                paint = mix(paint, d2.rgb, d2.a);
+            }
+            return vec4(paint, 1.0);
+        }
+        """;
+
+    readonly int color1, color2, decalColor1, decalTex1, decalTex2, numberRect, numberUpright, numberFlipped;
+
+    CarPaintProgram(string fragment) : base(fragment, "car paint")
+    {
+        color1 = Location("u_color1"); color2 = Location("u_color2"); decalColor1 = Location("u_decalColor1");
+        decalTex1 = Location("u_decalTex1"); decalTex2 = Location("u_decalTex2");
+        numberRect = Location("u_numberRect"); numberUpright = Location("u_numberUpright"); numberFlipped = Location("u_numberFlipped");
+    }
+
+    /// <summary>The program, or null (with a log line) when the surface shader no longer has the line the paint replaces.</summary>
+    public static CarPaintProgram? Make()
+    {
+        string s = ShaderSources.SurfaceFragment;
+        if (!s.Contains(BaseLine, StringComparison.Ordinal) || !s.Contains(UniformsAfter, StringComparison.Ordinal))
+        {
+            Log.Error("The surface shader changed shape; car paint is drawn as plain paint.");
+            return null;
+        }
+        s = s.Replace(UniformsAfter, UniformsAfter + PaintUniforms, StringComparison.Ordinal)
+             .Replace(BaseLine, "vec4 base = carPaint();", StringComparison.Ordinal);
+        var p = new CarPaintProgram(s);
+        if (p.Valid) return p;
+        p.Dispose();
+        return null;
+    }
+
+    /// <summary>The paint colours and the two decals of a car material (after the shared surface settings).</summary>
+    public void SetPaint(Material m, GpuResources gpu)
+    {
+        Set(color1, Colour(m, "_Color1"));
+        Set(color2, Colour(m, "_Color2"));
+        Set(decalColor1, m.TryGetColor("_DecalColor1", out var dc) ? dc.ToVector4() : System.Numerics.Vector4.Zero);
+        Set(numberRect, Colour(m, "_NumberRect"));
+        Set(numberUpright, Colour(m, "_NumberUpright"));
+        Set(numberFlipped, Colour(m, "_NumberFlipped"));
+        Set(decalTex1, DecalSlot);
+        Set(decalTex2, NumberSlot);
+        Bind(DecalSlot, gpu.Texture(m.GetTexture("_DecalTex1")), gpu);
+        Bind(NumberSlot, gpu.Texture(m.GetTexture("_DecalTex2")), gpu);
+        Rlgl.ActiveTextureSlot(MainTextureSlot);
+    }
+
+    static System.Numerics.Vector4 Colour(Material m, string name) => m.TryGetColor(name, out var c) ? c.ToVector4() : System.Numerics.Vector4.Zero;
+
+    static void Bind(int slot, uint texture, GpuResources gpu)
+    {
+        Rlgl.ActiveTextureSlot(slot);
+        // no decal: a clear texel, so nothing shows (the default texture is opaque white)
+        Rlgl.EnableTexture(texture == Rlgl.GetTextureIdDefault() ? gpu.Texture(Clear) : texture);
+    }
+
+    static readonly Rendering.Texture2D Clear = Rendering.Texture2D.Solid(Rendering.Color32.Clear, "No decal");
+
+    /// <summary>Takes the decals off their slots again.</summary>
+    public static void Unbind()
+    {
+        Rlgl.ActiveTextureSlot(DecalSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(NumberSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(MainTextureSlot);
+    }
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Ruckmoor.Game.Content.Cars;
+using Ruckmoor.Game.Garage;
+using Ruckmoor.Game.Shell;
+using Ruckmoor.Platform;
+using Ruckmoor.Platform.Rendering;
+using Ruckmoor.Platform.Scenes;
+using Ruckmoor.Tests.Shell;
+using Xunit;
+using Catalogue = Ruckmoor.Game.Garage.Cars;
+
+namespace Ruckmoor.Tests.Garage;
+
+/// <summary>Kit cars spawned from the shipped catalogue, with a fresh profile and freshly read assets.</summary>
+public sealed class CarLookTests : IDisposable
+{
+    readonly TempStore store = new();
+    readonly TestEngine engine = new();
+    readonly CarCustomization custom;
+
+    public CarLookTests()
+    {
+        CarKit.Register(engine.Engine.Templates);
+        custom = Read<CarCustomization>("CarCustomization");
+        CarCustomization.Use(custom);
+        CarEffects.Use(Read<CarEffects>("CarEffects"));
+        Catalogue.Use(Read<Catalogue>("Cars"));
+    }
+
+    static T Read<T>(string name) where T : DataAsset, new()
+    {
+        var asset = Resources.ParseAsset<T>(File.ReadAllText(Resources.PathOf("ScriptableObjects/" + name, ".json")), name + ".json", out var report);
+        Assert.True(report.IsClean, string.Join("\n", report.Problems));
+        return asset;
+    }
+
+    public void Dispose()
+    {
+        CarCustomization.Use(null);
+        CarEffects.Use(null);
+        Catalogue.Use(null);
+        engine.Dispose();
+        store.Dispose();
+    }
+
+    CarInfo Spawn(int saveID) => Catalogue.I.GetPlayerCar(saveID)!.Spawn(Vector3.Zero, Quaternion.Identity)!;
+
+    [Fact]
+    public void The_shipped_catalogue_has_what_the_game_relies_on()
+    {
+        var cars = Catalogue.I;
+        Assert.True(cars.playerCars.Length >= 20);
+        Assert.Equal(0, cars.playerCars[0].saveID);
+        foreach (int id in new[] { 11, 32, 72, 80, 90 }) Assert.True(cars.IndexOf(id) >= 0, $"car {id}");
+        Assert.NotEqual(Catalogue.TrackedVehicleID, cars.playerCars[Catalogue.RandomTrackedReplacement].saveID);
+        Assert.True(custom.upgrades.Length >= 4);
+        Assert.True(custom.wheels.Length >= 5);
+        Assert.Equal(0, custom.colors[0].unlockPrice);
+        for (int i = 0; i < custom.colors.Length; i++)
+            Assert.Equal(i, custom.GetColorIndex(custom.colors[i].color));
+        foreach (var racer in cars.aiRacers) Assert.True(cars.IndexOf(racer.carID) >= 0, racer.name);
+    }
+
+    [Fact]
+    public void A_fresh_profile_paints_colour_0_and_applies_the_stock_level_once()
+    {
+        var info = Spawn(4);
+        var car = info.cc!;
+        float speed = car.maxspeed, torque = car.engineTorque, mass = car.rigid!.Mass;
+        CarProfile.SetUpgradeLevel(4, 2);
+        info.ApplyCustomization();
+        var u = custom.upgrades[2];
+        Assert.Equal(speed * u.topSpeedMultiplier, car.maxspeed, 3);
+        Assert.Equal(torque * u.accelerationMultiplier, car.engineTorque, 3);
+        Assert.Equal(mass * u.wheightMultiplier, car.rigid.Mass, 2);
+        Assert.True(car.useNOS);
+        Assert.Equal(ChassisKits.TemplateName(CarDesigns.All[4], 2), info.chassis!.Name);
+        var paint = info.bodyMR!.SharedMaterials[info.bodyMatIndex]!;
+        Assert.Equal(custom.colors[0].color, paint.GetColor(CarPaint.Color0));
+        Assert.Equal(CarPaint.Lighter(custom.colors[0].color), paint.GetColor(CarPaint.Color1));
+        Assert.Equal(CarPaint.Darker(custom.colors[0].color), paint.GetColor(CarPaint.Color2));
+    }
+
+    [Fact]
+    public void Stored_indices_out_of_range_fall_back_to_0_with_a_log_line()
+    {
+        CarProfile.SetColor(5, CarColorSlot.Body, 99);
+        CarProfile.SetColor(5, CarColorSlot.Window, 98);
+        CarProfile.SetWheels(5, 42);
+        CarProfile.SetDecal(5, 17);
+        CarProfile.SetUpgradeLevel(5, 9);
+        var info = Spawn(5);
+        float speed = info.cc!.maxspeed;
+        using var log = Log.Capture();
+        info.ApplyCustomization();
+        var paint = info.bodyMR!.SharedMaterials[info.bodyMatIndex]!;
+        Assert.Equal(custom.colors[0].color, paint.GetColor(CarPaint.Color0));
+        Assert.Same(custom.decals[0].Texture, paint.GetTexture(CarPaint.DecalTex1));
+        Assert.Equal(custom.wheels[0].model, info.wheelRR!.Name);
+        Assert.Equal(speed, info.cc.maxspeed);
+        foreach (var what in new[] { "colour 99", "colour 98", "wheel set 42", "decal 17", "upgrade level 9" })
+            Assert.True(log.Contains(what), what + "\n" + log);
+    }
+
+    [Fact]
+    public void The_saved_racing_number_is_painted_at_spawn()
+    {
+        RacingNumber.Write("4_7_2");
+        var info = Spawn(0);
+        info.ApplyCustomization();
+        var number = info.bodyMR!.SharedMaterials[info.bodyMatIndex]!.GetTexture(CarPaint.DecalTex2)!;
+        Assert.Same(custom.SponsorTexturePlayer, number);
+        int x = (int)(custom.numberCoords.X * number.Width), y = number.Height - (int)(custom.numberCoords.Y * number.Height);
+        for (int i = 0; i < 3; i++)
+        {
+            var digit = custom.Digit(new[] { 4, 7, 2 }[i])!;
+            for (int k = 0; k < digit.Height; k += 9)
+                for (int j = 0; j < digit.Width; j += 5)
+                    Assert.Equal(digit.GetPixel(j, k), number.GetPixel(x + i * digit.Width + j, y + k));
+        }
+    }
+
+    [Fact]
+    public void A_racer_look_stays_on_its_own_car()
+    {
+        var racer = Catalogue.I.GetAIRacer(1)!;
+        var a = Spawn(racer.carID);
+        var b = Spawn(racer.carID);
+        b.ApplyCustomization();
+        a.SetupAI(racer, 0);
+        Assert.Equal(racer.name, a.SceneObject.Name);
+        var pa = a.bodyMR!.SharedMaterials[a.bodyMatIndex]!;
+        var pb = b.bodyMR!.SharedMaterials[b.bodyMatIndex]!;
+        Assert.NotSame(pa, pb);
+        Assert.Equal(custom.colors[racer.indexBodyColor].color, pa.GetColor(CarPaint.Color0));
+        Assert.Equal(custom.colors[0].color, pb.GetColor(CarPaint.Color0));
+        Assert.Same(racer.aiTex, pa.GetTexture(CarPaint.DecalTex2));
+        var glass = a.windowMR!.SharedMaterials[a.windowMatIndex]!;
+        var tint = custom.colors[racer.indexWindowColor].color;
+        Assert.Equal(new Color(tint.r, tint.g, tint.b, CarEffects.I.Glass.Color.a), glass.Color);
+        Assert.Equal(custom.wheels[racer.indexWheels].model, a.wheelFL!.Name);
+        Assert.NotNull(a.GetComponent<Ruckmoor.Game.Meshes.WheelMeshMerger>()!.smr);
+    }
+
+    [Theory]
+    [InlineData(0)]    // hatchback
+    [InlineData(13)]   // muscle car
+    [InlineData(17)]   // pickup
+    [InlineData(72)]   // bus
+    [InlineData(90)]   // tracked vehicle
+    public void A_kit_car_stands_on_its_wheels_and_drives_off(int saveID)
+    {
+        var ground = new SceneObject("Ground") { Layer = Layers.Ground };
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<Ruckmoor.Platform.Physics.BoxCollider>().Size = new Vector3(400f, 1f, 400f);
+        var info = Catalogue.I.GetPlayerCar(saveID)!.Spawn(new Vector3(0f, 0.2f, 0f), Quaternion.Identity)!;
+        info.ApplyCustomization();
+        var car = info.cc!;
+        car.canControl = true;
+        engine.Frames(150);
+        Assert.InRange(info.Transform.Position.Y, -0.3f, 0.3f);
+        Assert.True(Vector3.Dot(info.Transform.Up, Vector3.UnitY) > 0.98f);
+        Ruckmoor.Game.Content.Proving.DrivingReport.Drive(car, _ => new Ruckmoor.Game.Content.Proving.DriverInputs(Gas: 1f));
+        engine.Frames(240);
+        Assert.True(car.speed > 25f, $"{info.carName} reached only {car.speed} km/h");
+        Assert.True(info.Transform.Position.Z > 8f, $"{info.carName} went to {info.Transform.Position}");
+    }
+
+    [Theory]
+    [InlineData(0.5f, 3, 2)]   // 1.5 rounds to the even 2
+    [InlineData(0.5f, 1, 0)]   // 0.5 rounds to the even 0
+    [InlineData(0.84f, 3, 3)]
+    [InlineData(1f, 3, 3)]
+    [InlineData(0f, 3, 0)]
+    public void Racer_upgrade_level_rounds_halves_to_even(float value, int diff, int level) =>
+        Assert.Equal(level, CarInfo.AIUpgradeLevel(value, diff));
+}
