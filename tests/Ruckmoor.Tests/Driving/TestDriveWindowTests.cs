@@ -33,6 +33,8 @@ public class TestDriveWindowTests
             Assert.True(FrameLoop.Boot(engine, new RuckmoorGame(), new HostOptions { Scene = ProvingGroundScene.Name }));
             var hud = MobileControls.I!;
             var car = CarPlayer.I!.Transform;
+            // the player's selected car in a strong red, so the picture can find it
+            car.SceneObject.GetComponent<Ruckmoor.Game.Garage.CarInfo>()?.SetBodyColor(new Color(0.85f, 0.08f, 0.06f), false);
             Vector2 gas = TestDriveScript.CentreOf(hud.accelerate), dial = TestDriveScript.CentreOf(hud.needle);
             input.HoldTouch(0, gas, 0, 240);
             input.HoldKey(KeyCode.D, 120, 150);

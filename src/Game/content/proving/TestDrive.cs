@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ruckmoor.Game.Cameras;
 using Ruckmoor.Game.Content.Cars;
+using Ruckmoor.Game.Garage;
+using Ruckmoor.Platform.Mathematics;
 using Ruckmoor.Game.UI;
 using Ruckmoor.Game.Vehicle;
 using Ruckmoor.Platform.Rendering;
@@ -9,8 +11,9 @@ using Ruckmoor.Platform.Scenes;
 namespace Ruckmoor.Game.Content.Proving;
 
 /// <summary>
-/// Puts the player behind the wheel of a placeholder car: the camera rig, the blob shadow, the car
-/// with its player input and camera mounts, and the touch interface bound to it, released at once.
+/// Puts the player behind the wheel: the camera rig, the blob shadow, the player's selected car
+/// with its saved look (the placeholder car when the catalogue can't give one), its player input
+/// and camera mounts, and the touch interface bound to it, released at once.
 /// </summary>
 public static class TestDrive
 {
@@ -21,7 +24,9 @@ public static class TestDrive
         var cameras = PlayerCameraRig.Build();
         new SceneObject("BlobShadow").AddComponent<BlobShadow>();
 
-        var car = PlaceholderCar.Build(start, headingDegrees, paint, release: true, name: "PlayerCar");
+        var car = SelectedCar(start, headingDegrees) ?? PlaceholderCar.Build(start, headingDegrees, paint, release: true, name: "PlayerCar");
+        car.canControl = true;
+        car.runEngineAtAwake = false; // the engine starts on the first throttle
         var player = car.SceneObject.AddComponent<CarPlayer>();
         AddMounts(player);
         car.SceneObject.AddComponent<ImpactRelay>();
@@ -30,6 +35,17 @@ public static class TestDrive
         controls.Setup(car);
         cameras.SetPlayerCar(car.SceneObject);
         return new Parts(car, player, cameras, controls);
+    }
+
+    /// <summary>The player's selected catalogue car with its saved paint, wheels, number and upgrade.</summary>
+    static Zefo_CarControllerV3? SelectedCar(Vector3 start, float headingDegrees)
+    {
+        var entry = Garage.Cars.I.GetCar(Garage.Cars.GetSelectedCarID());
+        var info = entry?.Spawn(start, Maths.Euler(0f, headingDegrees, 0f));
+        if (info == null) return null;
+        info.ApplyCustomization();
+        info.SceneObject.Name = "PlayerCar";
+        return info.cc;
     }
 
     /// <summary>Camera mounting points on the placeholder car: the driver's eyes, the bonnet and beside each front wheel.</summary>
