@@ -1,3 +1,4 @@
+using Ruckmoor.Game.Content.Effects;
 using Ruckmoor.Game.Content.Scenes;
 using Ruckmoor.Game.Shell;
 using Ruckmoor.Game.Content.Sounds;
@@ -18,5 +19,7 @@ public sealed class RuckmoorGame : IGame
         engine.Templates.Register(Utility.TemplateName, Utility.BuildTemplate);
         ShellStart.Begin(engine);
         SoundLibrary.Register();
+        EffectTemplates.Register(engine.Templates);
+        ShellStart.StartMusic();
     }
 }

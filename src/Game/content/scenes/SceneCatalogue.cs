@@ -11,5 +11,6 @@ public static class SceneCatalogue
         scenes.Register(ProvingGroundScene.Name, 1, ProvingGroundScene.Build);
         scenes.Register(UiDemoScene.Name, 2, UiDemoScene.Build);
         scenes.Register(SoundCheckScene.Name, 3, SoundCheckScene.Build);
+        scenes.Register(EffectsScene.Name, 4, EffectsScene.Build);
     }
 }
