@@ -29,20 +29,20 @@ public static class EffectTemplates
     {
         root.AddComponent<Damage.Explosion>().closeWhenShown = true;
 
-        var fire = Burst(root, "Fireball", 45);
-        ParticlePools.Flame(fire, new Color(1f, 0.6f, 0.2f, 1f), 0f, new MinMax(0.5f, 1.0f), new MinMax(2f, 3.2f), -0.25f);
+        var fire = Burst(root, "Fireball", 60);
+        ParticlePools.Flame(fire, new Color(1f, 0.6f, 0.2f, 1f), 0f, new MinMax(0.6f, 1.2f), new MinMax(3f, 4.5f), -0.3f);
         fire.Shape = EmitterShape.Sphere;
-        fire.ShapeRadius = 0.8f;
-        fire.StartSpeed = new MinMax(2f, 7f);
+        fire.ShapeRadius = 1.2f;
+        fire.StartSpeed = new MinMax(3f, 9f);
         fire.Drag = 2.5f;
         fire.SizeOverLifetime = new Curve(new Keyframe(0f, 0.6f, 0f, 3f), new Keyframe(1f, 1.3f));
 
-        var smoke = Burst(root, "Smoke", 30);
-        ParticlePools.Puff(smoke, new Color(0.2f, 0.19f, 0.18f, 0.85f), 0f, 3.5f, 0f, new MinMax(2f, 3f), 3f, -0.12f);
+        var smoke = Burst(root, "Smoke", 40);
+        ParticlePools.Puff(smoke, new Color(0.2f, 0.19f, 0.18f, 0.85f), 0f, 3.5f, 0f, new MinMax(3f, 4.5f), 2.6f, -0.1f);
         smoke.Shape = EmitterShape.Sphere;
         smoke.ShapeRadius = 1f;
         smoke.StartSpeed = new MinMax(1f, 4f);
-        smoke.Bursts = new[] { new ParticleBurst(0.1f, 30) };
+        smoke.Bursts = new[] { new ParticleBurst(0.1f, 40) };
 
         var sparks = Burst(root, "Sparks", 70);
         ParticlePools.Spark(sparks, 0f);
@@ -67,7 +67,7 @@ public static class EffectTemplates
         light.Kind = LightKind.Point;
         light.Color = new Color(1f, 0.7f, 0.35f);
         light.Range = 18f;
-        flash.AddComponent<LightFlash>().peak = 4f;
+        flash.AddComponent<LightFlash>().peak = 2.5f;
 
         var sound = root.AddComponent<AudioSource>();
         sound.Clip = Resources.Load<AudioClip>(SoundLibrary.Explosion);

@@ -30,17 +30,17 @@ public static class ParticlePools
         {
             Pool(root, "ExhaustSmoke", p => Puff(p, new Color(0.55f, 0.57f, 0.6f, 0.35f), 30f, 1.2f, 0.6f, new MinMax(0.25f, 0.4f), 4f, -0.03f)),
             Pool(root, "ExhaustFlame", p => Flame(p, new Color(1f, 0.55f, 0.2f, 0.9f), 60f, new MinMax(0.08f, 0.12f), new MinMax(0.25f, 0.35f), 0f)),
-            Pool(root, "TyreSmoke", p => Puff(p, new Color(0.9f, 0.9f, 0.92f, 0.6f), 60f, 1.8f, 1.5f, new MinMax(1f, 1.6f), 3.4f, -0.04f)),
+            Pool(root, "TyreSmoke", p => Ground(p, new Color(0.9f, 0.9f, 0.92f, 0.42f), 1.8f, new MinMax(0.9f, 1.4f), 3.2f)),
             Pool(root, "WreckSmoke", p =>
             {
-                Puff(p, new Color(0.17f, 0.16f, 0.16f, 0.8f), 20f, 4.5f, 2f, new MinMax(1.4f, 2.2f), 3.6f, -0.12f);
+                Puff(p, new Color(0.17f, 0.16f, 0.16f, 0.8f), 20f, 4f, 2f, new MinMax(1.2f, 1.8f), 3f, -0.12f);
                 p.ColorOverLifetime = new ColorGradient(new GradientKey(0f, Color.White.WithAlpha(0f)), new GradientKey(0.06f, Color.White),
                     new GradientKey(0.5f, new Color(1.6f, 1.6f, 1.65f, 0.6f)), new GradientKey(1f, new Color(2f, 2f, 2.1f, 0f)));
             }),
             Pool(root, "WreckFire", p => Flame(p, new Color(1f, 0.55f, 0.15f, 0.9f), 40f, new MinMax(0.7f, 0.9f), new MinMax(1.2f, 1.6f), -0.35f)),
-            Pool(root, "GrassDust", p => Puff(p, new Color(0.4f, 0.45f, 0.22f, 0.55f), 60f, 1.2f, 1.8f, new MinMax(0.6f, 1f), 2.6f, -0.02f, ParticleLook.Bits)),
-            Pool(root, "DirtDust", p => Puff(p, new Color(0.5f, 0.37f, 0.24f, 0.65f), 60f, 2f, 1.6f, new MinMax(1.2f, 1.8f), 3.5f, -0.03f)),
-            Pool(root, "SandDust", p => Puff(p, new Color(0.87f, 0.77f, 0.56f, 0.6f), 60f, 2.2f, 1.6f, new MinMax(1.3f, 2f), 4f, -0.03f)),
+            Pool(root, "GrassDust", p => Ground(p, new Color(0.56f, 0.58f, 0.34f, 0.55f), 1.4f, new MinMax(0.8f, 1.2f), 2.6f)),
+            Pool(root, "DirtDust", p => Ground(p, new Color(0.64f, 0.52f, 0.38f, 0.6f), 2f, new MinMax(1.1f, 1.6f), 3.4f)),
+            Pool(root, "SandDust", p => Ground(p, new Color(0.95f, 0.87f, 0.7f, 0.55f), 2.2f, new MinMax(1.2f, 1.8f), 3.8f)),
             Pool(root, "Sparks", p => Spark(p, 0f)),
         };
         manager.particleSystemsManual = new ParticleSystem?[]
@@ -80,6 +80,13 @@ public static class ParticlePools
         p.Drag = 1.1f;
     }
 
+    /// <summary>What tyres raise: puffs standing on the ground where they start, thrown back at the rolling speed, rising slowly.</summary>
+    static void Ground(ParticleSystem p, Color color, float lifetime, MinMax size, float growth)
+    {
+        Puff(p, color, 60f, lifetime, 1.5f, size, growth, -0.04f);
+        p.Pivot = 0.42f;
+    }
+
     /// <summary>Flames: bright additive tongues going from yellow through orange to a dark red as they rise and shrink.</summary>
     public static void Flame(ParticleSystem p, Color color, float rate, MinMax lifetime, MinMax size, float gravity)
     {
@@ -106,7 +113,7 @@ public static class ParticlePools
         p.EmissionRate = rate;
         p.StartLifetime = new MinMax(0.3f, 0.7f);
         p.StartSpeed = new MinMax(6f, 14f);
-        p.StartSize = new MinMax(0.08f, 0.14f);
+        p.StartSize = new MinMax(0.12f, 0.2f);
         p.StartColor = new Color(1f, 0.85f, 0.5f);
         p.ColorOverLifetime = new ColorGradient(new GradientKey(0f, Color.White), new GradientKey(0.6f, new Color(1f, 0.6f, 0.25f)), new GradientKey(1f, new Color(0.8f, 0.2f, 0.05f, 0f)));
         p.SpeedStretch = 0.04f;

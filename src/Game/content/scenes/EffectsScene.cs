@@ -29,29 +29,29 @@ public static class EffectsScene
         Patch("Ground", new Vector3(0f, -0.5f, 10f), new Vector3(80f, 1f, 60f), new Color(0.34f, 0.36f, 0.33f), "Concrete");
 
         // the far row: what the tyres raise on each surface
-        Surface("Tyre smoke on asphalt", ParticleManager.IdSkid, new Vector3(-9f, 0f, 12f), ProvingGroundScene.Asphalt);
-        Surface("Grass", ParticlePools.Grass, new Vector3(-3f, 0f, 12f), ProvingGroundScene.Grass);
-        Surface("Dirt dust", ParticlePools.Dirt, new Vector3(3f, 0f, 12f), ProvingGroundScene.Dirt);
-        Surface("Sand dust", ParticlePools.Sand, new Vector3(9f, 0f, 12f), ProvingGroundScene.Sand);
+        Surface("Tyre smoke on asphalt", ParticleManager.IdSkid, new Vector3(-10.5f, 0f, 14f), ProvingGroundScene.Asphalt);
+        Surface("Grass", ParticlePools.Grass, new Vector3(-3.5f, 0f, 14f), ProvingGroundScene.Grass);
+        Surface("Dirt dust", ParticlePools.Dirt, new Vector3(3.5f, 0f, 14f), ProvingGroundScene.Dirt);
+        Surface("Sand dust", ParticlePools.Sand, new Vector3(10.5f, 0f, 14f), ProvingGroundScene.Sand);
 
         // the near row: exhaust, a burning wreck, sparks and the single long-lived puffs
-        var exhaust = Spot("Exhaust smoke + flame", new Vector3(-8f, 0.5f, 3f));
+        var exhaust = Spot("Exhaust smoke + flame", new Vector3(-9f, 0.5f, 4f), lift: 1.2f);
         AddDemo(exhaust, ParticlePools.ExhaustSmoke, radius: 0.6f, lift: new Vector3(0f, 0.3f, 0f));
         AddDemo(exhaust, ParticlePools.ExhaustFlame, radius: 0.6f, lift: Vector3.Zero);
 
-        var wreck = Spot("Wreck smoke + fire", new Vector3(-2.5f, 0f, 4f));
+        var wreck = Spot("Wreck smoke + fire", new Vector3(9f, 0f, 5f), lift: 2.2f);
         Box(wreck.Transform, new Vector3(0f, 0.5f, 0f), new Vector3(1.8f, 1f, 3.6f), new Color(0.12f, 0.11f, 0.1f));
         var fire = new SceneObject("Fire", wreck.Transform);
         fire.Transform.LocalPosition = new Vector3(0f, 1.1f, 0f);
         fire.AddComponent<ParticleSmoke>();
 
-        var grinder = Spot("Sparks", new Vector3(3f, 0.6f, 3f));
+        var grinder = Spot("Sparks", new Vector3(-3f, 0.6f, 4f), lift: 1.6f);
         AddDemo(grinder, ParticlePools.Sparks, radius: 0.3f, lift: new Vector3(0f, 5f, 0f), rate: 120f, spray: 5f);
 
-        var lingering = Spot("Lingering smoke (single particles)", new Vector3(8.5f, 1f, 4f));
+        var lingering = Spot("Lingering smoke (single particles)", new Vector3(3f, 2.5f, 5f), lift: 0.6f);
         lingering.AddComponent<ManualPuffs>();
 
-        var blasts = Spot("Explosion", new Vector3(0f, 0f, 26f), lift: 7f);
+        var blasts = Spot("Explosion", new Vector3(0f, 0f, 30f), lift: 9f);
         blasts.AddComponent<ExplosionTimer>();
 
         var title = new SceneObject("Title").AddComponent<ScreenLabel>();
@@ -61,14 +61,14 @@ public static class EffectsScene
         title.Size = 26f;
 
         var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.Position = new Vector3(0f, 7f, -11f);
-        cam.Transform.LookAt(new Vector3(0f, 1.5f, 11f));
-        cam.AddComponent<Camera>().FieldOfView = 55f;
+        cam.Transform.Position = new Vector3(0f, 9f, -12f);
+        cam.Transform.LookAt(new Vector3(0f, 1.5f, 13f));
+        cam.AddComponent<Camera>().FieldOfView = 58f;
     }
 
     static void Surface(string label, int pool, Vector3 at, Color ground)
     {
-        Patch(label, at + new Vector3(0f, -0.48f, 0f), new Vector3(5.5f, 1f, 5.5f), ground, "Asphalt");
+        Patch(label, at + new Vector3(0f, -0.48f, 0f), new Vector3(6f, 1f, 6f), ground, "Asphalt");
         AddDemo(Spot(label, at + new Vector3(0f, 0.1f, 0f)), pool, radius: 1.4f, lift: Vector3.Zero);
     }
 

@@ -190,6 +190,7 @@ internal sealed class ParticleBatch : IDisposable
         }
         else { a = right * half; b = up * half; }
 
+        if (system.Pivot != 0f) centre += up * (2f * half * system.Pivot);
         var cell = ParticleAtlas.Cell(system.Look);
         int v0 = quads * 4;
         positions[v0] = centre - a - b; uvs[v0] = new Vector2(cell.X, cell.Y);

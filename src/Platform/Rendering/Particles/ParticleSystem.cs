@@ -71,6 +71,11 @@ public sealed class ParticleSystem : Behaviour, IPooledObject
 
     public ParticleLook Look { get; set; } = ParticleLook.Soft;
     public ParticleBlend Blend { get; set; } = ParticleBlend.Alpha;
+    /// <summary>
+    /// Where the particle sits in its picture, up from the centre in sizes: 0 centres the picture on
+    /// it, 0.5 stands the picture on it (ground smoke that mustn't sink into the ground).
+    /// </summary>
+    public float Pivot { get; set; }
     /// <summary>Stretches a particle along its motion on screen by this many seconds of travel (sparks); 0 keeps it round.</summary>
     public float SpeedStretch { get; set; }
 
