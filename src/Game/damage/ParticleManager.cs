@@ -67,6 +67,7 @@ public sealed class ParticleManager : Behaviour
     public static int IdFire = 4;
 
     [ThreadStatic] static ParticleManager? cached;
+    [ThreadStatic] static bool warnedNoTemplate;
 
     public ParticleSystem?[] particleSystems = Array.Empty<ParticleSystem?>();
     public ParticleSystem?[] particleSystemsManual = Array.Empty<ParticleSystem?>();
@@ -85,7 +86,14 @@ public sealed class ParticleManager : Behaviour
         {
             var found = IfPresent;
             if (found != null || !Engine.HasCurrent || Engine.Current.QuitRequested) return found;
-            var made = Engine.Current.Templates.Instantiate(TemplateName);
+            var templates = Engine.Current.Templates;
+            if (!templates.Exists(TemplateName))
+            {
+                if (!warnedNoTemplate) Log.Warning($"There are no particle pools: the template '{TemplateName}' isn't registered.");
+                warnedNoTemplate = true;
+                return null;
+            }
+            var made = templates.Instantiate(TemplateName);
             cached = made?.GetComponent<ParticleManager>();
             if (made != null && cached == null) Log.Error($"The template '{TemplateName}' has no particle manager.");
             return cached;

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Ruckmoor.Game.Content.Effects;
+using Ruckmoor.Game.Damage;
+using Ruckmoor.Platform.Mathematics;
+using Ruckmoor.Platform.Rendering.Particles;
+using Ruckmoor.Platform.Scenes;
+
+namespace Ruckmoor.Tests.Effects;
+
+/// <summary>Instances of templates taken from the object pool and given back.</summary>
+public class ObjectPoolTests
+{
+    sealed class Counter : Behaviour, IPooledObject
+    {
+        public int resets, enables;
+        protected internal override void OnEnabled() => enables++;
+        public void ResetForReuse() => resets++;
+    }
+
+    static TestEngine WithTemplate()
+    {
+        var t = new TestEngine();
+        t.Engine.Templates.Register("Puff", root =>
+        {
+            root.AddComponent<Counter>();
+            var child = new SceneObject("Smoke", root.Transform);
+            child.AddComponent<ParticleSystem>().EmissionRate = 50f;
+        });
+        return t;
+    }
+
+    [Fact]
+    public void A_returned_instance_is_off_reset_shelved_and_handed_out_again_at_the_new_pose()
+    {
+        using var t = WithTemplate();
+        var first = ObjectPool.Take("Puff", new Vector3(1f, 2f, 3f), Maths.Euler(0f, 90f, 0f))!;
+        Assert.True(first.ActiveInHierarchy);
+        Assert.Equal(new Vector3(1f, 2f, 3f), first.Transform.Position);
+        t.Frames(10);
+        var smoke = first.GetComponentInChildren<ParticleSystem>()!;
+        Assert.True(smoke.ParticleCount > 0);
+
+        ObjectPool.Return(first);
+        ObjectPool.Return(first); // twice is harmless
+        Assert.False(first.ActiveInHierarchy);
+        Assert.Equal(1, first.GetComponent<Counter>()!.resets);
+        Assert.Equal(0, smoke.ParticleCount);
+        Assert.Equal(1, ObjectPool.Waiting("Puff"));
+        Assert.NotEqual(t.Scene, first.Transform.Root.SceneObject.Scene);
+
+        var again = ObjectPool.Take("Puff", new Vector3(-5f, 0f, 0f), Quaternion.Identity)!;
+        Assert.Same(first, again);
+        Assert.True(again.ActiveInHierarchy);
+        Assert.Null(again.Transform.Parent);
+        Assert.Equal(new Vector3(-5f, 0f, 0f), again.Transform.Position);
+        Assert.Equal(2, again.GetComponent<Counter>()!.enables);
+        Assert.Equal(0, ObjectPool.Waiting("Puff"));
+    }
+
+    [Fact]
+    public void Unknown_templates_and_strangers()
+    {
+        using var t = WithTemplate();
+        Assert.Null(ObjectPool.Take("NoSuchEffect", Vector3.Zero, Quaternion.Identity));
+        var stranger = new SceneObject("Stranger");
+        ObjectPool.Return(stranger);
+        t.Frames(1);
+        Assert.True(stranger.IsDestroyed);
+        ObjectPool.Return(null);
+    }
+
+    [Fact]
+    public void Pooled_effects_go_back_by_themselves()
+    {
+        using var t = new TestEngine();
+        EffectTemplates.Register(t.Engine.Templates);
+        var sparks = ObjectPool.Take(EffectTemplates.Sparks, Vector3.Zero, Quaternion.Identity)!;
+        var blast = ObjectPool.Take(EffectTemplates.Explosion, Vector3.Zero, Quaternion.Identity)!;
+        t.Frames(2);
+        Assert.True(sparks.ActiveInHierarchy, "the sparks are flying");
+        t.Frames(60);
+        Assert.False(sparks.ActiveInHierarchy);
+        Assert.Equal(1, ObjectPool.Waiting(EffectTemplates.Sparks));
+        Assert.True(blast.ActiveInHierarchy);
+        t.Frames((int)(Explosion.CloseDelay * 60) - 60);
+        Assert.False(blast.ActiveInHierarchy);
+        Assert.Same(blast, ObjectPool.Take(EffectTemplates.Explosion, Vector3.One, Quaternion.Identity));
+    }
+}
