@@ -12,6 +12,7 @@ public static class Program
         ["prefs"] = PrefsBench.Run,
         ["sandbox-frame"] = SandboxFrameBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["particles"] = ParticlesBench.Run,
     };
 
     public static int Main(string[] args)
