@@ -54,7 +54,7 @@ public static class ParticlesBench
         if (!GameWindow.Open(1280, 720, "Ruckmoor 2 particles bench", resizable: false, targetFrameRate: 0, multisample: true))
             return new { error = "no window (is DISPLAY set? run under xvfb-run)" };
         double with, without, tiny;
-        long allocated;
+        long allocated, allocatedWithout;
         using (var engine = new Engine(new RaylibRenderer()))
         {
             GameWindow.SyncScreen(engine);
@@ -79,13 +79,16 @@ public static class ParticlesBench
             // the same frames with the particles still simulated but out of the camera's layers
             cam.CullingMask = ~(1 << Layers.IgnoreCollision);
             foreach (var s in systems) s.SceneObject.Layer = Layers.IgnoreCollision;
+            long allocWithout = GC.GetAllocatedBytesForCurrentThread();
             without = Median(engine);
+            allocatedWithout = GC.GetAllocatedBytesForCurrentThread() - allocWithout;
         }
         GameWindow.Close();
         return new
         {
             width = 1280, height = 720, frameMsWithParticles = with, frameMsWithoutParticles = without,
             particleDrawMs = with - without, particleDrawMsWithoutFill = tiny - without, bytesAllocatedPerFrame = (double)allocated / Frames,
+            bytesAllocatedPerFrameWithoutParticles = (double)allocatedWithout / Frames,
             note = "software GL under Xvfb (llvmpipe); a GPU draws these far faster",
         };
     }

@@ -62,9 +62,9 @@ public sealed class ParticleManager : Behaviour
     /// <summary>The manager's template (the car effects asset's particle manager template names it).</summary>
     public const string TemplateName = "ParticleManager";
 
-    public static int IdSkid = 2;
-    public static int IdSmoke = 3;
-    public static int IdFire = 4;
+    public const int IdSkid = 2;
+    public const int IdSmoke = 3;
+    public const int IdFire = 4;
 
     [ThreadStatic] static ParticleManager? cached;
     [ThreadStatic] static bool warnedNoTemplate;

@@ -1,3 +1,4 @@
+using Ruckmoor.Game.Content.Sounds;
 using Ruckmoor.Platform.Audio;
 using Ruckmoor.Platform.Scenes;
 
@@ -43,5 +44,21 @@ public sealed class AudioManager : Behaviour
     {
         if (clip == null || audioSource == null) return;
         audioSource.PlayOneShot(clip, volume * volumeMulSounds);
+    }
+
+    /// <summary>Makes a scene's audio manager with a flat source and the shared clips.</summary>
+    public static AudioManager Create()
+    {
+        var o = new SceneObject("AudioManager");
+        o.SetActive(false);
+        var source = o.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        var manager = o.AddComponent<AudioManager>();
+        manager.audioSource = source;
+        manager.countdownAudioBeep = Resources.Load<AudioClip>(SoundLibrary.CountdownBeep);
+        manager.countdownAudioStart = Resources.Load<AudioClip>(SoundLibrary.CountdownStart);
+        manager.coinPickup = Resources.Load<AudioClip>(SoundLibrary.CoinPickup);
+        o.SetActive(true);
+        return manager;
     }
 }

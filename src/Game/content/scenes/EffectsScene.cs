@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ruckmoor.Game.Content.Effects;
 using Ruckmoor.Game.Damage;
+using Ruckmoor.Game.Shell;
 using Ruckmoor.Platform.Mathematics;
 using Ruckmoor.Platform.Physics;
 using Ruckmoor.Platform.Rendering;
@@ -26,6 +27,7 @@ public static class EffectsScene
         light.Intensity = 1.1f;
         light.Shadows = true;
 
+        AudioManager.Create(); // the explosions' bangs follow the sound setting through it
         Patch("Ground", new Vector3(0f, -0.5f, 10f), new Vector3(80f, 1f, 60f), new Color(0.34f, 0.36f, 0.33f), "Concrete");
 
         // the far row: what the tyres raise on each surface
