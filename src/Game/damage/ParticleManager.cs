@@ -74,7 +74,7 @@ public sealed class ParticleManager : Behaviour
     public readonly List<ParticleSystemCustom> customParticleSystems = new();
     public readonly List<ParticleSystemManual> manualParticleSystems = new();
 
-    bool warnedBadPool;
+    bool warnedBadPool, manualRegistered;
 
     /// <summary>
     /// The scene's manager: found on first use, else made from the template (not while the game
@@ -112,8 +112,13 @@ public sealed class ParticleManager : Behaviour
         }
     }
 
-    protected override void OnFirstFrame()
+    protected override void OnFirstFrame() => RegisterManualPools();
+
+    /// <summary>One entry per pool for single particles, once (also when a single particle is asked for before the first frame).</summary>
+    void RegisterManualPools()
     {
+        if (manualRegistered) return;
+        manualRegistered = true;
         foreach (var s in particleSystemsManual)
             manualParticleSystems.Add(new ParticleSystemManual { m_System = s, maxParticles = s?.MaxParticles ?? 100 });
     }
@@ -228,6 +233,7 @@ public sealed class ParticleManager : Behaviour
     /// <summary>Places one long-lived particle in a pool for single particles and keeps a record of it.</summary>
     public ParticleCustom? AddManualParticle(int i, float lifetime, Color startColor, Vector2 size, Vector3 pos)
     {
+        RegisterManualPools();
         if ((uint)i >= (uint)manualParticleSystems.Count || manualParticleSystems[i].m_System is not { IsDestroyed: false } system)
         {
             Log.Warning($"{Name}: there is no pool {i} for single particles.");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ruckmoor.Game.Content.Effects;
 using Ruckmoor.Game.Damage;
 using Ruckmoor.Platform.Mathematics;
+using Ruckmoor.Platform.Physics;
 using Ruckmoor.Platform.Rendering.Particles;
 using Ruckmoor.Platform.Scenes;
 
@@ -85,5 +86,32 @@ public class ObjectPoolTests
         t.Frames((int)(Explosion.CloseDelay * 60) - 60);
         Assert.False(blast.ActiveInHierarchy);
         Assert.Same(blast, ObjectPool.Take(EffectTemplates.Explosion, Vector3.One, Quaternion.Identity));
+    }
+}
+
+/// <summary>Props that make an effect when they are hit hard enough.</summary>
+public class InstantiateOnCollisionTests
+{
+    [Theory]
+    [InlineData(2f, 1)]   // a fall at about 6 m/s is hard enough
+    [InlineData(20f, 0)]  // not for a prop that needs 20 m/s
+    public void A_hard_enough_hit_makes_one_effect_that_goes_after_its_lifetime(float minForce, int expected)
+    {
+        using var t = new TestEngine();
+        int made = 0;
+        t.Engine.Templates.Register("Splinters", _ => made++);
+        var ground = Ruckmoor.Tests.Simulation.PhysicsScene.BoxGround();
+        var prop = ground.SceneObject.AddComponent<InstantiateOnCollision>();
+        prop.prefab = "Splinters";
+        prop.minForce = minForce;
+        prop.onlySpawnOnce = true;
+        prop.lifeTime = 0.5f;
+        var box = Ruckmoor.Tests.Simulation.PhysicsScene.Box(new Vector3(0f, 2f, 0f), mass: 5f);
+        box.Velocity = new Vector3(0f, -5f, 0f);
+        for (int i = 0; i < 60; i++) t.Engine.RunFrame(0.02f);
+        Assert.Equal(expected, made);
+        Assert.Equal(expected == 1, prop.IsDestroyed);
+        for (int i = 0; i < 30; i++) t.Engine.RunFrame(0.02f);
+        Assert.Null(SceneObject.Find("Splinters"));
     }
 }
