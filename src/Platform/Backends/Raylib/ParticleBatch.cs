@@ -20,7 +20,8 @@ internal sealed class ParticleBatch : IDisposable
     readonly Vector2[] uvs = new Vector2[QuadsPerDraw * 4];
     readonly Color32[] colors = new Color32[QuadsPerDraw * 4];
     readonly List<ParticleSystem> visible = new();
-    readonly Matrix4x4[] systemToWorld = new Matrix4x4[4096];
+    // sort items pack the system index above 20 bits of particle index, so 2048 systems at most
+    readonly Matrix4x4[] systemToWorld = new Matrix4x4[2048];
     float[] sortKeys = new float[1024];
     int[] sortItems = new int[1024];
     ParticleProgram? program;
