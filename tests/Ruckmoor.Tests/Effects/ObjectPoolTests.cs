@@ -86,6 +86,9 @@ public class ObjectPoolTests
         t.Frames((int)(Explosion.CloseDelay * 60) - 60);
         Assert.False(blast.ActiveInHierarchy);
         Assert.Same(blast, ObjectPool.Take(EffectTemplates.Explosion, Vector3.One, Quaternion.Identity));
+        t.Frames(2);
+        var fireball = blast.Transform.GetChild(0).SceneObject.GetComponent<ParticleSystem>()!;
+        Assert.True(fireball.ParticleCount > 20, "a reused explosion goes off again");
     }
 }
 

@@ -66,8 +66,8 @@ public static class EffectTemplates
         var light = flash.AddComponent<Light>();
         light.Kind = LightKind.Point;
         light.Color = new Color(1f, 0.7f, 0.35f);
-        light.Range = 18f;
-        flash.AddComponent<LightFlash>().peak = 2.5f;
+        light.Range = 14f;
+        flash.AddComponent<LightFlash>().peak = 2f;
 
         var sound = root.AddComponent<AudioSource>();
         sound.Clip = Resources.Load<AudioClip>(SoundLibrary.Explosion);
