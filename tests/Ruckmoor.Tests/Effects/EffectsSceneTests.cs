@@ -23,6 +23,6 @@ public class EffectsSceneTests
         for (int id = 0; id < manager!.particleSystems.Length; id++)
             Assert.True(manager.particleSystems[id]!.ParticleCount > 0, $"pool {id} ({ParticlePools.Names[id]}) is empty");
         Assert.True(manager.particleSystemsManual[0]!.ParticleCount > 0, "the single-particle pool is empty");
-        Assert.NotNull(SceneObject.Find("Explosion(Clone)") ?? SceneObject.Find(EffectTemplates.Explosion));
+        Assert.NotNull(SceneObject.FindFirstOfType<Explosion>()); // one went off and is still showing
     }
 }
