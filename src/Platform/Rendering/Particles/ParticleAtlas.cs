@@ -24,10 +24,10 @@ public static class ParticleAtlas
     public const int CellSize = 128;
     const int Cells = 2;
 
-    static Texture2D? texture;
+    static readonly Lazy<Texture2D> texture = new(Draw);
 
     /// <summary>The atlas, made on first use.</summary>
-    public static Texture2D Texture => texture ??= Draw();
+    public static Texture2D Texture => texture.Value;
 
     /// <summary>The cell of a look as (u, v, width, height) in 0..1 from the bottom left.</summary>
     public static Vector4 Cell(ParticleLook look)
