@@ -7,9 +7,9 @@ using Ruckmoor.Platform.Scenes;
 namespace Ruckmoor.Game.Vehicle;
 
 /// <summary>
-/// A stand-in for the car's engine audio until the full car sound set exists: three engine loops
-/// cross-faded by engine speed, each pitched so its firing note follows the engine, and a tyre
-/// squeal from the wheel that slips most.
+/// A stand-in for the car's engine audio until the full car sound set exists: the starter when the
+/// engine cranks, three engine loops cross-faded by engine speed, each pitched so its firing note
+/// follows the engine, and a tyre squeal from the wheel that slips most.
 /// </summary>
 public sealed class EngineHum : Behaviour
 {
@@ -24,13 +24,17 @@ public sealed class EngineHum : Behaviour
     public float squealSlip = 0.35f;
 
     readonly AudioSource?[] loops = new AudioSource?[3];
-    AudioSource? squeal;
+    AudioSource? squeal, starter;
+    bool wasStarting;
 
     protected override void OnFirstFrame()
     {
         car ??= GetComponent<Zefo_CarControllerV3>();
         for (int i = 0; i < loops.Length; i++) loops[i] = MakeLoop("Engine" + i, LoopClips[i]);
         squeal = MakeLoop("TyreSqueal", SoundLibrary.TyreSqueal);
+        starter = new SceneObject("Starter", Transform).AddComponent<AudioSource>();
+        starter.PlayOnAwake = false;
+        starter.Clip = Resources.Load<AudioClip>(SoundLibrary.EngineStart);
     }
 
     AudioSource? MakeLoop(string name, string clip)
@@ -50,6 +54,12 @@ public sealed class EngineHum : Behaviour
     {
         if (car == null || car.IsDestroyed) return;
         float factor = AudioManager.EffectVolume * (car.volumeMultiplier > 0f ? car.volumeMultiplier : 1f);
+        if (car.engineStarting && !wasStarting && starter != null)
+        {
+            starter.Volume = engineVolume * factor;
+            starter.Play();
+        }
+        wasStarting = car.engineStarting;
         float rpm = MathF.Max(car.engineRPM, 1f);
         float loudness = car.engineRunning ? engineVolume * (0.55f + 0.45f * Maths.Clamp01(car._gasInput)) * factor : 0f;
         for (int i = 0; i < loops.Length; i++)

@@ -70,18 +70,29 @@ public class ObjectPoolTests
         ObjectPool.Return(null);
     }
 
-    [Fact]
-    public void Pooled_effects_go_back_by_themselves()
+    [Theory]
+    [InlineData(EffectTemplates.Sparks)]
+    [InlineData(EffectTemplates.DirtSplash)]
+    [InlineData(EffectTemplates.SandSplash)]
+    public void Short_effects_go_back_once_their_particles_have_settled(string template)
     {
         using var t = new TestEngine();
         EffectTemplates.Register(t.Engine.Templates);
-        var sparks = ObjectPool.Take(EffectTemplates.Sparks, Vector3.Zero, Quaternion.Identity)!;
-        var blast = ObjectPool.Take(EffectTemplates.Explosion, Vector3.Zero, Quaternion.Identity)!;
+        var effect = ObjectPool.Take(template, Vector3.Zero, Quaternion.Identity)!;
         t.Frames(2);
-        Assert.True(sparks.ActiveInHierarchy, "the sparks are flying");
-        t.Frames(60);
-        Assert.False(sparks.ActiveInHierarchy);
-        Assert.Equal(1, ObjectPool.Waiting(EffectTemplates.Sparks));
+        Assert.True(effect.ActiveInHierarchy, "the effect is showing");
+        t.Frames(150);
+        Assert.False(effect.ActiveInHierarchy);
+        Assert.Equal(1, ObjectPool.Waiting(template));
+    }
+
+    [Fact]
+    public void An_explosion_goes_back_after_its_delay_and_goes_off_again_when_reused()
+    {
+        using var t = new TestEngine();
+        EffectTemplates.Register(t.Engine.Templates);
+        var blast = ObjectPool.Take(EffectTemplates.Explosion, Vector3.Zero, Quaternion.Identity)!;
+        t.Frames(62);
         Assert.True(blast.ActiveInHierarchy);
         t.Frames((int)(Explosion.CloseDelay * 60) - 60);
         Assert.False(blast.ActiveInHierarchy);

@@ -15,6 +15,9 @@ public static class EffectTemplates
 {
     public const string Explosion = "Explosion";
     public const string Sparks = "Sparks";
+    /// <summary>What a hit throws up from dirt and from sand (the ground types name these).</summary>
+    public const string DirtSplash = "DirtSplash";
+    public const string SandSplash = "SandSplash";
 
     public static void Register(Templates templates)
     {
@@ -22,6 +25,8 @@ public static class EffectTemplates
         templates.Register(ParticleManager.TemplateName, ParticlePools.Build);
         templates.Register(Explosion, BuildExplosion);
         templates.Register(Sparks, BuildSparks);
+        templates.Register(DirtSplash, root => BuildSplash(root, new Color(0.36f, 0.27f, 0.18f), new Color(0.64f, 0.52f, 0.38f, 0.6f)));
+        templates.Register(SandSplash, root => BuildSplash(root, new Color(0.78f, 0.68f, 0.47f), new Color(0.95f, 0.87f, 0.7f, 0.55f)));
     }
 
     /// <summary>A fireball, sparks, flying debris and a pall of smoke, with a flash and a bang; back in the pool after a while.</summary>
@@ -82,6 +87,28 @@ public static class EffectTemplates
         var sparks = Burst(root, "Sparks", 40);
         ParticlePools.Spark(sparks, 0f);
         sparks.ConeAngle = 70f;
+        root.AddComponent<ParticleBackToPool>();
+    }
+
+    /// <summary>Clods thrown up and falling back, in a puff of dust; back in the pool when both have settled.</summary>
+    static void BuildSplash(SceneObject root, Color clods, Color dust)
+    {
+        var puff = Burst(root, "Dust", 8);
+        ParticlePools.Puff(puff, dust, 0f, 1.8f, 0f, new MinMax(0.8f, 1.3f), 2.6f, -0.03f);
+        puff.StartSpeed = new MinMax(0.5f, 2f);
+        puff.ConeAngle = 70f;
+        puff.Pivot = 0.3f;
+
+        var bits = Burst(root, "Clods", 24);
+        bits.Look = ParticleLook.Bits;
+        bits.StartColor = new ColorRange(clods, clods * 1.25f);
+        bits.StartSize = new MinMax(0.15f, 0.35f);
+        bits.StartSpeed = new MinMax(3f, 6f);
+        bits.StartLifetime = new MinMax(0.6f, 1.1f);
+        bits.ConeAngle = 45f;
+        bits.GravityModifier = 1.2f;
+        bits.RotationSpeed = new MinMax(-300f, 300f);
+        bits.ColorOverLifetime = ColorGradient.FadeOut(1f, 0.7f);
         root.AddComponent<ParticleBackToPool>();
     }
 

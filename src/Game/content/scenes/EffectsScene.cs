@@ -53,6 +53,8 @@ public static class EffectsScene
         var lingering = Spot("Lingering smoke (single particles)", new Vector3(3f, 2.5f, 5f), lift: 0.6f);
         lingering.AddComponent<ManualPuffs>();
 
+        HitEffects(new Vector3(0f, 0f, -1f));
+
         var blasts = Spot("Explosion", new Vector3(0f, 0f, 30f), lift: 9f);
         blasts.AddComponent<ExplosionTimer>();
 
@@ -66,6 +68,22 @@ public static class EffectsScene
         cam.Transform.Position = new Vector3(0f, 9f, -12f);
         cam.Transform.LookAt(new Vector3(0f, 1.5f, 13f));
         cam.AddComponent<Camera>().FieldOfView = 58f;
+    }
+
+    /// <summary>What hits throw up, one after another through the effect browser.</summary>
+    static void HitEffects(Vector3 at)
+    {
+        var spot = Spot("Hit effects", at, lift: 1.5f);
+        var browser = new SceneObject("HitEffects", spot.Transform);
+        foreach (var (name, template) in new[] { ("Hit: sparks", EffectTemplates.Sparks), ("Hit: dirt", EffectTemplates.DirtSplash), ("Hit: sand", EffectTemplates.SandSplash) })
+        {
+            var entry = new SceneObject(name, browser.Transform);
+            entry.SetActive(false);
+            entry.AddComponent<ShowPooledEffect>().template = template;
+        }
+        var pxw = browser.AddComponent<PXW_ParticleManager>();
+        pxw.pText = spot.GetComponent<ScreenLabel>();
+        spot.AddComponent<BrowseOnTimer>().browser = pxw;
     }
 
     static void Surface(string label, int pool, Vector3 at, Color ground)
