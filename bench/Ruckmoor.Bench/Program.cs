@@ -14,6 +14,7 @@ public static class Program
         ["sandbox-frame"] = SandboxFrameBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["cars"] = CarsBench.Run,
+        ["particles"] = ParticlesBench.Run,
     };
 
     public static int Main(string[] args)

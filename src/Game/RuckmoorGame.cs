@@ -1,4 +1,5 @@
 using Ruckmoor.Game.Content.Cars;
+using Ruckmoor.Game.Content.Effects;
 using Ruckmoor.Game.Content.Scenes;
 using Ruckmoor.Game.Garage;
 using Ruckmoor.Game.Shell;
@@ -22,5 +23,7 @@ public sealed class RuckmoorGame : IGame
         SoundLibrary.Register();
         GarageAssets.Register();
         CarKit.Register(engine.Templates);
+        EffectTemplates.Register(engine.Templates);
+        ShellStart.StartMusic();
     }
 }

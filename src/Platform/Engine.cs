@@ -3,6 +3,7 @@ using Ruckmoor.Platform.Device;
 using Ruckmoor.Platform.Input;
 using Ruckmoor.Platform.Physics;
 using Ruckmoor.Platform.Rendering;
+using Ruckmoor.Platform.Rendering.Particles;
 using Ruckmoor.Platform.Scenes;
 using Ruckmoor.Platform.Timing;
 using Ruckmoor.Platform.UI;
@@ -30,6 +31,7 @@ public sealed class Engine : IDisposable
         Scenes = new SceneManager(this);
         Templates = new Templates(this);
         RenderWorld = new RenderWorld();
+        Particles = new ParticleWorld();
         Screen = new ScreenInfo();
         Quality = new QualityLevels();
         Input = new InputSystem();
@@ -47,6 +49,8 @@ public sealed class Engine : IDisposable
     public SceneManager Scenes { get; }
     public Templates Templates { get; }
     public RenderWorld RenderWorld { get; }
+    /// <summary>The enabled particle systems, moved once per frame after the frame's updates.</summary>
+    public ParticleWorld Particles { get; }
     public ScreenInfo Screen { get; }
     /// <summary>The drawing quality levels and the one in use (the renderer reads it).</summary>
     public QualityLevels Quality { get; }
@@ -99,6 +103,7 @@ public sealed class Engine : IDisposable
         Lifecycle.Frame.Walk(static b => b.OnFrame(), nameof(Behaviour.OnFrame));
         Routines.Resume(WaitKind.Frame);
         Lifecycle.AfterFrame.Walk(static b => b.OnAfterFrame(), nameof(Behaviour.OnAfterFrame));
+        Particles.Update(Clock.FrameDeltaTime);
         Audio.Update(realDelta);
 
         try { Renderer.Render(this); }

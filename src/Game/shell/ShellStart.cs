@@ -1,4 +1,7 @@
+using Ruckmoor.Game.Content.Sounds;
 using Ruckmoor.Platform;
+using Ruckmoor.Platform.Audio;
+using Ruckmoor.Platform.Scenes;
 using Ruckmoor.Platform.Storage;
 
 namespace Ruckmoor.Game.Shell;
@@ -16,5 +19,14 @@ public static class ShellStart
         if (store.SetAside != null) Log.Warning($"The saved profile couldn't be read as it was; it is kept as {store.SetAside}.");
         RacingNumber.MigrateOldForm();
         if (Utility.I == null) Log.Error("The game-wide service couldn't be made.");
+    }
+
+    /// <summary>Makes the game's music player, once the sounds are registered (it lives across scene loads).</summary>
+    public static void StartMusic()
+    {
+        if (BackgroundMusic.I != null) return;
+        var tracks = new AudioClip?[SoundLibrary.Tracks.Length];
+        for (int i = 0; i < tracks.Length; i++) tracks[i] = Resources.Load<AudioClip>(SoundLibrary.Tracks[i]);
+        BackgroundMusic.Create(Resources.Load<AudioClip>(SoundLibrary.MusicIntro), tracks);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ruckmoor.Game.Damage;
 using Ruckmoor.Game.Shell;
 using Ruckmoor.Platform.Mathematics;
 using Ruckmoor.Platform.Scenes;
@@ -23,10 +24,10 @@ public sealed class Zefo_WheelCollider : CarWheel
     /// <summary>The breakable wheel that belongs to this wheel (set by the car's damage parts).</summary>
     public object? carPart;
 
-    /// <summary>Particle pool id of the tyre smoke this wheel emits now (the surface's smoke or dust).</summary>
-    public int smokePoolId = -1;
-    /// <summary>Whether the tyre smoke is on this step (read by the particle pools once they exist).</summary>
-    public bool smokeActive;
+    /// <summary>The wheel's tyre-smoke emitter in the particle pools; its pool is the surface's smoke or dust.</summary>
+    public ParticleSystemCustom? psS;
+    // the surface's pool while there are no particle pools (so grip still changes with the surface)
+    int poolWithoutEmitter = ParticleManager.IdSkid;
 
     protected override void SetUp()
     {
@@ -36,6 +37,7 @@ public sealed class Zefo_WheelCollider : CarWheel
         float radius = wc?.radius ?? 0.35f;
         psSpawn = new SceneObject("psSpawn", Transform);
         psSpawn.Transform.LocalPosition = new Vector3(0f, -0.75f * radius, 0f);
+        psS = ParticleManager.I?.AddPoolEmitter(ParticleManager.IdSkid, false, new Vector2(0.5f, 0.75f), this);
         leftWheel = Transform.LocalPosition.X < 0f;
     }
 
@@ -45,7 +47,19 @@ public sealed class Zefo_WheelCollider : CarWheel
         ApplyFirstFrameFriction(leftWheel ? -camber : camber);
     }
 
-    protected override void OnDisabled() => smokeActive = false;
+    protected override void OnDisabled()
+    {
+        if (psS != null) psS.enabled = false;
+    }
+
+    protected override void OnDestroyed() => RemoveEmitter();
+
+    void RemoveEmitter()
+    {
+        if (psS == null) return;
+        psS.enabled = false;
+        ParticleManager.IfPresent?.RemoveCustomPS(psS);
+    }
 
     public override void PhysicsStepUpdate()
     {
@@ -58,11 +72,12 @@ public sealed class Zefo_WheelCollider : CarWheel
             if (ground != null)
             {
                 gT = ground;
-                if (ground.skidParticlesIndex != smokePoolId)
+                int poolNow = psS?.psId ?? poolWithoutEmitter;
+                if (ground.skidParticlesIndex != poolNow)
                 {
                     // a new surface: its smoke and its grip (surfaces sharing a smoke keep the grip they have)
-                    smokePoolId = ground.skidParticlesIndex;
-                    smokeActive = false;
+                    if (psS != null) ParticleManager.ChangeTo(psS, ground.skidParticlesIndex);
+                    else poolWithoutEmitter = ground.skidParticlesIndex;
                     forwardFrictionCurve.stiffness = ground.forwardStiffness;
                     sidewaysFrictionCurve.stiffness = ground.sidewaysStiffness * tractionHelpedSidewaysStiffness;
                     wc.forwardFriction = forwardFrictionCurve;
@@ -109,16 +124,17 @@ public sealed class Zefo_WheelCollider : CarWheel
         wheelTemparature = Maths.Clamp(wheelTemparature, 0f, 150f);
     }
 
+    bool ShowsSmoke => (carController != null && carController.isPlayer) || (Utility.I?.graphicsQuality ?? GraphicsQuality.High) != GraphicsQuality.Low;
+
     void UpdateSmoke()
     {
-        bool player = carController != null && carController.isPlayer;
-        if (player || (Utility.I?.graphicsQuality ?? GraphicsQuality.High) != GraphicsQuality.Low)
+        if (psS == null) return;
+        if (ShowsSmoke)
         {
             float slip = gT?.slip ?? 0.5f;
-            smokeActive = wheelSlipAmountSideways > slip || wheelSlipAmountForward > slip;
+            psS.enabled = wheelSlipAmountSideways > slip || wheelSlipAmountForward > slip;
         }
-        else smokeActive = false;
-        // the particle pools pick up smokeActive and smokePoolId once they exist
+        else psS.enabled = false;
     }
 
     public override void FrameUpdate()
@@ -126,11 +142,17 @@ public sealed class Zefo_WheelCollider : CarWheel
         ReadWorldPose();
         if (wheelModel != null && !wheelModel.IsDestroyed)
             wheelModel.Transform.SetPositionAndRotation(wheelWorldPosition, wheelWorldRotation);
+        if (psS == null) return;
+        if (!ShowsSmoke) psS.particlesPS = 0f;
+        if (psSpawn == null || psSpawn.IsDestroyed) return;
+        var spawn = psSpawn.Transform;
+        psS.pos = spawn.Position;
+        psS.vel = -spawn.Forward * psS.startSpeed;
     }
 
     public override void Destroy()
     {
-        smokeActive = false;
+        RemoveEmitter();
         base.Destroy();
     }
 }

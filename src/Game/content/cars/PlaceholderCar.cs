@@ -51,6 +51,7 @@ public static class PlaceholderCar
         car.FrontRightWheelCollider = AddWheel(root, "FR", new Vector3(TrackHalfWidth, 0.45f, WheelBaseHalf), out car.FrontRightWheelTransform);
         car.RearLeftWheelCollider = AddWheel(root, "RL", new Vector3(-TrackHalfWidth, 0.45f, -WheelBaseHalf), out car.RearLeftWheelTransform);
         car.RearRightWheelCollider = AddWheel(root, "RR", new Vector3(TrackHalfWidth, 0.45f, -WheelBaseHalf), out car.RearRightWheelTransform);
+        root.AddComponent<EngineHum>().car = car; // until the full car audio exists
         root.SetActive(true);
         return car;
     }

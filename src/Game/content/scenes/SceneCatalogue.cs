@@ -12,5 +12,6 @@ public static class SceneCatalogue
         scenes.Register(UiDemoScene.Name, 2, UiDemoScene.Build);
         scenes.Register(SoundCheckScene.Name, 3, SoundCheckScene.Build);
         scenes.Register(ShowroomScene.Name, 4, ShowroomScene.Build);
+        scenes.Register(EffectsScene.Name, 5, EffectsScene.Build);
     }
 }

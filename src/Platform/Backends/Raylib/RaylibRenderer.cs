@@ -4,6 +4,7 @@ using Mesh = Ruckmoor.Platform.Rendering.Mesh;
 using Material = Ruckmoor.Platform.Rendering.Material;
 using Color = Ruckmoor.Platform.Rendering.Color;
 using Ruckmoor.Platform.Rendering;
+using Ruckmoor.Platform.Rendering.Particles;
 using Ruckmoor.Platform.Scenes;
 
 namespace Ruckmoor.Platform.Backends.Raylib;
@@ -35,6 +36,8 @@ public sealed class RaylibRenderer : IRenderBackend
     readonly List<IOverlay> overlays = new();
     readonly List<BlendedDraw> blended = new();
     readonly ScreenPainter painter;
+    readonly ParticleBatch particles = new();
+    ParticleWorld? particleWorld;
     SurfaceProgram? surface;
     CasterProgram? caster;
     SkyProgram? sky;
@@ -56,6 +59,7 @@ public sealed class RaylibRenderer : IRenderBackend
         if (!ready) Prepare();
         int width = Raylib_cs.Raylib.GetRenderWidth(), height = Raylib_cs.Raylib.GetRenderHeight();
         var world = engine.RenderWorld;
+        particleWorld = engine.Particles;
         world.SortedCameras(cameras);
         Rlgl.DrawRenderBatchActive();
         if (cameras.Count == 0 || !surface!.Valid) Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -173,6 +177,7 @@ public sealed class RaylibRenderer : IRenderBackend
             }
         }
         DrawBlended();
+        if (particleWorld != null) particles.Draw(particleWorld, camera, worldToClip, lights.Lighting, gpu.Texture(ParticleAtlas.Texture));
         Rlgl.DisableScissorTest();
     }
 
@@ -333,5 +338,6 @@ public sealed class RaylibRenderer : IRenderBackend
         caster?.Dispose();
         sky?.Dispose();
         shadow?.Dispose();
+        particles.Dispose();
     }
 }

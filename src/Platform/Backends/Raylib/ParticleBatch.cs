@@ -1,0 +1,297 @@
+using System.Numerics;
+using Raylib_cs;
+using Ruckmoor.Platform.Rendering;
+using Ruckmoor.Platform.Rendering.Particles;
+using Ruckmoor.Platform.Scenes;
+
+namespace Ruckmoor.Platform.Backends.Raylib;
+
+/// <summary>
+/// Draws the particle systems as camera-facing quads, a few thousand per draw call, all with the
+/// particle atlas. Blended particles of every system are sorted together back to front; additive
+/// ones (fire, sparks) follow in any order. Depth is tested, never written.
+/// </summary>
+internal sealed class ParticleBatch : IDisposable
+{
+    const int QuadsPerDraw = 16000; // four vertices each stay within 16-bit indices
+    const uint PositionSlot = 0, TexCoordSlot = 1, ColorSlot = 3;
+
+    readonly Vector3[] positions = new Vector3[QuadsPerDraw * 4];
+    readonly Vector2[] uvs = new Vector2[QuadsPerDraw * 4];
+    readonly Color32[] colors = new Color32[QuadsPerDraw * 4];
+    readonly List<ParticleSystem> visible = new();
+    // sort items pack the system index above 20 bits of particle index, so 2048 systems at most
+    readonly Matrix4x4[] systemToWorld = new Matrix4x4[2048];
+    float[] sortKeys = new float[1024];
+    int[] sortItems = new int[1024];
+    ParticleProgram? program;
+    uint vao, positionBuffer, uvBuffer, colorBuffer, indexBuffer;
+    int quads;
+
+    bool Prepare()
+    {
+        if (program != null) return program.Valid;
+        program = new ParticleProgram();
+        if (!program.Valid) return false;
+        var indices = new ushort[QuadsPerDraw * 6];
+        for (int q = 0; q < QuadsPerDraw; q++)
+        {
+            int v = q * 4, i = q * 6;
+            indices[i] = (ushort)v; indices[i + 1] = (ushort)(v + 1); indices[i + 2] = (ushort)(v + 2);
+            indices[i + 3] = (ushort)v; indices[i + 4] = (ushort)(v + 2); indices[i + 5] = (ushort)(v + 3);
+        }
+        unsafe
+        {
+            vao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(vao);
+            fixed (Vector3* p = positions) positionBuffer = MakeBuffer(p, positions.Length * 12, PositionSlot, 3, Rlgl.FLOAT, false);
+            fixed (Vector2* p = uvs) uvBuffer = MakeBuffer(p, uvs.Length * 8, TexCoordSlot, 2, Rlgl.FLOAT, false);
+            fixed (Color32* p = colors) colorBuffer = MakeBuffer(p, colors.Length * 4, ColorSlot, 4, Rlgl.UNSIGNED_BYTE, true);
+            fixed (ushort* p = indices) indexBuffer = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
+            Rlgl.DisableVertexArray();
+        }
+        return true;
+    }
+
+    static unsafe uint MakeBuffer(void* data, int bytes, uint slot, int size, int type, bool normalized)
+    {
+        uint id = Rlgl.LoadVertexBuffer(data, bytes, true);
+        Rlgl.SetVertexAttribute(slot, size, type, normalized, 0, 0);
+        Rlgl.EnableVertexAttribute(slot);
+        return id;
+    }
+
+    /// <summary>Draws the particles one camera sees; call with the camera's viewport and depth buffer set.</summary>
+    public void Draw(ParticleWorld world, Camera camera, in Matrix4x4 worldToClip, SceneLighting lighting, uint atlas)
+    {
+        if (world.Systems.Count == 0 || !Prepare()) return;
+        Gather(world, camera.CullingMask);
+        if (visible.Count == 0) return;
+
+        var eye = camera.Transform.Position;
+        var rotation = camera.Transform.Rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableColorBlend();
+
+        BeginPass(additive: false, worldToClip, eye, lighting, atlas);
+        DrawSorted(eye, right, up, forward);
+
+        BeginPass(additive: true, worldToClip, eye, lighting, atlas);
+        for (int s = 0; s < visible.Count; s++)
+        {
+            var system = visible[s];
+            if (system.Blend != ParticleBlend.Additive) continue;
+            var live = system.Live;
+            for (int i = 0; i < live.Length; i++) AddQuad(system, s, live[i], right, up, forward);
+        }
+        Flush();
+
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Sets the blend, then the program and its atlas. Raylib flushes its own batch on a blend
+    /// change and may leave other bindings behind, so the blend always goes first.
+    /// </summary>
+    void BeginPass(bool additive, in Matrix4x4 worldToClip, Vector3 eye, SceneLighting lighting, uint atlas)
+    {
+        Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+        program!.Use();
+        program.Set(worldToClip, eye, lighting);
+        program.SetAdditive(additive);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(atlas);
+    }
+
+    void Gather(ParticleWorld world, int mask)
+    {
+        visible.Clear();
+        var systems = world.Systems;
+        for (int i = 0; i < systems.Count && visible.Count < systemToWorld.Length; i++)
+        {
+            var s = systems[i];
+            if (s.ParticleCount == 0 || !Layers.Contains(mask, s.SceneObject.Layer)) continue;
+            systemToWorld[visible.Count] = s.SimulateInWorldSpace ? Matrix4x4.Identity : s.Transform.LocalToWorld;
+            visible.Add(s);
+        }
+    }
+
+    /// <summary>The blended particles of all systems, farthest first.</summary>
+    void DrawSorted(Vector3 eye, Vector3 right, Vector3 up, Vector3 forward)
+    {
+        int n = 0;
+        for (int s = 0; s < visible.Count; s++)
+        {
+            var system = visible[s];
+            if (system.Blend != ParticleBlend.Alpha) continue;
+            var live = system.Live;
+            if (n + live.Length > sortKeys.Length)
+            {
+                int grown = Math.Max(n + live.Length, sortKeys.Length * 2);
+                Array.Resize(ref sortKeys, grown);
+                Array.Resize(ref sortItems, grown);
+            }
+            var m = systemToWorld[s];
+            for (int i = 0; i < live.Length; i++)
+            {
+                var p = Vector3.Transform(live[i].Position, m);
+                sortKeys[n] = -Vector3.DistanceSquared(p, eye);
+                sortItems[n] = (s << 20) | i;
+                n++;
+            }
+        }
+        if (n == 0) return;
+        Array.Sort(sortKeys, sortItems, 0, n);
+        for (int k = 0; k < n; k++)
+        {
+            int s = sortItems[k] >> 20, i = sortItems[k] & 0xFFFFF;
+            var system = visible[s];
+            AddQuad(system, s, system.Live[i], right, up, forward);
+        }
+        Flush();
+    }
+
+    void AddQuad(ParticleSystem system, int s, in Particle p, Vector3 right, Vector3 up, Vector3 forward)
+    {
+        float half = system.CurrentSize(p) * 0.5f;
+        if (!(half > 0f)) return;
+        Color32 color = system.CurrentColor(p);
+        if (color.a == 0) return;
+        if (quads == QuadsPerDraw) Flush();
+        var m = systemToWorld[s];
+        var centre = Vector3.Transform(p.Position, m);
+        Vector3 a, b;
+        if (system.SpeedStretch > 0f)
+        {
+            // along the motion as seen from the camera, lengthened by the distance it covers
+            var v = Vector3.TransformNormal(p.Velocity, m);
+            var across = v - forward * Vector3.Dot(v, forward);
+            float length = across.Length();
+            if (length > 1e-4f)
+            {
+                var along = across / length;
+                a = along * (half + length * system.SpeedStretch * 0.5f);
+                b = Vector3.Normalize(Vector3.Cross(forward, along)) * half;
+            }
+            else { a = right * half; b = up * half; }
+        }
+        else if (p.Rotation != 0f)
+        {
+            float r = p.Rotation * (MathF.PI / 180f), c = MathF.Cos(r), sn = MathF.Sin(r);
+            a = (right * c + up * sn) * half;
+            b = (up * c - right * sn) * half;
+        }
+        else { a = right * half; b = up * half; }
+
+        if (system.Pivot != 0f) centre += up * (2f * half * system.Pivot);
+        var cell = ParticleAtlas.Cell(system.Look);
+        int v0 = quads * 4;
+        positions[v0] = centre - a - b; uvs[v0] = new Vector2(cell.X, cell.Y);
+        positions[v0 + 1] = centre + a - b; uvs[v0 + 1] = new Vector2(cell.X + cell.Z, cell.Y);
+        positions[v0 + 2] = centre + a + b; uvs[v0 + 2] = new Vector2(cell.X + cell.Z, cell.Y + cell.W);
+        positions[v0 + 3] = centre - a + b; uvs[v0 + 3] = new Vector2(cell.X, cell.Y + cell.W);
+        colors[v0] = colors[v0 + 1] = colors[v0 + 2] = colors[v0 + 3] = color;
+        quads++;
+    }
+
+    unsafe void Flush()
+    {
+        if (quads == 0) return;
+        int verts = quads * 4;
+        fixed (Vector3* p = positions) Rlgl.UpdateVertexBuffer(positionBuffer, p, verts * 12, 0);
+        fixed (Vector2* p = uvs) Rlgl.UpdateVertexBuffer(uvBuffer, p, verts * 8, 0);
+        fixed (Color32* p = colors) Rlgl.UpdateVertexBuffer(colorBuffer, p, verts * 4, 0);
+        if (Rlgl.EnableVertexArray(vao))
+        {
+            Rlgl.DrawVertexArrayElements(0, quads * 6, null);
+            Rlgl.DisableVertexArray();
+        }
+        quads = 0;
+    }
+
+    public void Dispose()
+    {
+        if (vao != 0)
+        {
+            Rlgl.UnloadVertexBuffer(positionBuffer);
+            Rlgl.UnloadVertexBuffer(uvBuffer);
+            Rlgl.UnloadVertexBuffer(colorBuffer);
+            Rlgl.UnloadVertexBuffer(indexBuffer);
+            Rlgl.UnloadVertexArray(vao);
+            vao = 0;
+        }
+        program?.Dispose();
+    }
+}
+
+/// <summary>The particles' shader: atlas times vertex colour, with the scene's fog.</summary>
+internal sealed class ParticleProgram : GpuProgram
+{
+    readonly int viewProj, cameraPos, texture, fog, fogColor, additive;
+
+    public ParticleProgram() : base(Vertex, Fragment, "particle")
+    {
+        viewProj = Location("u_viewProj"); cameraPos = Location("u_cameraPos"); texture = Location("u_mainTex");
+        fog = Location("u_fog"); fogColor = Location("u_fogColor"); additive = Location("u_additive");
+    }
+
+    public void Set(in Matrix4x4 worldToClip, Vector3 eye, SceneLighting l)
+    {
+        Set(viewProj, worldToClip);
+        Set(cameraPos, eye);
+        Set(texture, 0);
+        float span = MathF.Max(l.FogEnd - l.FogStart, 1e-3f);
+        Set(fog, new Vector4(l.FogStart, 1f / span, l.Fog ? 1f : 0f, 0f));
+        Set(fogColor, Rgb(l.FogColor));
+    }
+
+    public void SetAdditive(bool on) => Set(additive, on ? 1 : 0);
+
+    const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 u_viewProj;
+        uniform vec3 u_cameraPos;
+        uniform vec4 u_fog;
+        out vec2 v_uv;
+        out vec4 v_color;
+        out float v_fog;
+        void main()
+        {
+            v_uv = vertexTexCoord;
+            v_color = vertexColor;
+            float d = distance(vertexPosition, u_cameraPos);
+            v_fog = u_fog.z * clamp((d - u_fog.x) * u_fog.y, 0.0, 1.0);
+            gl_Position = u_viewProj * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string Fragment = """
+        #version 330
+        in vec2 v_uv;
+        in vec4 v_color;
+        in float v_fog;
+        uniform sampler2D u_mainTex;
+        uniform vec3 u_fogColor;
+        uniform int u_additive;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(u_mainTex, v_uv) * v_color;
+            if (c.a < 0.004) discard;
+            if (u_additive == 1) c.rgb *= 1.0 - v_fog;
+            else c.rgb = mix(c.rgb, u_fogColor, v_fog);
+            finalColor = c;
+        }
+        """;
+}
