@@ -56,6 +56,7 @@ internal static class CarAssembly
             BodyStyle.Suv or BodyStyle.Tracked => DriveType.AWD,
             _ => DriveType.FWD,
         };
+        root.AddComponent<EngineHum>().car = car; // until the full car audio exists
         var info = root.AddComponent<CarInfo>();
         info.saveID = d.saveID;
         info.carName = d.name;

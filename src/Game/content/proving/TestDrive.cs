@@ -5,6 +5,7 @@ using Ruckmoor.Game.Garage;
 using Ruckmoor.Platform.Mathematics;
 using Ruckmoor.Game.UI;
 using Ruckmoor.Game.Vehicle;
+using Ruckmoor.Platform;
 using Ruckmoor.Platform.Rendering;
 using Ruckmoor.Platform.Scenes;
 
@@ -34,7 +35,31 @@ public static class TestDrive
         var controls = DrivingHud.Build();
         controls.Setup(car);
         cameras.SetPlayerCar(car.SceneObject);
+        // with no window there is nobody at the wheel: a test driver takes the car round instead
+        if (Engine.Current.Renderer is NullRenderBackend) DriveHeadless(car, player);
         return new Parts(car, player, cameras, controls);
+    }
+
+    /// <summary>The headless run's driver: launch through the gears, brake, turn and go again.</summary>
+    static void DriveHeadless(Zefo_CarControllerV3 car, CarPlayer player)
+    {
+        player.Enabled = false;
+        var driver = car.SceneObject.AddComponent<ScriptedDriver>();
+        driver.car = car;
+        driver.script = DemoLap;
+    }
+
+    /// <summary>What a test driver does on the strip, on a loop of 20 seconds.</summary>
+    public static DriverInputs DemoLap(float t)
+    {
+        t %= 20f;
+        if (t < 1f) return default;                                              // a breath before the start
+        if (t < 7.5f) return new DriverInputs(Gas: 1f);                          // launch and shift up
+        if (t < 10f) return new DriverInputs(Brake: 0.85f);                      // brake to a stop (a full pedal at rest would select reverse)
+        if (t < 11f) return default;
+        if (t < 13f) return new DriverInputs(Gas: 0.5f, Steer: 1f, Handbrake: t < 12f ? 1f : 0f); // a handbrake turn
+        if (t < 18f) return new DriverInputs(Gas: 0.8f, Steer: MathF.Sin(t * 2f) * 0.6f);         // a weave
+        return new DriverInputs(Brake: 0.85f);
     }
 
     /// <summary>The player's selected catalogue car with its saved paint, wheels, number and upgrade.</summary>

@@ -7,9 +7,11 @@ public static class SceneCatalogue
 {
     public static void Register(SceneManager scenes)
     {
+        // music plays in build indices 0 and 1 (the start-up scene and the menu); the driving
+        // scenes come after them
         scenes.Register(SandboxScene.Name, 0, SandboxScene.Build);
-        scenes.Register(ProvingGroundScene.Name, 1, ProvingGroundScene.Build);
-        scenes.Register(UiDemoScene.Name, 2, UiDemoScene.Build);
+        scenes.Register(UiDemoScene.Name, 1, UiDemoScene.Build);
+        scenes.Register(ProvingGroundScene.Name, 2, ProvingGroundScene.Build);
         scenes.Register(SoundCheckScene.Name, 3, SoundCheckScene.Build);
         scenes.Register(ShowroomScene.Name, 4, ShowroomScene.Build);
         scenes.Register(EffectsScene.Name, 5, EffectsScene.Build);
