@@ -1,3 +1,4 @@
+using static Ruckmoor.Game.Content.Scenes.SceneParts;
 using System.Numerics;
 using Ruckmoor.Platform.Mathematics;
 using Ruckmoor.Platform.Rendering;
@@ -82,24 +83,6 @@ public static class SandboxScene
         fps.Offset = new Vector2(-24f, -24f);
         fps.Color = new Color(1f, 1f, 1f, 0.9f);
         fps.SceneObject.AddComponent<FrameRateLabel>();
-    }
-
-    static Material Surface(Color color, float gloss, Texture2D? texture = null)
-    {
-        var m = new Material(ShaderKind.Lit) { Color = color };
-        m.SetFloat(Material.GlossinessProperty, gloss);
-        if (texture != null) m.MainTexture = texture;
-        return m;
-    }
-
-    static SceneObject Solid(string name, Mesh mesh, Vector3 position, Material material)
-    {
-        var o = new SceneObject(name);
-        o.Transform.Position = position;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.SharedMaterial = material;
-        return o;
     }
 
     /// <summary>A point light with a small glowing bulb that casts no shadow.</summary>

@@ -1,3 +1,4 @@
+using static Ruckmoor.Game.Content.Scenes.SceneParts;
 using System.Numerics;
 using Ruckmoor.Game.Content.Cars;
 using Ruckmoor.Game.Garage;
@@ -108,24 +109,6 @@ public static class ShowroomScene
         if (info.GetComponent<Rigidbody>() is { } body) body.IsKinematic = true;
         if (info.GetComponent<Zefo_CarControllerV3>() is { } car) { car.runEngineAtAwake = false; car.Enabled = false; }
         info.SceneObject.AddComponent<Turntable>().degreesPerSecond = 14f;
-    }
-
-    static Material Surface(Color color, float gloss, Texture2D? texture = null)
-    {
-        var m = new Material(ShaderKind.Lit) { Color = color };
-        m.SetFloat(Material.GlossinessProperty, gloss);
-        if (texture != null) m.MainTexture = texture;
-        return m;
-    }
-
-    static SceneObject Solid(string name, Mesh mesh, Vector3 position, Material material)
-    {
-        var o = new SceneObject(name);
-        o.Transform.Position = position;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.SharedMaterial = material;
-        return o;
     }
 
     static void Lamp(string name, Vector3 position, Color color, float intensity, float range)
