@@ -125,13 +125,14 @@ public class WindowRenderingTests
         Assert.Equal(seen, r > 200 && g > 200 && b > 200);
     }
 
-    [WindowFact]
-    public void TheSandboxIsALitShadowedPicture()
+    /// <summary>The sandbox held where the column's shadow lies in view, with a shadowed and an open ground point.</summary>
+    (RgbImage Img, Vector2 Shadowed, Vector2 Open) SandboxShot(Action<Engine>? configure = null, Action<Engine>? afterwards = null)
     {
         Vector2 shadowed = default, open = default;
         var img = Draw(engine =>
         {
             new Ruckmoor.Game.RuckmoorGame().Register(engine);
+            configure?.Invoke(engine);
             engine.Scenes.LoadNow(SandboxScene.Name);
             // hold the orbit where the sun comes from the side, so the column's shadow lies in view
             var orbit = SceneObject.FindFirstOfType<OrbitCamera>()!;
@@ -149,8 +150,13 @@ public class WindowRenderingTests
             // open ground near the bottom right of the picture
             var ray = cam.ScreenPointToRay(new Vector2(WindowFixture.Width * 0.85f, WindowFixture.Height * 0.12f));
             open = Pixel(cam.WorldToScreenPoint(ray.GetPoint(ray.Origin.Y / -ray.Direction.Y)));
+            afterwards?.Invoke(engine);
         }, frames: 2);
+        return (img, shadowed, open);
+    }
 
+    static int ColourCount(RgbImage img)
+    {
         var colours = new HashSet<int>();
         for (int y = 0; y < img.Height; y += 3)
             for (int x = 0; x < img.Width; x += 3)
@@ -158,9 +164,50 @@ public class WindowRenderingTests
                 var p = img[x, y];
                 colours.Add(p.R << 16 | p.G << 8 | p.B);
             }
-        Assert.True(colours.Count > 500, $"only {colours.Count} colours: not a real picture");
+        return colours.Count;
+    }
+
+    [WindowFact]
+    public void TheSandboxIsALitShadowedPicture()
+    {
+        var (img, shadowed, open) = SandboxShot();
+        int colours = ColourCount(img);
+        Assert.True(colours > 500, $"only {colours} colours: not a real picture");
         float dark = Brightness(img, shadowed), lit = Brightness(img, open);
         Assert.True(dark < lit * 0.8f, $"shadowed ground ({dark:0}) is not darker than open ground ({lit:0})");
+    }
+
+    [WindowTheory]
+    // the player's graphics setting (High 2, Low 0, the lowest 3) through the game-wide service
+    [InlineData(2, false, true)]
+    [InlineData(0, false, false)] // no sun shadows
+    [InlineData(3, true, false)]  // drawn at 0.6 of the window and stretched over it
+    public void TheGraphicsSettingSetsTheDrawingSizeAndTheShadows(int setting, bool scaled, bool shadows)
+    {
+        float renderScale = 0f;
+        int before = 1;
+        // the engine runs on the window's thread: the setting is written and put back there
+        var (img, shadowed, open) = SandboxShot(engine =>
+        {
+            before = Ruckmoor.Game.Shell.Serialization.GetGraphics();
+            Ruckmoor.Game.Shell.Serialization.SetGraphics(setting);
+            Ruckmoor.Game.Shell.Utility.I!.ApplyGraphicsQuality();
+        }, engine =>
+        {
+            renderScale = engine.Quality.RenderScale;
+            Ruckmoor.Game.Shell.Serialization.SetGraphics(before);
+        });
+        Assert.Equal(scaled ? 0.6f : 1f, renderScale, 3);
+        Assert.Equal(WindowFixture.Width, img.Width);
+        int colours = ColourCount(img);
+        Assert.True(colours > 300, $"only {colours} colours: not a real picture");
+        // still upright: the sky is above the ground
+        var top = img[img.Width / 2, 5];
+        var bottom = img[img.Width / 2, img.Height - 5];
+        Assert.True(top.B > top.R && top.B + top.G > bottom.B + bottom.G - 40, $"sky {top} over ground {bottom}?");
+        float dark = Brightness(img, shadowed), lit = Brightness(img, open);
+        if (shadows) Assert.True(dark < lit * 0.8f, $"shadowed ground ({dark:0}) is not darker than open ground ({lit:0})");
+        else Assert.True(dark > lit * 0.85f, $"ground under the column ({dark:0}) is shadowed although shadows are off ({lit:0})");
     }
 
     /// <summary>A texture whose bottom half is red and top half blue (rows go up from the bottom).</summary>

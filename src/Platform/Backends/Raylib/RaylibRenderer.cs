@@ -3,6 +3,7 @@ using Raylib_cs;
 using Mesh = Ruckmoor.Platform.Rendering.Mesh;
 using Material = Ruckmoor.Platform.Rendering.Material;
 using Color = Ruckmoor.Platform.Rendering.Color;
+using Ruckmoor.Platform.Device;
 using Ruckmoor.Platform.Rendering;
 using Ruckmoor.Platform.Rendering.Particles;
 using Ruckmoor.Platform.Scenes;
@@ -52,6 +53,9 @@ public sealed class RaylibRenderer : IRenderBackend
     public int UploadedMeshes => gpu.MeshCount;
     public int UploadedTextures => gpu.TextureCount;
 
+    RenderTexture2D sceneTarget;
+    bool hasSceneTarget;
+
     public void Render(Engine engine)
     {
         Raylib_cs.Raylib.BeginDrawing();
@@ -67,10 +71,16 @@ public sealed class RaylibRenderer : IRenderBackend
         {
             var main = Camera.Main ?? cameras[0];
             var lighting = engine.Scenes.ActiveScene.Lighting;
+            var quality = engine.Quality;
             lights.Gather(world, lighting, main.Transform.Position);
-            DrawShadowMap(world, main, lighting);
-            foreach (var camera in cameras) DrawCamera(world, camera, width, height);
-            RestoreFlatState(width, height);
+            DrawShadowMap(world, main, lighting, quality.Current);
+            // a lower quality draws the scene smaller and stretches it over the window
+            var (sceneWidth, sceneHeight) = quality.RenderSize(width, height);
+            bool scaled = sceneWidth < width || sceneHeight < height;
+            if (scaled) BeginSceneTarget(sceneWidth, sceneHeight);
+            foreach (var camera in cameras) DrawCamera(world, camera, sceneWidth, sceneHeight);
+            RestoreFlatState(sceneWidth, sceneHeight);
+            if (scaled) EndSceneTarget(sceneWidth, sceneHeight, width, height);
         }
         DrawOverlays(world, width, height);
         Rlgl.DrawRenderBatchActive();
@@ -92,12 +102,36 @@ public sealed class RaylibRenderer : IRenderBackend
         };
     }
 
-    void DrawShadowMap(RenderWorld world, Camera main, SceneLighting lighting)
+    void BeginSceneTarget(int width, int height)
+    {
+        if (!hasSceneTarget || sceneTarget.Texture.Width != width || sceneTarget.Texture.Height != height)
+        {
+            if (hasSceneTarget) Raylib_cs.Raylib.UnloadRenderTexture(sceneTarget);
+            sceneTarget = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+            Raylib_cs.Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+            hasSceneTarget = true;
+        }
+        Raylib_cs.Raylib.BeginTextureMode(sceneTarget);
+    }
+
+    void EndSceneTarget(int sceneWidth, int sceneHeight, int width, int height)
+    {
+        Raylib_cs.Raylib.EndTextureMode();
+        RestoreFlatState(width, height);
+        // render textures are stored bottom row first: a negative height turns it upright
+        Raylib_cs.Raylib.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, sceneWidth, -sceneHeight),
+            new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    void DrawShadowMap(RenderWorld world, Camera main, SceneLighting lighting, QualityLevel quality)
     {
         shadow!.Invalidate();
         var sun = lights.Sun;
+        if (!quality.shadows || quality.shadowDistance <= 0f) return;
         if (sun == null || !sun.Shadows || sun.ShadowStrength <= 0f || !caster!.Valid) return;
-        if (!shadow.Begin(sun.Direction, sun.Transform.Rotation, main.Transform.Position, main.Transform.Forward, lighting.ShadowDistance)) return;
+        float distance = MathF.Min(lighting.ShadowDistance, quality.shadowDistance);
+        if (!shadow.Begin(sun.Direction, sun.Transform.Rotation, main.Transform.Position, main.Transform.Forward, distance)) return;
         caster.Use();
         var lightViewProj = shadow.ViewProjection;
         var volume = Frustum.From(lightViewProj);
@@ -339,5 +373,6 @@ public sealed class RaylibRenderer : IRenderBackend
         sky?.Dispose();
         shadow?.Dispose();
         particles.Dispose();
+        if (hasSceneTarget) Raylib_cs.Raylib.UnloadRenderTexture(sceneTarget);
     }
 }
