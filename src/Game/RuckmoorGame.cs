@@ -25,5 +25,6 @@ public sealed class RuckmoorGame : IGame
         CarKit.Register(engine.Templates);
         EffectTemplates.Register(engine.Templates);
         ShellStart.StartMusic();
+        Content.SceneShortcuts.Create(StartScene);
     }
 }

@@ -77,6 +77,13 @@ public static class SandboxScene
         title.Anchor = ScreenAnchor.TopLeft;
         title.Offset = new Vector2(24f, -20f);
 
+        var hint = new SceneObject("Hint").AddComponent<ScreenLabel>();
+        hint.Text = SceneShortcuts.Hint;
+        hint.Size = 20f;
+        hint.Anchor = ScreenAnchor.Bottom;
+        hint.Offset = new Vector2(0f, 28f);
+        hint.Color = new Color(1f, 1f, 1f, 0.92f);
+
         var fps = new SceneObject("Frame rate").AddComponent<ScreenLabel>();
         fps.Size = 20f;
         fps.Anchor = ScreenAnchor.TopRight;
