@@ -73,14 +73,21 @@ public static class TestDrive
         return info.cc;
     }
 
-    /// <summary>Camera mounting points on the placeholder car: the driver's eyes, the bonnet and beside each front wheel.</summary>
+    /// <summary>
+    /// Camera mounting points sized to the car's body: the driver's eyes, the bonnet and beside
+    /// each front wheel (the placeholder car's proportions when the car has no body mesh).
+    /// </summary>
     public static void AddMounts(CarPlayer player)
     {
         var t = player.Transform;
-        player.cameraFP = Mount(t, "CameraCockpit", new Vector3(-0.36f, 1.3f, 0.3f));
-        player.cameraHood = Mount(t, "CameraHood", new Vector3(0f, 1.0f, 1.1f));
-        player.cameraWheelL = Mount(t, "CameraWheelL", new Vector3(-1.45f, 0.55f, 0.4f));
-        player.cameraWheelR = Mount(t, "CameraWheelR", new Vector3(1.45f, 0.55f, 0.4f));
+        var body = player.GetComponent<CarInfo>()?.bodyMR?.Mesh?.Bounds;
+        Vector3 min = body?.Min ?? new Vector3(-0.9f, 0.2f, -2.05f), max = body?.Max ?? new Vector3(0.9f, 1.45f, 2.05f);
+        float width = max.X - min.X, height = max.Y - min.Y, length = max.Z - min.Z;
+        float mid = (min.Z + max.Z) * 0.5f;
+        player.cameraFP = Mount(t, "CameraCockpit", new Vector3(-0.2f * width, min.Y + 0.8f * height, mid + 0.07f * length));
+        player.cameraHood = Mount(t, "CameraHood", new Vector3(0f, min.Y + 0.65f * height, mid + 0.27f * length));
+        player.cameraWheelL = Mount(t, "CameraWheelL", new Vector3(min.X - 0.55f, min.Y + 0.3f * height, mid + 0.1f * length));
+        player.cameraWheelR = Mount(t, "CameraWheelR", new Vector3(max.X + 0.55f, min.Y + 0.3f * height, mid + 0.1f * length));
     }
 
     static SceneObject Mount(Transform car, string name, Vector3 at)
