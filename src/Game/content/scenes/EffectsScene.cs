@@ -1,3 +1,4 @@
+using static Ruckmoor.Game.Content.Scenes.SceneParts;
 using System.Numerics;
 using Ruckmoor.Game.Content.Effects;
 using Ruckmoor.Game.Damage;
@@ -21,11 +22,7 @@ public static class EffectsScene
     {
         scene.Lighting.FogStart = 80f;
         scene.Lighting.FogEnd = 400f;
-        var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = Maths.Euler(45f, -35f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Intensity = 1.1f;
-        light.Shadows = true;
+        Sun(45f, -35f);
 
         AudioManager.Create(); // the explosions' bangs follow the sound setting through it
         Patch("Ground", new Vector3(0f, -0.5f, 10f), new Vector3(80f, 1f, 60f), new Color(0.34f, 0.36f, 0.33f), "Concrete");

@@ -1,3 +1,4 @@
+using static Ruckmoor.Game.Content.Scenes.SceneParts;
 using System.Numerics;
 using Ruckmoor.Game.Content.Proving;
 using Ruckmoor.Game.Vehicle;
@@ -27,12 +28,7 @@ public static class ProvingGroundScene
     public static void Build(Scene scene)
     {
         BuildGround();
-        var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = Maths.Euler(50f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Kind = LightKind.Directional;
-        light.Intensity = 1.1f;
-        light.Shadows = true;
+        Sun(50f, -30f);
         var marks = new SceneObject("Skidmarks");
         marks.AddComponent<MeshRenderer>().SharedMaterial =
             new Material(ShaderKind.Transparent, "Skid") { Color = new Color(0.05f, 0.05f, 0.05f, 1f) };

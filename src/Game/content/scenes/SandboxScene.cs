@@ -27,13 +27,7 @@ public static class SandboxScene
         l.FogEnd = 150f;
         l.ShadowDistance = 24f;
 
-        var sun = new SceneObject("Sun").AddComponent<Light>();
-        sun.Kind = LightKind.Directional;
-        sun.Color = new Color(1f, 0.95f, 0.86f);
-        sun.Intensity = 1.1f;
-        sun.Shadows = true;
-        sun.ShadowStrength = 0.8f;
-        sun.Transform.Rotation = Maths.Euler(48f, -35f, 0f);
+        Sun(48f, -35f, 1.1f, new Color(1f, 0.95f, 0.86f), 0.8f);
 
         var ground = Solid("Ground", Primitives.Plane(260f, 260f, 52, 65f), Vector3.Zero, Surface(Color.White, 0.1f, GroundTexture()));
         ground.Layer = Layers.Ground;

@@ -16,6 +16,19 @@ public static class SceneParts
         return m;
     }
 
+    /// <summary>The sun: a shadow-casting directional light shining down at a pitch from a heading.</summary>
+    public static Light Sun(float pitch, float heading, float intensity = 1.1f, Color? color = null, float shadowStrength = 0.75f)
+    {
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        sun.Kind = LightKind.Directional;
+        sun.Color = color ?? Color.White;
+        sun.Intensity = intensity;
+        sun.Shadows = true;
+        sun.ShadowStrength = shadowStrength;
+        sun.Transform.Rotation = Ruckmoor.Platform.Mathematics.Maths.Euler(pitch, heading, 0f);
+        return sun;
+    }
+
     /// <summary>A drawn shape at a world position.</summary>
     public static SceneObject Solid(string name, Mesh mesh, Vector3 position, Material material)
     {

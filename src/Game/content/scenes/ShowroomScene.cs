@@ -35,13 +35,7 @@ public static class ShowroomScene
         l.FogEnd = 160f;
         l.ShadowDistance = 30f;
 
-        var sun = new SceneObject("Sun").AddComponent<Light>();
-        sun.Kind = LightKind.Directional;
-        sun.Color = new Color(1f, 0.96f, 0.9f);
-        sun.Intensity = 1.05f;
-        sun.Shadows = true;
-        sun.ShadowStrength = 0.7f;
-        sun.Transform.Rotation = Maths.Euler(52f, 150f, 0f);
+        Sun(52f, 150f, 1.05f, new Color(1f, 0.96f, 0.9f), 0.7f);
 
         var cars = Catalogue.I;
         float depth = (cars.playerCars.Length + PerRow - 1) / PerRow * RowStep + 20f;
