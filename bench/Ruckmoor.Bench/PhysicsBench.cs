@@ -139,24 +139,16 @@ public static class PhysicsBench
         };
     }
 
+    /// <summary>A gently rolling square of ground triangles, <paramref name="cells"/> per side.</summary>
     static Mesh Grid(float size, int cells)
     {
-        var verts = new Vector3[(cells + 1) * (cells + 1)];
-        for (int z = 0; z <= cells; z++)
-            for (int x = 0; x <= cells; x++)
-            {
-                float px = -size / 2 + size * x / cells, pz = -size / 2 + size * z / cells;
-                verts[z * (cells + 1) + x] = new Vector3(px, 0.15f * MathF.Sin(px * 0.1f) * MathF.Cos(pz * 0.13f), pz);
-            }
-        var tris = new int[cells * cells * 6];
-        int k = 0;
-        for (int z = 0; z < cells; z++)
-            for (int x = 0; x < cells; x++)
-            {
-                int a = z * (cells + 1) + x, b = a + cells + 1, c = a + 1, d = b + 1;
-                tris[k++] = a; tris[k++] = b; tris[k++] = c;
-                tris[k++] = c; tris[k++] = b; tris[k++] = d;
-            }
-        return new Mesh("BenchGround") { Vertices = verts, Triangles = tris };
+        var mesh = Primitives.Plane(size, size, cells, name: "BenchGround");
+        var verts = mesh.Vertices;
+        for (int i = 0; i < verts.Length; i++)
+            verts[i].Y = 0.15f * MathF.Sin(verts[i].X * 0.1f) * MathF.Cos(verts[i].Z * 0.13f);
+        mesh.MarkChanged();
+        mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+        return mesh;
     }
 }

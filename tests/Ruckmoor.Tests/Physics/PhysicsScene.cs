@@ -30,21 +30,12 @@ public static class PhysicsScene
     /// <summary>A flat square of triangles at height <paramref name="y"/>, facing up, <paramref name="cells"/> per side.</summary>
     public static Mesh FlatGrid(float size, int cells, float y = 0f)
     {
-        var verts = new Vector3[(cells + 1) * (cells + 1)];
-        for (int z = 0; z <= cells; z++)
-            for (int x = 0; x <= cells; x++)
-                verts[z * (cells + 1) + x] = new Vector3(-size / 2 + size * x / cells, y, -size / 2 + size * z / cells);
-        var tris = new int[cells * cells * 6];
-        int k = 0;
-        for (int z = 0; z < cells; z++)
-            for (int x = 0; x < cells; x++)
-            {
-                int a = z * (cells + 1) + x, b = a + cells + 1, c = a + 1, d = b + 1;
-                // clockwise seen from above: cross(b - a, c - a) points up
-                tris[k++] = a; tris[k++] = b; tris[k++] = c;
-                tris[k++] = c; tris[k++] = b; tris[k++] = d;
-            }
-        return new Mesh("Grid") { Vertices = verts, Triangles = tris };
+        var mesh = Primitives.Plane(size, size, cells, name: "Grid");
+        var verts = mesh.Vertices;
+        for (int i = 0; i < verts.Length; i++) verts[i].Y = y;
+        mesh.MarkChanged();
+        mesh.RecalculateBounds();
+        return mesh;
     }
 
     public static MeshCollider MeshGround(float size = 200f, int cells = 40, float y = 0f, PhysicsMaterial? material = null)
