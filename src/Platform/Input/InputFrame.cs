@@ -47,9 +47,6 @@ public sealed class InputFrame
     {
         if ((uint)key < (uint)keyPresses.Length && keyPresses[(int)key] < byte.MaxValue) keyPresses[(int)key]++;
     }
-
-    /// <summary>Presses of the key the device reported for this poll.</summary>
-    public int KeyPresses(KeyCode key) => (uint)key < (uint)keyPresses.Length ? keyPresses[(int)key] : 0;
     public void SetMouseButton(int button, bool down) { if ((uint)button < (uint)mouseButtons.Length) mouseButtons[button] = down; }
     public bool MouseButton(int button) => (uint)button < (uint)mouseButtons.Length && mouseButtons[button];
     public void SetPadButton(PadButton button, bool down) { if ((uint)button < (uint)padButtons.Length) padButtons[(int)button] = down; }
