@@ -17,21 +17,35 @@ public static class Program
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
 
+        var game = new RuckmoorGame();
         var options = HostOptions.Parse(args, out string? error);
-        if (options == null)
+        if (options == null) return UsageError(error!);
+        if (options.Help)
         {
-            Console.Error.WriteLine($"Ruckmoor: {error}");
-            Console.Error.WriteLine(HostOptions.Usage);
-            return 2;
+            Console.WriteLine(UsageText.Full(game, UsageText.SceneNames(game)));
+            return 0;
+        }
+        if (options.Scene != null && options.CheckScene(UsageText.SceneNames(game)) is { } sceneError)
+            return UsageError(sceneError);
+        if (options.Screenshot != null && OutputFile.Problem(options.Screenshot) is { } shotError)
+        {
+            Console.Error.WriteLine($"Ruckmoor: can't save the screenshot: {shotError}.");
+            return 1;
         }
 
         Log.OpenFile(Path.Combine(DataFolder.Path, "ruckmoor.log"));
         try
         {
-            var game = new RuckmoorGame();
             if (options.Bench != null) return Benches.Run(game, options);
             return options.Headless ? HeadlessHost.Run(game, options) : WindowHost.Run(game, options);
         }
         finally { Log.OpenFile(null); }
+    }
+
+    static int UsageError(string error)
+    {
+        Console.Error.WriteLine($"Ruckmoor: {error}");
+        Console.Error.WriteLine(UsageText.Short);
+        return 2;
     }
 }

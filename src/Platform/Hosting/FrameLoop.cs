@@ -20,6 +20,17 @@ public static class FrameLoop
         return true;
     }
 
+    /// <summary>
+    /// True when the frame about to run, <paramref name="realDelta"/> long, is the last one the
+    /// frame or seconds limit allows (what <see cref="Done"/> will say after it, barring a quit).
+    /// </summary>
+    public static bool IsLastFrame(Engine engine, HostOptions options, int framesRun, float realDelta)
+    {
+        if (options.Frames.HasValue && framesRun + 1 >= options.Frames.Value) return true;
+        if (options.Seconds.HasValue && engine.Clock.RealSinceStart + realDelta >= options.Seconds.Value) return true;
+        return false;
+    }
+
     /// <summary>True when the run should stop before another frame.</summary>
     public static bool Done(Engine engine, HostOptions options, int framesRun)
     {

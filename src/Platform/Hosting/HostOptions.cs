@@ -5,6 +5,8 @@ namespace Ruckmoor.Platform.Hosting;
 /// <summary>How the game was started: the executable's command line.</summary>
 public sealed class HostOptions
 {
+    /// <summary>--help or -h: print the usage and stop.</summary>
+    public bool Help { get; set; }
     public bool Headless { get; set; }
     public string? Scene { get; set; }
     public double? Seconds { get; set; }
@@ -20,15 +22,17 @@ public sealed class HostOptions
 
     public const string Usage =
         "usage: Ruckmoor [--headless] [--scene NAME] [--seconds N | --frames N] [--seed N]\n" +
-        "                [--screenshot FILE] [--bench NAME] [--record-audio FILE]\n" +
+        "                [--screenshot FILE.png] [--bench NAME] [--record-audio FILE.wav] [--help]\n" +
         "  --headless          no window, sound or GPU; fixed frame time, as fast as it can\n" +
         "  --scene NAME        start in this scene instead of the start-up scene\n" +
-        "  --seconds N         stop after N seconds of game time\n" +
+        "  --seconds N         stop after N seconds\n" +
         "  --frames N          stop after N frames\n" +
         "  --seed N            seed of the random source (runs repeat exactly)\n" +
-        "  --screenshot FILE   save the last frame (or frame N with --frames) as PNG, then quit\n" +
+        "  --screenshot FILE   save the last frame as PNG, then quit (frame 120 when neither\n" +
+        "                      --frames nor --seconds is given); needs the window\n" +
         "  --bench NAME        run a built-in measurement and print its result as JSON\n" +
-        "  --record-audio FILE write the mixed sound as WAV";
+        "  --record-audio FILE write the mixed sound as WAV\n" +
+        "  -h, --help          print this and stop";
 
     /// <summary>Reads the command line; on a mistake, <paramref name="error"/> says what is wrong.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -41,10 +45,12 @@ public sealed class HostOptions
             string? Value()
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
-                return args[++i];
+                string v = args[++i];
+                return string.IsNullOrWhiteSpace(v) ? null : v;
             }
             switch (a)
             {
+                case "--help" or "-h": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--scene": o.Scene = Value(); if (o.Scene == null) { error = "--scene needs a scene name"; return null; } break;
                 case "--seconds":
@@ -59,13 +65,28 @@ public sealed class HostOptions
                     if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
                     { error = "--seed needs a whole number"; return null; }
                     o.Seed = seed; break;
-                case "--screenshot": o.Screenshot = Value(); if (o.Screenshot == null) { error = "--screenshot needs a file name"; return null; } break;
+                case "--screenshot":
+                    o.Screenshot = Value();
+                    if (o.Screenshot == null) { error = "--screenshot needs a file name"; return null; }
+                    if (!o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    { error = $"--screenshot saves PNG images; name the file .png (not '{o.Screenshot}')"; return null; }
+                    break;
                 case "--bench": o.Bench = Value(); if (o.Bench == null) { error = "--bench needs a name"; return null; } break;
                 case "--record-audio": o.RecordAudio = Value(); if (o.RecordAudio == null) { error = "--record-audio needs a file name"; return null; } break;
                 default: error = $"unknown option '{a}'"; return null;
             }
         }
+        if (o.Help) return o;
         if (o.Screenshot != null && o.Headless) { error = "--screenshot needs a window; leave out --headless"; return null; }
         return o;
+    }
+
+    /// <summary>Checks the options against the game's scenes; null when they fit, else what is wrong.</summary>
+    public string? CheckScene(IReadOnlyCollection<string> scenes)
+    {
+        if (Scene == null || Bench != null || scenes.Contains(Scene)) return null;
+        foreach (var name in scenes)
+            if (string.Equals(name, Scene, StringComparison.OrdinalIgnoreCase)) return $"unknown scene '{Scene}' (scene names are exact: did you mean {name}?)";
+        return $"unknown scene '{Scene}'; the scenes are {string.Join(", ", scenes)}";
     }
 }

@@ -19,6 +19,7 @@ public struct RawTouch
 public sealed class InputFrame
 {
     internal readonly bool[] keys = new bool[InputCounts.Keys];
+    internal readonly byte[] keyPresses = new byte[InputCounts.Keys];
     internal readonly bool[] mouseButtons = new bool[InputCounts.MouseButtons];
     internal readonly bool[] padButtons = new bool[InputCounts.PadButtons];
     readonly RawTouch[] touches = new RawTouch[InputCounts.Touches];
@@ -37,6 +38,15 @@ public sealed class InputFrame
 
     public void SetKey(KeyCode key, bool down) { if ((uint)key < (uint)keys.Length) keys[(int)key] = down; }
     public bool Key(KeyCode key) => (uint)key < (uint)keys.Length && keys[(int)key];
+
+    /// <summary>
+    /// The key went down since the last poll; it may be up again already. Devices that queue
+    /// presses report each one, so a tap between two polls still counts as a press.
+    /// </summary>
+    public void AddKeyPress(KeyCode key)
+    {
+        if ((uint)key < (uint)keyPresses.Length && keyPresses[(int)key] < byte.MaxValue) keyPresses[(int)key]++;
+    }
     public void SetMouseButton(int button, bool down) { if ((uint)button < (uint)mouseButtons.Length) mouseButtons[button] = down; }
     public bool MouseButton(int button) => (uint)button < (uint)mouseButtons.Length && mouseButtons[button];
     public void SetPadButton(PadButton button, bool down) { if ((uint)button < (uint)padButtons.Length) padButtons[(int)button] = down; }
@@ -75,6 +85,7 @@ public sealed class InputFrame
     public void Clear()
     {
         Array.Clear(keys);
+        Array.Clear(keyPresses);
         Array.Clear(mouseButtons);
         Array.Clear(padButtons);
         touchCount = typedCount = 0;

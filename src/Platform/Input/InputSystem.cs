@@ -10,6 +10,9 @@ namespace Ruckmoor.Platform.Input;
 public sealed class InputSystem
 {
     InputFrame current = new(), previous = new();
+    // presses a device reported that have not been shown as a "down" yet
+    readonly byte[] pendingPresses = new byte[InputCounts.Keys];
+    const int MaxPendingPresses = 4;
     readonly List<InputAxis> axes;
     readonly Dictionary<string, InputAxis> axesByName = new(StringComparer.Ordinal);
     readonly HashSet<string> reportedUnknown = new(StringComparer.Ordinal);
@@ -60,6 +63,7 @@ public sealed class InputSystem
         current.MousePosition = previous.MousePosition;
         try { Device?.Poll(current); }
         catch (Exception e) { Log.Error($"Reading the input device failed: {e.Message}"); }
+        ShowKeyPresses();
 
         leftStick = RadialDeadZone(current.PadConnected ? current.LeftStick : Vector2.Zero, StickDeadZone);
         rightStick = RadialDeadZone(current.PadConnected ? current.RightStick : Vector2.Zero, StickDeadZone);
@@ -68,6 +72,27 @@ public sealed class InputSystem
         UpdateTouches();
         UpdateTilt(realDelta);
         typedText = current.Typed.Length == 0 ? "" : new string(current.Typed);
+    }
+
+    /// <summary>
+    /// Turns the presses a device queued into what the game reads, so every press is one "down":
+    /// a key pressed and released between two polls reads as held for this frame and up on the
+    /// next; a key that was held and went down again reads as up for one frame, then down. Presses
+    /// beyond what one frame can show wait for the following frames.
+    /// </summary>
+    void ShowKeyPresses()
+    {
+        var keys = current.keys;
+        var presses = current.keyPresses;
+        var before = previous.keys;
+        for (int k = 0; k < keys.Length; k++)
+        {
+            int pending = pendingPresses[k] + presses[k];
+            if (pending == 0) continue;
+            if (before[k]) keys[k] = false; // the release comes first; the press shows next frame
+            else { keys[k] = true; pending--; }
+            pendingPresses[k] = (byte)Math.Min(pending, MaxPendingPresses);
+        }
     }
 
     float AnalogueOf(InputAxis a) => a.Analogue switch

@@ -24,6 +24,7 @@ public sealed class ScriptedInput : IInputDevice
     readonly bool[] mouse = new bool[InputCounts.MouseButtons];
     readonly List<RawTouch> fingers = new();
     readonly Queue<char> typing = new();
+    readonly List<KeyCode> taps = new();
 
     /// <summary>The frame the next poll fills.</summary>
     public int Frame { get; private set; }
@@ -43,6 +44,8 @@ public sealed class ScriptedInput : IInputDevice
     public void Release(KeyCode key) => keys[(int)key] = false;
     public void Press(PadButton button) { PadConnected = true; pad[(int)button] = true; }
     public void Release(PadButton button) => pad[(int)button] = false;
+    /// <summary>A press and release of the key that both happen before the next poll.</summary>
+    public void Tap(KeyCode key) => taps.Add(key);
     public void PressMouse(int button = 0) => mouse[button] = true;
     public void ReleaseMouse(int button = 0) => mouse[button] = false;
 
@@ -76,7 +79,7 @@ public sealed class ScriptedInput : IInputDevice
     public void ReleaseAll()
     {
         Array.Clear(keys); Array.Clear(pad); Array.Clear(mouse);
-        fingers.Clear(); spans.Clear(); typing.Clear();
+        fingers.Clear(); spans.Clear(); typing.Clear(); taps.Clear();
         LeftStick = RightStick = Vector2.Zero; LeftTrigger = RightTrigger = 0f;
     }
 
@@ -84,6 +87,8 @@ public sealed class ScriptedInput : IInputDevice
     {
         int f = Frame++;
         for (int i = 0; i < keys.Length; i++) if (keys[i]) frame.SetKey((KeyCode)i, true);
+        foreach (var key in taps) frame.AddKeyPress(key);
+        taps.Clear();
         for (int i = 0; i < pad.Length; i++) if (pad[i]) frame.SetPadButton((PadButton)i, true);
         for (int i = 0; i < mouse.Length; i++) if (mouse[i]) frame.SetMouseButton(i, true);
         frame.MousePosition = MousePosition;

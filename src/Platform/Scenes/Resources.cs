@@ -18,7 +18,10 @@ public static class Resources
 
     static Dictionary<string, object> Loaded => loaded ??= new Dictionary<string, object>(StringComparer.Ordinal);
 
-    /// <summary>The content folder: beside the binaries, else found upwards from them (running from the source tree).</summary>
+    /// <summary>
+    /// The content folder beside the binaries, where the build copies it. Never the source tree:
+    /// a game running from stale or half-built output says so instead of reading other files.
+    /// </summary>
     public static string ContentRoot
     {
         get
@@ -26,14 +29,10 @@ public static class Resources
             lock (gate)
             {
                 if (contentRoot != null) return contentRoot;
-                string? dir = AppContext.BaseDirectory;
-                while (dir != null)
-                {
-                    string candidate = Path.Combine(dir, "content");
-                    if (File.Exists(Path.Combine(candidate, "ScriptableObjects", "GameSettings.json"))) return contentRoot = candidate;
-                    dir = Path.GetDirectoryName(dir);
-                }
-                return contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+                contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+                if (!File.Exists(Path.Combine(contentRoot, "ScriptableObjects", "GameSettings.json")))
+                    Log.Error($"The content folder {contentRoot} is missing or incomplete; build the game again (dotnet build) so its content is copied beside it.");
+                return contentRoot;
             }
         }
         set { lock (gate) contentRoot = value; }

@@ -14,7 +14,12 @@ public static class GameWindow
     public static bool Open(int width, int height, string title = "Ruckmoor 2", bool resizable = true, int targetFrameRate = 60, bool multisample = true)
     {
         if (IsOpen) return true;
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Log.Error("The window couldn't be opened: " + problem);
+            return false;
+        }
+        NativeLog.Install();
         var flags = ConfigFlags.VSyncHint;
         if (resizable) flags |= ConfigFlags.ResizableWindow;
         if (multisample) flags |= ConfigFlags.Msaa4xHint;

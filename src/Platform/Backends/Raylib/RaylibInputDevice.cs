@@ -55,9 +55,26 @@ public sealed class RaylibInputDevice : IInputDevice
         (PadButton.DpadLeft, GamepadButton.LeftFaceLeft), (PadButton.DpadRight, GamepadButton.LeftFaceRight),
     ];
 
+    // Raylib's key numbers to ours; keys the game has no code for stay out of range
+    static readonly KeyCode[] fromRaylib = MakeReverseMap();
+
+    static KeyCode[] MakeReverseMap()
+    {
+        int size = 0;
+        foreach (var (_, rl) in keyMap) size = Math.Max(size, (int)rl + 1);
+        var map = new KeyCode[size];
+        Array.Fill(map, (KeyCode)(-1));
+        foreach (var (key, rl) in keyMap) map[(int)rl] = key;
+        return map;
+    }
+
     public void Poll(InputFrame frame)
     {
         foreach (var (key, rl) in keyMap) if (RL.IsKeyDown(rl)) frame.SetKey(key, true);
+        // the held state misses a key pressed and released between two frames; the window's
+        // queue of presses since the last frame has it
+        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+            if ((uint)k < (uint)fromRaylib.Length) frame.AddKeyPress(fromRaylib[k]);
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
             if (c <= char.MaxValue) frame.Type((char)c);
 

@@ -5,6 +5,9 @@ namespace Ruckmoor.Platform.Backends.Raylib;
 /// <summary>Runs the game in a resizable window at 60 frames a second.</summary>
 public static class WindowHost
 {
+    /// <summary>The frame a screenshot is taken on when neither a frame nor a seconds limit is given.</summary>
+    public const int DefaultScreenshotFrame = 120;
+
     public static int Run(IGame game, HostOptions options)
     {
         if (!GameWindow.Open(options.Width, options.Height)) return 1;
@@ -15,34 +18,58 @@ public static class WindowHost
             engine.Input.Device = new RaylibInputDevice();
             GameWindow.SyncScreen(engine);
             if (!FrameLoop.Boot(engine, game, options)) { GameWindow.Close(); return 1; }
+            var shot = options.Screenshot != null ? new Screenshot(engine, options.Screenshot) : null;
             int frames = 0;
-            bool shot = false;
             while (!FrameLoop.Done(engine, options, frames))
             {
                 if (GameWindow.CloseRequested) { engine.Quit(); break; }
                 GameWindow.SyncScreen(engine);
-                bool lastFrame = options.Frames.HasValue && frames + 1 >= options.Frames.Value;
-                if (options.Screenshot != null && (lastFrame || !options.Frames.HasValue && options.Seconds == null && frames + 1 >= 120))
-                {
-                    string path = options.Screenshot;
-                    engine.AtEndOfFrame(() =>
-                    {
-                        var image = engine.Renderer.CaptureFrame();
-                        if (image == null) { Log.Error("The frame couldn't be captured."); return; }
-                        image.SavePng(path);
-                        Log.Info($"Saved screenshot {Path.GetFullPath(path)} ({image.Width}x{image.Height}).");
-                        shot = true;
-                    });
-                    lastFrame = true;
-                }
-                engine.RunFrame(GameWindow.FrameTime);
+                float delta = GameWindow.FrameTime;
+                if (shot != null && (FrameLoop.IsLastFrame(engine, options, frames, delta)
+                    || options.Frames == null && options.Seconds == null && frames + 1 >= DefaultScreenshotFrame))
+                    shot.TakeAtEndOfFrame();
+                engine.RunFrame(delta);
                 frames++;
-                if (shot) break;
+                if (shot is { Taken: true }) break;
             }
             exit = engine.ExitCode ?? 0;
-            if (options.Screenshot != null && !shot) { Log.Error("No screenshot was saved."); exit = 1; }
+            if (shot != null && !shot.Saved)
+            {
+                if (!shot.Taken) Log.Error("No screenshot was saved: the game stopped before the frame it was to be taken on.");
+                exit = 1;
+            }
         }
         GameWindow.Close();
         return exit;
+    }
+
+    /// <summary>Saves the drawn frame once, at the end of the frame it was asked for.</summary>
+    sealed class Screenshot(Engine engine, string path)
+    {
+        bool asked;
+        public bool Taken { get; private set; }
+        public bool Saved { get; private set; }
+
+        public void TakeAtEndOfFrame()
+        {
+            if (asked) return;
+            asked = true;
+            engine.AtEndOfFrame(Save);
+        }
+
+        void Save()
+        {
+            Taken = true;
+            var image = engine.Renderer.CaptureFrame();
+            if (image == null) { Log.Error("The frame couldn't be captured for the screenshot."); return; }
+            try { image.SavePng(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"The screenshot couldn't be saved to {Path.GetFullPath(path)}: {e.Message}");
+                return;
+            }
+            Saved = true;
+            Log.Info($"Saved screenshot {Path.GetFullPath(path)} ({image.Width}x{image.Height}).");
+        }
     }
 }
