@@ -12,9 +12,9 @@ using Ruckmoor.Platform.Scenes;
 namespace Ruckmoor.Game.Content.Proving;
 
 /// <summary>
-/// Puts the player behind the wheel: the camera rig, the blob shadow, the player's selected car
-/// with its saved look (the placeholder car when the catalogue can't give one), its player input
-/// and camera mounts, and the touch interface bound to it, released at once.
+/// Puts the player behind the wheel: the camera rig, the blob shadow, the touch interface, the
+/// player's selected car with its saved look (the placeholder car when the catalogue can't give
+/// one), its player input and camera mounts, the interface bound to it, released at once.
 /// </summary>
 public static class TestDrive
 {
