@@ -457,7 +457,7 @@ public sealed class Rigidbody : Behaviour
         Drawn.EndStep(Transform);
     }
 
-    /// <summary>After the frame's steps: the transform shows the pose <paramref name="blend"/> of the way from the last step's to this one's.</summary>
+    /// <summary>After the frame's steps: the transform shows the pose <paramref name="blend"/> of the way from the next-to-last step's to the last one's.</summary>
     internal void ShowDrawnPose(float blend)
     {
         // moved by a contact hook since the step: dynamic bodies jump there, kinematic ones go there next step

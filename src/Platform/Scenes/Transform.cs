@@ -23,7 +23,7 @@ public sealed class Transform
     // the world scale when it is the same on every axis all the way up (then no inversion is needed), else NaN
     float uniformScale = 1f;
     bool dirty = true;
-    bool inverseValid = true;
+    bool inverseValid;
     int version;
 
     internal Transform(SceneObject owner) { SceneObject = owner; }
