@@ -58,7 +58,7 @@ public class SmoothDrivingTests
     [InlineData(60)]
     [InlineData(144)]
     [InlineData(30)]
-    public void AtASteady80TheDrawnCarAndItsChaseCameraMoveOnEveryFrame(int fps)
+    public void AtASteady80TheDrawnCarItsWheelsAndItsChaseViewMoveOnEveryFrame(int fps)
     {
         using var drive = new Drive();
         var car = drive.Parts.Car;
@@ -70,9 +70,12 @@ public class SmoothDrivingTests
         float dt = 1f / fps;
         drive.Frames(14 * fps, dt);
 
-        var seen = new List<(Vector3 Car, Vector3 View, float Speed)>();
+        var seen = new List<(Vector3 Car, Vector3 View, Quaternion Wheel, float Speed, float Spin)>();
         var view = drive.Parts.Cameras.cameras[0].cam!.Transform;
-        drive.Probe.Drawn = () => seen.Add((car.Transform.Position, view.Position, body.Velocity.Length()));
+        var wheel = car.allWheelColliders[0];
+        var tyre = wheel.wheelModel!.Transform;
+        drive.Probe.Drawn = () => seen.Add((car.Transform.Position, view.Position,
+            Quaternion.Conjugate(car.Transform.Rotation) * tyre.Rotation, body.Velocity.Length(), MathF.Abs(wheel.rpm) * MathF.Tau / 60f));
         drive.Frames(fps, dt);
 
         for (int i = 1; i < seen.Count; i++)
@@ -81,6 +84,9 @@ public class SmoothDrivingTests
             Assert.InRange(seen[i].Speed * 3.6f, 76f, 84f);
             Assert.InRange(Vector3.Distance(seen[i].Car, seen[i - 1].Car), 0.9f * expected, 1.1f * expected);
             Assert.InRange(Vector3.Distance(seen[i].View, seen[i - 1].View), 0.9f * expected, 1.1f * expected);
+            // the wheel turns on every frame too, by its spin × frame time
+            float turned = 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(seen[i].Wheel, seen[i - 1].Wheel))));
+            Assert.InRange(turned, 0.9f * seen[i].Spin * dt, 1.1f * seen[i].Spin * dt);
         }
     }
 }
