@@ -261,6 +261,20 @@ public sealed class Rigidbody : Behaviour
         AddForce(dir * (explosionForce * falloff), mode);
     }
 
+    /// <summary>
+    /// Puts the body somewhere at once, in its transform and in the simulation: it doesn't travel
+    /// there (a kinematic body pushes nothing on the way) and it is drawn there from this frame on,
+    /// never blended across the jump (respawns, replay seeks). Its velocities are kept.
+    /// </summary>
+    public void Teleport(Vector3 position, Quaternion rotation)
+    {
+        if (!Finite(position)) return;
+        HasMovePosition = HasMoveRotation = false;
+        Transform.SetPositionAndRotation(position, rotation);
+        if (J != null) SyncToTransformPose();
+        else Drawn.Snap(Transform);
+    }
+
     /// <summary>Moves the body to a position at the next step (a kinematic body travels there, pushing what it meets).</summary>
     public void MovePosition(Vector3 position)
     {

@@ -79,26 +79,30 @@ public class DrawnMotionTests
         Assert.InRange(wingOff, 0f, 1e-4f);
     }
 
-    public static TheoryData<string> Teleports => new() { "between frames", "frame hook", "step hook", "move position" };
+    // how a coasting body (a kinematic one moved on each step for "teleport kinematic") is put far away
+    public static TheoryData<string> Teleports => new() { "between frames", "frame hook", "step hook", "move position", "teleport kinematic" };
 
     [Theory, MemberData(nameof(Teleports))]
     public void ATeleportIsDrawnAtOnceNeverBlendedAcross(string when)
     {
         var probe = new DrawProbe();
         using var t = new TestEngine(probe);
-        var body = Floating(new Vector3(0f, 5f, 0f), new Vector3(0f, 0f, 10f));
+        bool kinematic = when == "teleport kinematic";
+        var body = Floating(new Vector3(0f, 5f, 0f), new Vector3(0f, 0f, 10f), kinematic);
         var hooks = body.SceneObject.AddComponent<Hooks>();
         var far = new Vector3(500f, 5f, 0f);
         bool jump = false;
         void Jump()
         {
+            if (kinematic) body.MovePosition(body.Transform.Position + new Vector3(0f, 0f, 0.2f));
             if (!jump) return;
             jump = false;
-            if (when == "move position") body.MovePosition(far);
+            if (kinematic) body.Teleport(far, Quaternion.Identity);
+            else if (when == "move position") body.MovePosition(far);
             else body.Transform.Position = far;
         }
         if (when == "frame hook") hooks.Frame = Jump;
-        else if (when is "step hook" or "move position") hooks.Step = Jump;
+        else if (when != "between frames") hooks.Step = Jump;
         var drawnX = new List<float>();
         probe.Drawn = () => drawnX.Add(body.Transform.Position.X);
 
