@@ -97,6 +97,8 @@ public sealed class Engine : IDisposable
             }
             finally { Clock.InPhysicsStep = false; }
         }
+        // from here to the end of the frame moving bodies stand where they are drawn
+        Physics.ShowDrawnPoses(Clock.StepBlend);
 
         Lifecycle.RunPendingStarts();
         UI.Update();
@@ -111,6 +113,7 @@ public sealed class Engine : IDisposable
 
         Routines.Resume(WaitKind.EndOfFrame);
         RunEndOfFrameActions();
+        Physics.ShowSimulatedPoses();
         Renderer.Present();
         Lifecycle.FlushDestroyQueue();
     }

@@ -62,13 +62,13 @@ public sealed class PlayerCamera3rdPerson : PlayerCameraBase
         rotationDamping = Maths.Clamp01(velocity.Length() * 3f / 40f) * 3f;
 
         float targetYaw = car.EulerAngles.Y + (speed < -ReverseSwingSpeed ? 180f : 0f);
-        float yaw = Maths.LerpAngle(rig.EulerAngles.Y, targetYaw, Maths.Clamp01(rotationDamping * dt));
+        float yaw = Maths.LerpAngle(rig.EulerAngles.Y, targetYaw, Ease(rotationDamping, dt));
         float heightOffset = Maths.Clamp01(speed / 20f) * 0.5f - 0.5f;
 
         float startHeight = rig.Position.Y;
         Vector3 forward = Vector3.Transform(Vector3.UnitZ, Maths.Euler(0f, yaw, 0f));
         Vector3 placed = followAt - forward * distance;
-        placed.Y = Maths.Lerp(startHeight, followAt.Y + height + heightOffset, heightDamping * dt);
+        placed.Y = Maths.Lerp(startHeight, followAt.Y + height + heightOffset, Ease(heightDamping, dt));
         rig.Position = placed;
         rig.LookAt(followAt + Vector3.UnitY);
 

@@ -93,41 +93,62 @@ public abstract class PlayerCameraBase : Behaviour
     public void UpdateFieldOfView(float carSpeedKmh)
     {
         float dt = Time.DeltaTime;
-        speed = Maths.Lerp(speed, carSpeedKmh, 0.5f * dt);
+        speed = Maths.Lerp(speed, carSpeedKmh, Ease(0.5f, dt));
         if (index > 0f) index = MathF.Max(0f, index - 5f * dt);
-        if (cam != null) cam.FieldOfView = Maths.Lerp(cam.FieldOfView, targetFieldOfView, 3f * dt);
+        if (cam != null) cam.FieldOfView = Maths.Lerp(cam.FieldOfView, targetFieldOfView, Ease(3f, dt));
         targetFieldOfView = FieldOfViewFor(speed, index);
     }
+
+    /// <summary>
+    /// The share of the way to its goal a value eased at <paramref name="ratePerSecond"/> covers in
+    /// <paramref name="dt"/> seconds; the same motion at any frame rate (about rate × dt for short frames).
+    /// </summary>
+    public static float Ease(float ratePerSecond, float dt) => ratePerSecond > 0f && dt > 0f ? 1f - MathF.Exp(-ratePerSecond * dt) : 0f;
 
     /// <summary>Eases the push and tilt of the last hit back out of <paramref name="target"/>.</summary>
     protected void RecoverFromImpacts(Transform target)
     {
-        float k = Maths.Clamp01(5f * Time.DeltaTime);
+        float k = Ease(5f, Time.DeltaTime);
         collisionPos = Vector3.Lerp(collisionPos, Vector3.Zero, k);
         collisionRot = Quaternion.Slerp(collisionRot, Quaternion.Identity, k);
         target.LocalPosition = Vector3.Lerp(target.LocalPosition, collisionPos, k);
         target.LocalRotation = Quaternion.Slerp(target.LocalRotation, collisionRot, k);
     }
 
-    /// <summary>The last step of a frame: the shake offset wanders while the timer runs, then settles.</summary>
+    /// <summary>Goals the shake offset may pass in one frame (a long frame walks on through several).</summary>
+    const int MaxShakeHops = 8;
+
+    /// <summary>
+    /// The last step of a frame: while the timer runs the shake offset walks at
+    /// <see cref="shakeForce"/> metres a second from one random goal to the next, the goals
+    /// shrinking with the time left; then it walks home. A goal reached mid-frame hands the rest
+    /// of the frame to the next one, so a hit shakes the same at any frame rate. The offset moves
+    /// the engine camera below the rig, so nothing the rig eases towards ever sees it.
+    /// </summary>
     protected void ApplyScreenshake()
     {
         float dt = Time.DeltaTime;
+        float timerAtStart = shakeTimer;
         shakeTimer -= dt;
-        if (shakeTimer > 0f)
+        float walk = shakeForce * dt;
+        for (int hop = 0; hop < MaxShakeHops && walk > 0f; hop++)
         {
-            curOffset = Maths.MoveTowards(curOffset, offsetGoal, shakeForce * dt);
-            if (Vector3.DistanceSquared(curOffset, offsetGoal) < 1e-10f)
-                offsetGoal = new Vector3(
-                    RandomSource.Range(-shakeMaxDistance, shakeMaxDistance) * shakeTimer,
-                    RandomSource.Range(-shakeMaxDistance, shakeMaxDistance) * shakeTimer, 0f);
+            float left = timerAtStart - (dt - walk / shakeForce); // shake time left where the walk has got to
+            if (left <= 0f) offsetGoal = Vector3.Zero;
+            float d = Vector3.Distance(curOffset, offsetGoal);
+            if (d > walk)
+            {
+                curOffset += (offsetGoal - curOffset) * (walk / d);
+                break;
+            }
+            curOffset = offsetGoal;
+            walk -= d;
+            if (left <= 0f) break;
+            offsetGoal = new Vector3(
+                RandomSource.Range(-shakeMaxDistance, shakeMaxDistance) * left,
+                RandomSource.Range(-shakeMaxDistance, shakeMaxDistance) * left, 0f);
         }
-        else
-        {
-            offsetGoal = Vector3.Zero;
-            curOffset = Maths.MoveTowards(curOffset, Vector3.Zero, shakeForce * dt);
-        }
-        if (curOffset != Vector3.Zero) Rig.Position += curOffset;
+        if (cam != null && cam.Transform.LocalPosition != curOffset) cam.Transform.LocalPosition = curOffset;
     }
 
     /// <summary>The bound car's speed in km/h, 0 with none.</summary>

@@ -50,8 +50,8 @@ public sealed class PlayerCameraGameOver : PlayerCameraBase
         if (cT == null || cT.IsDestroyed || cam == null) return;
         var view = cam.Transform;
         var target = cT.Transform;
-        float yaw = Maths.LerpAngle(view.EulerAngles.Y, target.EulerAngles.Y, Maths.Clamp01(rotationDamping * dt));
-        float h = Maths.Lerp(view.Position.Y, target.Position.Y + height, Maths.Clamp01(heightDamping * dt));
+        float yaw = Maths.LerpAngle(view.EulerAngles.Y, target.EulerAngles.Y, Ease(rotationDamping, dt));
+        float h = Maths.Lerp(view.Position.Y, target.Position.Y + height, Ease(heightDamping, dt));
         Vector3 desired = target.Position - Vector3.Transform(Vector3.UnitZ, Maths.Euler(0f, yaw, 0f)) * distance;
         desired.Y = h;
         view.Position = Maths.MoveTowards(view.Position, desired, 10f * dt);

@@ -125,12 +125,12 @@ public abstract class CarWheel : Behaviour
         totalSlip = wheelSlipAmountForward / 5f + wheelSlipAmountSideways;
     }
 
-    /// <summary>Reads the collider's world pose of this frame.</summary>
+    /// <summary>Reads the collider's pose as it is drawn this frame.</summary>
     protected void ReadWorldPose()
     {
         var wc = wheelCollider;
         if (wc == null) return;
-        wc.GetWorldPose(out wheelWorldPosition, out wheelWorldRotation);
+        wc.GetDrawnPose(out wheelWorldPosition, out wheelWorldRotation);
     }
 
     /// <summary>A copy of a curve with the four shape values replaced and its stiffness kept.</summary>

@@ -299,6 +299,20 @@ public sealed class PhysicsWorld : IDisposable
         Triggers.Collect();
     }
 
+    /// <summary>After the frame's steps: every moving body shows its drawn pose, <paramref name="blend"/> of the way from its previous step pose to its last.</summary>
+    internal void ShowDrawnPoses(float blend)
+    {
+        if (disposed) return;
+        for (int i = 0; i < bodies.Count; i++) bodies[i].ShowDrawnPose(blend);
+    }
+
+    /// <summary>At the end of the frame: the bodies' transforms hold their simulated poses again.</summary>
+    internal void ShowSimulatedPoses()
+    {
+        if (disposed) return;
+        for (int i = 0; i < bodies.Count; i++) bodies[i].ShowSimulatedPose();
+    }
+
     /// <summary>Calls the contact and trigger hooks for what the last step found.</summary>
     internal void DeliverEvents()
     {

@@ -39,7 +39,9 @@ public enum RigidbodyConstraints
 /// <summary>
 /// A simulated body; its colliders are those on its object and children (down to the next body).
 /// Physics writes the pose of a dynamic body into its transform after each step; moving the
-/// transform from game code teleports the body. A kinematic body follows its transform (or
+/// transform from game code teleports the body. Between the steps and the end of a frame the
+/// transform shows the drawn pose instead: the last two step poses blended by the time left over
+/// (see <see cref="DrawnPose"/>). A kinematic body follows its transform (or
 /// <see cref="MovePosition"/>) and pushes dynamic bodies on its way. Drag and the angular-velocity
 /// limit are applied by us once per step: v ← v × (1 − drag × dt).
 /// </summary>
@@ -72,6 +74,7 @@ public sealed class Rigidbody : Behaviour
     internal bool HasMovePosition, HasMoveRotation;
     internal Vector3 MoveTargetPosition;
     internal Quaternion MoveTargetRotation = Quaternion.Identity;
+    internal DrawnPose Drawn;
 
     PhysicsWorld World => SceneObject.Engine.Physics;
     internal bool Live => J != null;
@@ -258,6 +261,20 @@ public sealed class Rigidbody : Behaviour
         AddForce(dir * (explosionForce * falloff), mode);
     }
 
+    /// <summary>
+    /// Puts the body somewhere at once, in its transform and in the simulation: it doesn't travel
+    /// there (a kinematic body pushes nothing on the way) and it is drawn there from this frame on,
+    /// never blended across the jump (respawns, replay seeks). Its velocities are kept.
+    /// </summary>
+    public void Teleport(Vector3 position, Quaternion rotation)
+    {
+        if (!Finite(position)) return;
+        HasMovePosition = HasMoveRotation = false;
+        Transform.SetPositionAndRotation(position, rotation);
+        if (J != null) SyncToTransformPose();
+        else Drawn.Snap(Transform);
+    }
+
     /// <summary>Moves the body to a position at the next step (a kinematic body travels there, pushing what it meets).</summary>
     public void MovePosition(Vector3 position)
     {
@@ -318,6 +335,7 @@ public sealed class Rigidbody : Behaviour
 
     internal void Detach()
     {
+        ShowSimulatedPose();
         if (J != null)
         {
             storedVelocity = J.Velocity.ToN();
@@ -334,10 +352,19 @@ public sealed class Rigidbody : Behaviour
     internal void SyncToTransformPose()
     {
         if (J == null) return;
+        if (Drawn.Showing(Transform))
+        {
+            // rebuilt mid-frame: the body stays where it was simulated, not where it is drawn
+            Quaternion simulated = Drawn.CurrentRotation;
+            J.Position = (Drawn.CurrentPosition + Vector3.Transform(CenterOfMass, simulated)).ToJ();
+            J.Orientation = simulated.ToJ();
+            return;
+        }
         Quaternion rot = Transform.Rotation;
         J.Position = (Transform.Position + Vector3.Transform(CenterOfMass, rot)).ToJ();
         J.Orientation = rot.ToJ();
         SyncedVersion = Transform.Version;
+        Drawn.Snap(Transform);
     }
 
     /// <summary>Writes the simulated pose into the transform.</summary>
@@ -354,6 +381,7 @@ public sealed class Rigidbody : Behaviour
     internal void PrepareStep(float dt, Vector3 gravity)
     {
         var j = J!;
+        Drawn.BeginStep(Transform, teleports: !isKinematic);
         if (isKinematic) { PrepareKinematic(j, dt); return; }
         if (Transform.Version != SyncedVersion) SyncToTransformPose();
         if (HasMovePosition || HasMoveRotation)
@@ -431,13 +459,32 @@ public sealed class Rigidbody : Behaviour
                 Transform.SetPositionAndRotation(pos, rot);
             }
             SyncedVersion = Transform.Version;
-            return;
         }
-        if (j.IsActive) { WritePoseToTransform(); return; }
-        // fell asleep: drop what we added before the solver skipped it
-        ref var data = ref j.Data;
-        data.Velocity = default;
-        data.AngularVelocity = default;
+        else if (j.IsActive) WritePoseToTransform();
+        else
+        {
+            // fell asleep: drop what we added before the solver skipped it
+            ref var data = ref j.Data;
+            data.Velocity = default;
+            data.AngularVelocity = default;
+        }
+        Drawn.EndStep(Transform);
+    }
+
+    /// <summary>After the frame's steps: the transform shows the pose <paramref name="blend"/> of the way from the next-to-last step's to the last one's.</summary>
+    internal void ShowDrawnPose(float blend)
+    {
+        // moved by a contact hook since the step: dynamic bodies jump there, kinematic ones go there next step
+        if (Drawn.MovedSinceRecorded(Transform)) { Drawn.Snap(Transform); return; }
+        bool synced = SyncedVersion == Transform.Version;
+        if (Drawn.Show(Transform, blend) && synced) SyncedVersion = Transform.Version;
+    }
+
+    /// <summary>At the end of the frame: the simulated pose is back, unless game code moved the body meanwhile.</summary>
+    internal void ShowSimulatedPose()
+    {
+        bool synced = SyncedVersion == Transform.Version;
+        if (Drawn.Restore(Transform) && synced) SyncedVersion = Transform.Version;
     }
 
     /// <summary>Mass properties from the solid shapes (in the body frame, before the centre-of-mass shift).</summary>

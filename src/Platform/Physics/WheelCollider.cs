@@ -49,13 +49,27 @@ public sealed class WheelCollider : Behaviour
     }
 
     /// <summary>Centre and rotation of the visible wheel: on the suspension, steered and spun.</summary>
-    public void GetWorldPose(out Vector3 position, out Quaternion rotation)
+    public void GetWorldPose(out Vector3 position, out Quaternion rotation) => PoseSpunTo(State.SpinAngle, out position, out rotation);
+
+    /// <summary>
+    /// As <see cref="GetWorldPose"/> for drawing: in a frame the spin stands as far behind the last
+    /// step as the body is drawn (the rest of the step after <see cref="Timing.Clock.StepBlend"/>),
+    /// so a rolling wheel turns on every frame; inside a physics step it is the step's.
+    /// </summary>
+    public void GetDrawnPose(out Vector3 position, out Quaternion rotation)
+    {
+        var clock = SceneObject.Engine.Clock;
+        float behind = clock.InPhysicsStep ? 0f : (1f - clock.StepBlend) * clock.FixedDeltaTime;
+        PoseSpunTo(State.SpinAngle - State.Omega * behind, out position, out rotation);
+    }
+
+    void PoseSpunTo(float spinAngle, out Vector3 position, out Quaternion rotation)
     {
         var t = Transform;
         Quaternion rot = t.Rotation;
         Vector3 up = Vector3.Transform(Vector3.UnitY, rot);
         position = t.TransformPoint(center) - up * State.Extension;
-        rotation = rot * Maths.AngleAxis(steerAngle, Vector3.UnitY) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, State.SpinAngle);
+        rotation = rot * Maths.AngleAxis(steerAngle, Vector3.UnitY) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, spinAngle);
     }
 
     internal Rigidbody? FindBody() => GetComponentInParent<Rigidbody>();

@@ -18,8 +18,12 @@ public sealed class Transform
     readonly List<Transform> children = new();
 
     Matrix4x4 localToWorld = Matrix4x4.Identity;
+    Matrix4x4 worldToLocal = Matrix4x4.Identity;
     Quaternion worldRotation = Quaternion.Identity;
+    // the world scale when it is the same on every axis all the way up (then no inversion is needed), else NaN
+    float uniformScale = 1f;
     bool dirty = true;
+    bool inverseValid;
     int version;
 
     internal Transform(SceneObject owner) { SceneObject = owner; }
@@ -40,26 +44,30 @@ public sealed class Transform
     public Vector3 LocalEulerAngles { get => Maths.ToEuler(localRotation); set => LocalRotation = Maths.Euler(value); }
 
     public Matrix4x4 LocalToWorld { get { Refresh(); return localToWorld; } }
-    public Matrix4x4 WorldToLocal { get { Matrix4x4.Invert(LocalToWorld, out var inv); return inv; } }
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            Refresh();
+            if (!inverseValid)
+            {
+                Matrix4x4.Invert(localToWorld, out worldToLocal);
+                inverseValid = true;
+            }
+            return worldToLocal;
+        }
+    }
 
     public Vector3 Position
     {
         get { Refresh(); return localToWorld.Translation; }
-        set
-        {
-            if (parent == null) LocalPosition = value;
-            else LocalPosition = Vector3.Transform(value, parent.WorldToLocal);
-        }
+        set => LocalPosition = parent == null ? value : parent.ToLocalPoint(value);
     }
 
     public Quaternion Rotation
     {
         get { Refresh(); return worldRotation; }
-        set
-        {
-            if (parent == null) LocalRotation = value;
-            else LocalRotation = Quaternion.Inverse(parent.Rotation) * value;
-        }
+        set => LocalRotation = parent == null ? value : Quaternion.Conjugate(parent.Rotation) * value;
     }
 
     public Vector3 EulerAngles { get => Maths.ToEuler(Rotation); set => Rotation = Maths.Euler(value); }
@@ -71,10 +79,38 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up { get => Vector3.Transform(Vector3.UnitY, Rotation); set => Rotation = Maths.FromToRotation(Vector3.UnitY, value); }
 
+    /// <summary>Places the object in the world in one go (its subtree is marked moved once).</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        if (parent == null)
+        {
+            localPosition = position;
+            localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            localPosition = parent.ToLocalPoint(position);
+            localRotation = Quaternion.Normalize(Quaternion.Conjugate(parent.Rotation) * rotation);
+        }
+        MarkDirty();
+    }
+
+    /// <summary>Puts back a local pose read earlier, bit for bit (no normalising).</summary>
+    internal void RestoreLocalPose(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = rotation;
+        MarkDirty();
+    }
+
+    /// <summary>A world point in this transform's local space; without a matrix inversion when the scale is uniform.</summary>
+    Vector3 ToLocalPoint(Vector3 world)
+    {
+        Refresh();
+        float s = uniformScale;
+        if (s != 0f && float.IsFinite(s))
+            return Vector3.Transform(world - localToWorld.Translation, Quaternion.Conjugate(worldRotation)) / s;
+        return Vector3.Transform(world, WorldToLocal);
     }
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -197,8 +233,7 @@ public sealed class Transform
 
         if (keepWorldPose)
         {
-            Position = pos;
-            Rotation = rot;
+            SetPositionAndRotation(pos, rot);
             Vector3 ps = newParent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
         }
@@ -217,6 +252,7 @@ public sealed class Transform
     void MarkDirty()
     {
         dirty = true;
+        inverseValid = false;
         version++;
         foreach (var c in children) c.MarkDirty();
     }
@@ -225,15 +261,18 @@ public sealed class Transform
     {
         if (!dirty) return;
         Matrix4x4 local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        float s = localScale.X == localScale.Y && localScale.Y == localScale.Z ? localScale.X : float.NaN;
         if (parent == null)
         {
             localToWorld = local;
             worldRotation = localRotation;
+            uniformScale = s;
         }
         else
         {
             localToWorld = local * parent.LocalToWorld;
-            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
+            uniformScale = s * parent.uniformScale;
         }
         dirty = false;
     }

@@ -28,6 +28,11 @@ public sealed class Clock
     public double RealSinceStart { get; private set; }
     public int FrameCount { get; private set; }
     public bool InPhysicsStep { get; internal set; }
+    /// <summary>
+    /// How far the frame is from the last physics step towards the next, 0..1: the time left over
+    /// after the frame's steps ÷ the step. Bodies are drawn this far between their last two step poses.
+    /// </summary>
+    public float StepBlend => FixedDeltaTime > 0f ? (float)Math.Clamp(accumulator / FixedDeltaTime, 0.0, 1.0) : 0f;
     double accumulator;
 
     internal void BeginFrame(float realDelta)

@@ -14,4 +14,6 @@ public static class Time
     public static float RealSinceStart => (float)C.RealSinceStart;
     public static int FrameCount => C.FrameCount;
     public static bool InPhysicsStep => C.InPhysicsStep;
+    /// <summary>How far this frame is drawn between the last two physics steps (0..1).</summary>
+    public static float StepBlend => C.StepBlend;
 }

@@ -38,13 +38,14 @@ sealed class CameraRig : IDisposable
     public Transform RigTransform => Manager.Transform;
 
     /// <summary>Runs frames holding the car's velocity, given in the car's own frame.</summary>
-    public void Frames(int count, Vector3 localVelocity = default)
+    public void Frames(int count, Vector3 localVelocity = default, float dt = 1f / 60f, Action? afterEach = null)
     {
         for (int i = 0; i < count; i++)
         {
             Body.Velocity = Vector3.Transform(localVelocity, Car.Transform.Rotation);
             Body.AngularVelocity = Vector3.Zero;
-            test.Frames(1);
+            test.Frames(1, dt);
+            afterEach?.Invoke();
         }
     }
 

@@ -57,6 +57,39 @@ public class PlayerCameraTests
         Assert.Equal(pushed ? MathF.Min(velocity.Length() / 5f, 10f) : 0f, chase.index, 3);
     }
 
+    [Theory]
+    // camera (0 chase, 1 cockpit), frames per second
+    [InlineData(0, 30)]
+    [InlineData(0, 60)]
+    [InlineData(0, 144)]
+    [InlineData(1, 30)]
+    [InlineData(1, 60)]
+    [InlineData(1, 144)]
+    public void TheSameHitShakesTheViewAsFarAtEveryFrameRate(int camera, int fps)
+    {
+        // the view's largest distance from where it is without the hit, while the car drives on
+        List<Vector3> Views(bool hit)
+        {
+            RandomSource.Seed(11);
+            using var rig = new CameraRig();
+            for (int i = 0; i < camera; i++) rig.Manager.CycleCameras();
+            var views = new List<Vector3>();
+            var forward = new Vector3(0f, 0f, 20f);
+            rig.Frames(fps, forward, 1f / fps);
+            // a landing: along the camera's up, so it only shakes
+            if (hit) rig.Manager.Collision(new CarImpact(new Vector3(0f, -20f, 0f), Vector3.UnitY));
+            rig.Frames(fps, forward, 1f / fps, () => views.Add(rig.Manager.cameras[camera].cam!.Transform.Position));
+            return views;
+        }
+        var shaken = Views(hit: true);
+        var still = Views(hit: false);
+        float extent = 0f;
+        for (int i = 0; i < shaken.Count; i++) extent = MathF.Max(extent, Vector3.Distance(shaken[i], still[i]));
+
+        // the first goal of seed 11 lies 0.11 m out (a frame of 1/30 s can end a little short of it)
+        Assert.InRange(extent, 0.085f, 0.12f);
+    }
+
     [Fact]
     public void AHitOnAHiddenCameraDoesNothing()
     {

@@ -91,9 +91,13 @@ public class PlayerCarLifecycleTests
         var shadow = new Ruckmoor.Platform.Scenes.SceneObject("Shadow").AddComponent<BlobShadow>();
         var parked = new System.Numerics.Vector3(5f, 5f, 5f);
         shadow.Transform.Position = parked;
-        rig.Frames(3);
+        rig.Frames(2);
+        // the point rides above the car where it is drawn, read before the frame ends
         var car = rig.Car!.Transform;
-        Assert.Equal(car.Position + rig.Player!.shadwoOffset, shadow.Transform.Position);
+        var drawn = System.Numerics.Vector3.Zero;
+        Ruckmoor.Platform.Engine.Current.AtEndOfFrame(() => drawn = car.Position);
+        rig.Frames(1);
+        Assert.Equal(drawn + rig.Player!.shadwoOffset, shadow.Transform.Position);
 
         SceneObject.Destroy(rig.Player);
         rig.Frames(1);

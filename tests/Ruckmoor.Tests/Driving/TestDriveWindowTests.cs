@@ -19,7 +19,43 @@ namespace Ruckmoor.Tests.Driving;
 public class TestDriveWindowTests
 {
     readonly WindowFixture window;
-    public TestDriveWindowTests(WindowFixture window) { this.window = window; }
+    readonly Xunit.Abstractions.ITestOutputHelper output;
+    public TestDriveWindowTests(WindowFixture window, Xunit.Abstractions.ITestOutputHelper output) { this.window = window; this.output = output; }
+
+    [WindowFact]
+    public void AtSixtyFramesASecondTheDrawnCarMovesOnEveryFrame()
+    {
+        var (moves, seconds) = window.Run(() =>
+        {
+            using var engine = new Engine(new RaylibRenderer());
+            GameWindow.SyncScreen(engine);
+            var input = new ScriptedInput();
+            engine.Input.Device = input;
+            Assert.True(FrameLoop.Boot(engine, new RuckmoorGame(), new HostOptions { Scene = ProvingGroundScene.Name }));
+            var car = CarPlayer.I!.Transform;
+            var body = car.SceneObject.GetComponent<Ruckmoor.Platform.Physics.Rigidbody>()!;
+            input.HoldTouch(0, TestDriveScript.CentreOf(MobileControls.I!.accelerate), 0, 400);
+            // each frame: how far the drawn car moved ÷ how far its speed takes it in the frame
+            var moved = new List<float>();
+            var last = car.Position;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            double measuring = 0;
+            for (int frame = 0; frame < 180; frame++)
+            {
+                if (frame == 90) clock.Restart();
+                if (frame >= 90)
+                    engine.AtEndOfFrame(() => { moved.Add(Vector3.Distance(last, car.Position) / (body.Velocity.Length() / 60f)); last = car.Position; });
+                else engine.AtEndOfFrame(() => last = car.Position);
+                // frames of a 60 Hz display, whatever this machine's software drawing manages
+                engine.RunFrame(1f / 60f);
+            }
+            measuring = clock.Elapsed.TotalSeconds;
+            return (moved, measuring);
+        });
+
+        output.WriteLine($"{moves.Count} frames of 1/60 s drawn in {seconds:0.00} s ({moves.Count / seconds:0} fps, software GL); each moved the car {moves.Min():0.00} to {moves.Max():0.00} × speed × frame time");
+        Assert.All(moves, m => Assert.InRange(m, 0.8f, 1.2f));
+    }
 
     [WindowFact]
     public void TheCarDrivesOffUnderThePedalAndTheDrivingDisplayIsDrawn()

@@ -46,11 +46,16 @@ public class TyreSmokeTests
             foreach (var w in wheels) smoked |= w.psS!.enabled;
         }
         Assert.True(smoked, "a slipping wheel smokes");
-        t.Frames(5);
-        Assert.True(pools.particleSystems[pool]!.ParticleCount > 0);
+        t.Frames(4);
+        // the emitter sits at the wheel's spawn point where the car is drawn (read before the frame ends)
         var rear = car.RearLeftWheelCollider!;
-        Assert.Equal(rear.psSpawn!.Transform.Position, rear.psS!.pos);
-        Assert.Equal(-rear.psSpawn.Transform.Forward * rear.psS.startSpeed, rear.psS.vel);
+        var spawn = rear.psSpawn!.Transform;
+        (System.Numerics.Vector3 At, System.Numerics.Vector3 Forward) drawn = default;
+        t.Engine.AtEndOfFrame(() => drawn = (spawn.Position, spawn.Forward));
+        t.Frames(1);
+        Assert.True(pools.particleSystems[pool]!.ParticleCount > 0);
+        Assert.Equal(drawn.At, rear.psS!.pos);
+        Assert.Equal(-drawn.Forward * rear.psS.startSpeed, rear.psS.vel);
     }
 
     [Fact]

@@ -12,9 +12,9 @@ using Ruckmoor.Platform.Scenes;
 namespace Ruckmoor.Game.Content.Proving;
 
 /// <summary>
-/// Puts the player behind the wheel: the camera rig, the blob shadow, the player's selected car
-/// with its saved look (the placeholder car when the catalogue can't give one), its player input
-/// and camera mounts, and the touch interface bound to it, released at once.
+/// Puts the player behind the wheel: the camera rig, the blob shadow, the touch interface, the
+/// player's selected car with its saved look (the placeholder car when the catalogue can't give
+/// one), its player input and camera mounts, the interface bound to it, released at once.
 /// </summary>
 public static class TestDrive
 {
@@ -24,6 +24,8 @@ public static class TestDrive
     {
         var cameras = PlayerCameraRig.Build();
         new SceneObject("BlobShadow").AddComponent<BlobShadow>();
+        // the touch interface before the car, so its buttons are read fresh in the frame they are pressed
+        var controls = DrivingHud.Build();
 
         var car = SelectedCar(start, headingDegrees) ?? PlaceholderCar.Build(start, headingDegrees, paint, release: true, name: "PlayerCar");
         car.canControl = true;
@@ -32,7 +34,6 @@ public static class TestDrive
         AddMounts(player);
         car.SceneObject.AddComponent<ImpactRelay>();
 
-        var controls = DrivingHud.Build();
         controls.Setup(car);
         cameras.SetPlayerCar(car.SceneObject);
         // with no window there is nobody at the wheel: a test driver takes the car round instead
