@@ -35,13 +35,40 @@ public sealed class AudioRig : IDisposable
         return s;
     }
 
+    /// <summary>
+    /// Mix as a sound device would, on its own schedule: a block of two game frames' worth after
+    /// every second frame, so the mixer sees two frames' changes at once.
+    /// </summary>
+    public bool LikeADevice
+    {
+        get => Audio.DeviceDriven;
+        set => Audio.DeviceDriven = value;
+    }
+
     /// <summary>Runs frames for about <paramref name="seconds"/> and returns the stereo mixed during them.</summary>
     public float[] Record(float seconds, float dt = 1f / 60f)
     {
         capture.Samples.Clear();
         int frames = (int)MathF.Ceiling(seconds / dt);
-        test.Frames(frames, dt);
+        if (!LikeADevice) test.Frames(frames, dt);
+        else
+        {
+            var block = new float[2 * (int)MathF.Round(2 * dt * Ruckmoor.Platform.Audio.Mixer.SampleRate)];
+            for (int f = 0; f < frames; f++)
+            {
+                test.Frames(1, dt);
+                if (f % 2 == 1) Audio.Mixer.Render(block);
+            }
+        }
         return capture.Samples.ToArray();
+    }
+
+    /// <summary>The largest change from one sample to the next on either channel.</summary>
+    public static float LargestStep(ReadOnlySpan<float> stereo)
+    {
+        float largest = 0f;
+        for (int i = 2; i < stereo.Length; i++) largest = MathF.Max(largest, MathF.Abs(stereo[i] - stereo[i - 2]));
+        return largest;
     }
 
     public void Dispose() => test.Dispose();
