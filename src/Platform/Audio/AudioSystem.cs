@@ -23,6 +23,9 @@ public sealed class AudioSystem : IDisposable
     readonly List<AudioSource> sources = new();
     readonly List<AudioListener> listeners = new();
     readonly float[] offline = new float[2 * 2048];
+    /// <summary>Streamed clips whose voices ended, let go once the mixer is surely done fading them.</summary>
+    readonly List<(AudioClip Clip, double Due)> releases = new(8);
+    double realTime;
     double owedFrames;
     float master = 1f;
     bool warnedFull;
@@ -85,6 +88,9 @@ public sealed class AudioSystem : IDisposable
     internal void AddListener(AudioListener l) { if (!listeners.Contains(l)) listeners.Add(l); }
     internal void RemoveListener(AudioListener l) => listeners.Remove(l);
 
+    /// <summary>Real seconds a stopped streamed clip stays held: its voice may still be fading out in the mixer.</summary>
+    public const float ReleaseDelay = 0.25f;
+
     internal int StartVoice(AudioSource owner, AudioClip clip, long startFrame, float scale, bool oneShot)
     {
         if (freeCount == 0)
@@ -98,6 +104,7 @@ public sealed class AudioSystem : IDisposable
         scales[v] = scale;
         oneShots[v] = oneShot;
         voices[v] = new VoiceParams { Clip = clip, PlayId = NextPlayId(), StartFrame = startFrame };
+        if (clip.IsStreamed) clip.Hold();
         Describe(v, ListenerPose());
         return v;
     }
@@ -112,6 +119,8 @@ public sealed class AudioSystem : IDisposable
     {
         if (voice < 0 || owners[voice] == null) return;
         owners[voice] = null;
+        var clip = voices[voice].Clip;
+        if (clip != null && clip.IsStreamed) releases.Add((clip, realTime + ReleaseDelay));
         voices[voice] = default;
         free[freeCount++] = voice;
         warnedFull = false;
@@ -139,6 +148,8 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Hears what the mixer played, works out every voice for this frame and hands them over.</summary>
     public void Update(float realDelta)
     {
+        if (float.IsFinite(realDelta) && realDelta > 0f) realTime += realDelta;
+        if (releases.Count > 0) ReleaseDue(realTime);
         if (freeCount == voices.Length && !publishedAny)
         {
             // nothing plays and the mixer already heard so: only the clock moves on
@@ -186,6 +197,16 @@ public sealed class AudioSystem : IDisposable
                 warnedMix = true;
             }
             frames -= n;
+        }
+    }
+
+    void ReleaseDue(double now)
+    {
+        for (int i = releases.Count - 1; i >= 0; i--)
+        {
+            if (releases[i].Due > now) continue;
+            releases[i].Clip.Release();
+            releases.RemoveAt(i);
         }
     }
 
@@ -237,5 +258,6 @@ public sealed class AudioSystem : IDisposable
     {
         StopRecording();
         for (int v = 0; v < owners.Length; v++) StopVoice(v);
+        ReleaseDue(double.MaxValue);
     }
 }

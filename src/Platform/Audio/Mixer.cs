@@ -233,9 +233,11 @@ public sealed class Mixer
         float reach = frames / (float)Fade;
         float endL = s.GainL + Math.Clamp(targetL - s.GainL, -reach, reach);
         float endR = s.GainR + Math.Clamp(targetR - s.GainR, -reach, reach);
+        double from = s.Position;
         int produced = Resample(ref s, clip, channels, frames);
         if (produced > 0)
         {
+            if (!s.Loop) FadeEnd(clip.Samples - from, s.Step, produced, channels);
             if (s.Filtered)
             {
                 if (channels == 1) s.Filter.ProcessMono(voice.AsSpan(0, produced));
@@ -322,6 +324,19 @@ public sealed class Mixer
         }
         s.Position = pos;
         return produced;
+    }
+
+    /// <summary>A clip that ends mid-wave doesn't click: its last <see cref="Fade"/> frames fade out.</summary>
+    void FadeEnd(double clipFramesLeft, float step, int produced, int channels)
+    {
+        double left = clipFramesLeft / step; // output frames to the clip's end from the first one made
+        if (left >= produced + Fade) return;
+        for (int i = Math.Max(0, (int)left - Fade); i < produced; i++)
+        {
+            float g = (float)Math.Clamp((left - i) / Fade, 0.0, 1.0);
+            voice[i * channels] *= g;
+            if (channels == 2) voice[i * 2 + 1] *= g;
+        }
     }
 
     void Accumulate(Span<float> mix, int channels, float gl, float gr, float stepL, float stepR)

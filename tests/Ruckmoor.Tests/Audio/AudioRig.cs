@@ -36,14 +36,20 @@ public sealed class AudioRig : IDisposable
     }
 
     /// <summary>
-    /// Mix as a sound device would, on its own schedule: a block of two game frames' worth after
-    /// every second frame, so the mixer sees two frames' changes at once.
+    /// Mix as a sound device would, on its own schedule: blocks of <see cref="DeviceBlock"/> frames
+    /// (not a whole number of game frames), kept two blocks ahead of the sound played out so far, so
+    /// the mixer sees several frames' changes at once and hears each a varying time after it was made.
     /// </summary>
     public bool LikeADevice
     {
         get => Audio.DeviceDriven;
         set => Audio.DeviceDriven = value;
     }
+
+    public const int DeviceBlock = 1024;
+    readonly float[] deviceBlock = new float[2 * DeviceBlock];
+    double playedOut;
+    long mixed;
 
     /// <summary>Runs frames for about <paramref name="seconds"/> and returns the stereo mixed during them.</summary>
     public float[] Record(float seconds, float dt = 1f / 60f)
@@ -53,11 +59,15 @@ public sealed class AudioRig : IDisposable
         if (!LikeADevice) test.Frames(frames, dt);
         else
         {
-            var block = new float[2 * (int)MathF.Round(2 * dt * Ruckmoor.Platform.Audio.Mixer.SampleRate)];
             for (int f = 0; f < frames; f++)
             {
                 test.Frames(1, dt);
-                if (f % 2 == 1) Audio.Mixer.Render(block);
+                playedOut += dt * (double)Ruckmoor.Platform.Audio.Mixer.SampleRate;
+                while (mixed < playedOut + 2 * DeviceBlock)
+                {
+                    Audio.Mixer.Render(deviceBlock);
+                    mixed += DeviceBlock;
+                }
             }
         }
         return capture.Samples.ToArray();
