@@ -19,7 +19,7 @@ public sealed class BackgroundMusic : Behaviour
 {
     /// <summary>Real seconds before the end of a track at which the next one is picked and made ready.</summary>
     public const float LeadSeconds = 10f;
-    /// <summary>Real seconds the player waits for the next track to be ready before playing it anyway.</summary>
+    /// <summary>Seconds (of the wall clock: a headless run may be far ahead of it) the player waits for the next track to be ready before playing it anyway.</summary>
     public const float ReadyWaitSeconds = 3f;
 
     [ThreadStatic] static BackgroundMusic? cached;
@@ -36,7 +36,8 @@ public sealed class BackgroundMusic : Behaviour
     AudioClip? playing;
     /// <summary>The track to play when this one ends, held by the player until it starts.</summary>
     AudioClip? next;
-    float waitingSince;
+    /// <summary>Wall-clock milliseconds when the next track was picked.</summary>
+    long waitingSince;
     /// <summary>Whether the source took the clip playing (else the real clock times it).</summary>
     bool onSource;
     /// <summary>Whether the player goes on to a next track at all (not once it ran out of tracks).</summary>
@@ -98,7 +99,7 @@ public sealed class BackgroundMusic : Behaviour
         }
         if (next == null && !nothingFollows) Queue(Pick());
         if (next == null) { Stop(); return; }
-        if (!next.IsReady && now - waitingSince < ReadyWaitSeconds) return;
+        if (!next.IsReady && Environment.TickCount64 - waitingSince < ReadyWaitSeconds * 1000f) return;
         var clip = next;
         next = null;
         Play(clip);
@@ -145,7 +146,7 @@ public sealed class BackgroundMusic : Behaviour
         if (clip == null) return;
         DropNext();
         next = clip;
-        waitingSince = Time.RealSinceStart;
+        waitingSince = Environment.TickCount64;
         clip.Hold();
     }
 
