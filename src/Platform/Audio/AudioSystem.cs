@@ -32,6 +32,7 @@ public sealed class AudioSystem : IDisposable
     bool publishedAny = true; // whether the mixer's last hand-over held a voice
     bool warnedMix;
     WavRecorder? recorder;
+    bool recordingFailed;
 
     public AudioSystem(Engine engine, int voiceCount = Mixer.DefaultVoices)
     {
@@ -62,18 +63,23 @@ public sealed class AudioSystem : IDisposable
     {
         StopRecording();
         recorder = WavRecorder.Open(path);
-        if (recorder == null) return false;
+        if (recorder == null) { recordingFailed = true; return false; }
         Mixer.Tap = recorder;
         return true;
     }
 
+    /// <summary>Closes the recording, if one is being made.</summary>
     public void StopRecording()
     {
         if (recorder == null) return;
         if (ReferenceEquals(Mixer.Tap, recorder)) Mixer.Tap = null;
         recorder.Dispose();
+        if (recorder.Failed) recordingFailed = true;
         recorder = null;
     }
+
+    /// <summary>True when a recording was asked for and couldn't be opened or written to its end (hosts exit non-zero).</summary>
+    public bool RecordingFailed => recordingFailed || recorder is { Failed: true };
 
     // Sources and listeners --------------------------------------------------------------------
 

@@ -40,6 +40,8 @@ public static class WindowHost
                 if (shot) break;
             }
             exit = engine.ExitCode ?? 0;
+            engine.Audio.StopRecording();
+            if (exit == 0 && engine.Audio.RecordingFailed) exit = 1;
             if (options.Screenshot != null && !shot) { Log.Error("No screenshot was saved."); exit = 1; }
         }
         GameWindow.Close();
