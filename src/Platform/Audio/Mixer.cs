@@ -8,7 +8,8 @@ namespace Ruckmoor.Platform.Audio;
 /// Nothing is ever cut: a gain moves at most full scale in <see cref="Fade"/> frames, so a voice
 /// that starts, pauses, resumes or goes to pitch 0 fades in or out over a few milliseconds, and a
 /// voice that is stopped or started again (a seek, a replay, its slot given to another clip) leaves
-/// its sound to a fading tail while the slot plays on. Voice settings are taken afresh every
+/// its sound to a fading tail while the slot plays on; a clip that ends mid-wave fades its last
+/// frames. Voice settings are taken afresh every
 /// <see cref="Slice"/> frames (under 6 ms).
 ///
 /// Threads: the game thread calls <see cref="Publish"/> and <see cref="CollectReports"/> once a
