@@ -9,8 +9,8 @@ namespace Ruckmoor.Platform.Audio;
 /// that starts, pauses, resumes or goes to pitch 0 fades in or out over a few milliseconds, and a
 /// voice that is stopped or started again (a seek, a replay, its slot given to another clip) leaves
 /// its sound to a fading tail while the slot plays on; a clip that ends mid-wave fades its last
-/// frames. Voice settings are taken afresh every
-/// <see cref="Slice"/> frames (under 6 ms).
+/// frames. Voice settings are taken afresh every <see cref="Slice"/> frames (under 6 ms), and a
+/// new pitch is glided to over the slice rather than jumped to.
 ///
 /// Threads: the game thread calls <see cref="Publish"/> and <see cref="CollectReports"/> once a
 /// frame; one other thread (the sound device's, or the game thread itself when there is no device)
@@ -167,7 +167,7 @@ public sealed class Mixer
                 s.Playing = true;
                 s.Position = Math.Clamp(p.StartFrame, 0, clip.Samples - 1);
                 s.GainL = s.GainR = 0f;
-                s.Step = 0f;
+                s.Step = Math.Clamp(p.Step, 0f, MaxStep); // a new voice starts at its speed, without a glide
                 s.Filter.Reset();
             }
         }
@@ -179,12 +179,11 @@ public sealed class Mixer
         float step = Math.Clamp(p.Step, 0f, MaxStep);
         // held (paused, or pitch 0): it fades out at the speed it had, then stays silent and in place
         bool held = p.Paused || step <= 0f;
-        if (!held) s.Step = step;
         float targetL = held ? 0f : p.GainL, targetR = held ? 0f : p.GainR;
 
         if (silent)
         {
-            if (!held) Skip(ref s, s.Clip, frames);
+            if (!held) { s.Step = step; Skip(ref s, s.Clip, frames); }
             s.GainL = targetL;
             s.GainR = targetR;
             return;
@@ -196,7 +195,7 @@ public sealed class Mixer
             FadeOut(ref s, mix, frames);
             return;
         }
-        Sound(ref s, mix, frames, targetL, targetR);
+        Sound(ref s, mix, frames, targetL, targetR, step);
     }
 
     /// <summary>Hands a sounding voice's state to a free tail; with none free the quietest tail gives way.</summary>
@@ -219,15 +218,16 @@ public sealed class Mixer
     {
         float loudest = MathF.Max(s.GainL, s.GainR);
         int n = Math.Min(frames, (int)MathF.Ceiling(loudest * Fade));
-        if (n > 0 && s.Step > 0f) Sound(ref s, mix[..(n * 2)], n, 0f, 0f);
+        if (n > 0 && s.Step > 0f) Sound(ref s, mix[..(n * 2)], n, 0f, 0f, s.Step);
         return !s.Playing || s.GainL <= 0f && s.GainR <= 0f || s.Step <= 0f;
     }
 
     /// <summary>
     /// Resamples, filters and adds <paramref name="frames"/> of a voice to the mix while its gains
-    /// move towards the targets, no faster than full scale in <see cref="Fade"/> frames.
+    /// move towards the targets, no faster than full scale in <see cref="Fade"/> frames, and its
+    /// speed glides to <paramref name="targetStep"/>.
     /// </summary>
-    void Sound(ref VoiceState s, Span<float> mix, int frames, float targetL, float targetR)
+    void Sound(ref VoiceState s, Span<float> mix, int frames, float targetL, float targetR, float targetStep)
     {
         var clip = s.Clip!;
         int channels = clip.Channels;
@@ -235,10 +235,11 @@ public sealed class Mixer
         float endL = s.GainL + Math.Clamp(targetL - s.GainL, -reach, reach);
         float endR = s.GainR + Math.Clamp(targetR - s.GainR, -reach, reach);
         double from = s.Position;
-        int produced = Resample(ref s, clip, channels, frames);
+        float startStep = s.Step;
+        int produced = Resample(ref s, clip, channels, frames, targetStep);
         if (produced > 0)
         {
-            if (!s.Loop) FadeEnd(clip.Samples - from, s.Step, produced, channels);
+            if (!s.Loop) FadeEnd(clip.Samples - from, MathF.Max(startStep, targetStep), produced, channels);
             if (s.Filtered)
             {
                 if (channels == 1) s.Filter.ProcessMono(voice.AsSpan(0, produced));
@@ -264,25 +265,37 @@ public sealed class Mixer
 
     /// <summary>
     /// Resamples up to <paramref name="n"/> output frames of the voice into the voice buffer and
-    /// moves it on; a clip that doesn't loop ends the voice at its last frame. Returns the frames made.
+    /// moves it on, its speed gliding from where it was to <paramref name="toStep"/> on the way (a
+    /// change of pitch bends instead of jumping); a clip that doesn't loop ends the voice at its last
+    /// frame. Returns the frames made.
     /// </summary>
-    int Resample(ref VoiceState s, AudioClip clip, int channels, int n)
+    int Resample(ref VoiceState s, AudioClip clip, int channels, int n, float toStep)
     {
         int length = clip.Samples;
         double pos = s.Position;
-        float step = s.Step;
+        float step = s.Step, glide = (toStep - step) / n;
+        long first = (long)Math.Floor(pos);
+        float offset = (float)(pos - first);
         int produced = n;
         if (!s.Loop)
         {
-            double left = (length - pos) / step;
-            if (left < n) produced = Math.Max(0, (int)Math.Ceiling(left));
+            float end = (float)(length - first);
+            if (Along(offset, step, glide, n - 1) >= end)
+            {
+                // the first frame at or past the clip's end
+                int lo = 0, hi = n - 1;
+                while (lo < hi)
+                {
+                    int mid = (lo + hi) / 2;
+                    if (Along(offset, step, glide, mid) >= end) hi = mid; else lo = mid + 1;
+                }
+                produced = lo;
+            }
         }
         if (produced == 0) { s.Playing = false; return 0; }
 
-        long first = (long)Math.Floor(pos);
-        float offset = (float)(pos - first);
         // the frames the loop below touches, worked out with the same float arithmetic, and one spare
-        int needed = (int)(offset + (produced - 1) * step) + 3;
+        int needed = (int)Along(offset, step, glide, produced - 1) + 3;
         var src = source.AsSpan(0, needed * channels);
         clip.ReadFrames(first, src);
         if (!s.Loop && first + needed > length)
@@ -296,7 +309,7 @@ public sealed class Mixer
         {
             for (int i = 0; i < produced; i++)
             {
-                float x = offset + i * step;
+                float x = Along(offset, step, glide, i);
                 int j = (int)x;
                 float f = x - j;
                 float a = src[j];
@@ -307,7 +320,7 @@ public sealed class Mixer
         {
             for (int i = 0; i < produced; i++)
             {
-                float x = offset + i * step;
+                float x = Along(offset, step, glide, i);
                 int j = (int)x;
                 float f = x - j;
                 int k = j * 2;
@@ -317,15 +330,19 @@ public sealed class Mixer
             }
         }
 
-        pos += produced * (double)step;
+        pos += produced * (double)step + glide * (double)produced * (produced - 1) * 0.5;
         if (pos >= length)
         {
             if (s.Loop) pos %= length;
             else { s.Playing = false; pos = length; }
         }
         s.Position = pos;
+        s.Step = toStep;
         return produced;
     }
+
+    /// <summary>Where output frame <paramref name="i"/> reads, in clip frames from the first one read, the step growing by <paramref name="glide"/> each frame.</summary>
+    static float Along(float offset, float step, float glide, int i) => offset + i * (step + glide * (i - 1) * 0.5f);
 
     /// <summary>A clip that ends mid-wave doesn't click: its last <see cref="Fade"/> frames fade out.</summary>
     void FadeEnd(double clipFramesLeft, float step, int produced, int channels)

@@ -177,6 +177,25 @@ public class MixerTests
     }
 
     [Fact]
+    public void A_change_of_pitch_bends_the_wave_instead_of_kinking_it()
+    {
+        using var rig = new AudioRig();
+        var s = rig.Source(Tone(437f, seconds: 3f));
+        rig.Record(0.1f);
+        var mix = new List<float>();
+        for (int f = 0; f < 40; f++)
+        {
+            s.Pitch = f % 4 < 2 ? 2f : 1f; // an engine revving hard, frame by frame
+            mix.AddRange(Channel(rig.Record(1f / 60f), 0));
+        }
+        // a sine's sample-to-sample change of slope is at most amplitude × (radians per frame)²
+        float w = 2f * MathF.PI * 437f * 2f / 44100f;
+        float bend = 0f;
+        for (int i = 2; i < mix.Count; i++) bend = MathF.Max(bend, MathF.Abs(mix[i] - 2f * mix[i - 1] + mix[i - 2]));
+        Assert.True(bend <= 1.3f * 0.5f * w * w, $"largest change of slope {bend:0.00000}, the fast tone's own {0.5f * w * w:0.00000}");
+    }
+
+    [Fact]
     public void One_shots_overlap_and_end_on_their_own()
     {
         using var rig = new AudioRig();
