@@ -7,7 +7,9 @@ namespace Ruckmoor.Platform.Audio;
 /// The engine's sound: the voices that sources play, worked out each frame from the sources and
 /// the listener and handed to the <see cref="Mixer"/>. A sound device pulls the mixer on its own
 /// thread; with none (headless, tests) the mixer runs here, frame by frame: it renders when
-/// something listens (a recording), else it only moves the voices on.
+/// something listens (a recording), else it only moves the voices on. A streamed clip is held
+/// (kept ready) while a voice plays it and let go <see cref="ReleaseDelay"/> after the voice ends,
+/// once the mixer has surely faded it out.
 /// </summary>
 public sealed class AudioSystem : IDisposable
 {
