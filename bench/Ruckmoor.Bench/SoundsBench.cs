@@ -2,12 +2,17 @@ using System.Diagnostics;
 using System.Text.Json;
 using Ruckmoor.Game.Content.Sounds;
 using Ruckmoor.Game.Content.Sounds.Music;
+using Ruckmoor.Game.Shell;
 using Ruckmoor.Platform;
+using Ruckmoor.Platform.Audio;
+using Ruckmoor.Platform.Scenes;
 
 namespace Ruckmoor.Bench;
 
 /// <summary>
-/// How long synthesizing the game's sounds takes: each effect, all effects, and each music track.
+/// How long synthesizing the game's sounds takes: each effect, all effects, and each music track;
+/// and what the music keeps in memory: every track rendered at once, against the music player's
+/// peak over three minutes of play (rendered bytes held, and the managed heap after a collection).
 /// `sounds --write DIR` also saves every effect as a WAV file there, to listen to one by one.
 /// </summary>
 public static class SoundsBench
@@ -39,6 +44,8 @@ public static class SoundsBench
         }
         total.Stop();
 
+        var memory = MusicMemory();
+
         int w = Array.IndexOf(args, "--write");
         if (w >= 0 && w + 1 < args.Length) WriteAll(args[w + 1]);
 
@@ -49,9 +56,52 @@ public static class SoundsBench
             effects,
             musicMilliseconds = Math.Round(total.Elapsed.TotalMilliseconds, 1),
             music,
+            musicMemory = memory,
         };
         Console.WriteLine(JsonSerializer.Serialize(result, new JsonSerializerOptions { WriteIndented = true }));
         return 0;
+    }
+
+    static object MusicMemory()
+    {
+        const double MB = 1024 * 1024;
+        using var engine = new Engine();
+        engine.Scenes.CreateEmpty("Bench");
+        SoundLibrary.Register();
+        var tracks = new List<SectionedTrack>();
+        foreach (var (name, _) in SoundLibrary.Music) tracks.Add((SectionedTrack)Resources.Load<AudioClip>(name)!.Stream!);
+        long Held() { long n = 0; foreach (var t in tracks) n += t.BytesHeld; return n; }
+
+        // all at once, as the music was kept before
+        long baseline = GC.GetTotalMemory(true);
+        foreach (var t in tracks) t.WaitUntilReady(TimeSpan.FromMinutes(1));
+        long allHeld = Held();
+        long allHeap = GC.GetTotalMemory(true) - baseline;
+        foreach (var t in tracks) t.Release();
+
+        // the music player: an intro, then tracks, for three minutes of game time
+        baseline = GC.GetTotalMemory(true);
+        ShellStart.StartMusic();
+        long peakHeld = 0, peakHeap = 0;
+        var played = new List<string>();
+        for (int frame = 0; frame < 180 * 60; frame++)
+        {
+            engine.RunFrame(1f / 60f);
+            peakHeld = Math.Max(peakHeld, Held());
+            var now = BackgroundMusic.I?.Playing?.Name;
+            if (now != null && (played.Count == 0 || played[^1] != now)) played.Add(now);
+            if (frame % 300 == 0) peakHeap = Math.Max(peakHeap, GC.GetTotalMemory(true) - baseline);
+            // wait for a render the player waits for, so the game clock doesn't run off without it
+            if (BackgroundMusic.I?.UpNext is { IsReady: false }) Thread.Sleep(5);
+        }
+        return new
+        {
+            allTracksRenderedMB = Math.Round(allHeld / MB, 2),
+            allTracksManagedHeapMB = Math.Round(allHeap / MB, 2),
+            playerPeakRenderedMB = Math.Round(peakHeld / MB, 2),
+            playerPeakManagedHeapMB = Math.Round(peakHeap / MB, 2),
+            played,
+        };
     }
 
     static void WriteAll(string folder)

@@ -9,11 +9,19 @@ namespace Ruckmoor.Game.Shell;
 /// <summary>
 /// The music player: an intro, then tracks picked at random, never the same one twice in a row
 /// when there are more. It follows the "Music" setting in the start-up scene and the main menu
-/// (build indices 0 and 1) and is silent in every other scene. Clip times run on the real clock,
-/// so a paused game doesn't hold the music up.
+/// (build indices 0 and 1) and is silent in every other scene. A track gives way to the next when
+/// the mixer has played it to its end (so a paused game or a sound device running a little behind
+/// never cuts it short); without a source to play on, the real clock says when. The next track is
+/// picked and held (so it renders) shortly before the one playing ends, and a track is held only
+/// while it plays or is up next.
 /// </summary>
 public sealed class BackgroundMusic : Behaviour
 {
+    /// <summary>Real seconds before the end of a track at which the next one is picked and made ready.</summary>
+    public const float LeadSeconds = 10f;
+    /// <summary>Seconds (of the wall clock: a headless run may be far ahead of it) the player waits for the next track to be ready before playing it anyway.</summary>
+    public const float ReadyWaitSeconds = 3f;
+
     [ThreadStatic] static BackgroundMusic? cached;
 
     public AudioClip? intro;
@@ -26,6 +34,15 @@ public sealed class BackgroundMusic : Behaviour
     public Random? random;
 
     AudioClip? playing;
+    /// <summary>The track to play when this one ends, held by the player until it starts.</summary>
+    AudioClip? next;
+    /// <summary>Wall-clock milliseconds when the next track was picked.</summary>
+    long waitingSince;
+    /// <summary>Whether the source took the clip playing (else the real clock times it).</summary>
+    bool onSource;
+    /// <summary>Whether the player goes on to a next track at all (not once it ran out of tracks).</summary>
+    bool running;
+    bool nothingFollows;
     Engine? subscribed;
     bool warnedEmpty;
 
@@ -41,6 +58,8 @@ public sealed class BackgroundMusic : Behaviour
 
     /// <summary>The clip playing now (null when none).</summary>
     public AudioClip? Playing => playing;
+    /// <summary>The clip picked to follow it (null until shortly before the end).</summary>
+    public AudioClip? UpNext => next;
 
     /// <summary>Whether music may be heard in a scene of this build index (start-up and main menu only).</summary>
     public static bool PlaysIn(int buildIndex) => buildIndex is 0 or 1;
@@ -55,6 +74,7 @@ public sealed class BackgroundMusic : Behaviour
     {
         if (subscribed != null) subscribed.Scenes.ActiveSceneChanged -= ActiveSceneChanged;
         subscribed = null;
+        DropNext();
     }
 
     protected override void OnFirstFrame()
@@ -62,13 +82,28 @@ public sealed class BackgroundMusic : Behaviour
         audioSource ??= GetComponent<AudioSource>();
         if (audioSource != null) audioSource.Loop = false;
         ApplySceneRule(SceneObject.Engine.Scenes.ActiveScene);
-        if (intro != null) Play(intro);
-        else PlayNext();
+        running = true;
+        if (intro != null) Queue(intro);
+        else Queue(Pick());
+        OnFrame();
     }
 
     protected override void OnFrame()
     {
-        if (audioLength > 0f && Time.RealSinceStart - audioStartTime >= audioLength) PlayNext();
+        if (!running) return;
+        float now = Time.RealSinceStart;
+        if (playing != null && !Ended(now))
+        {
+            if (next == null && !nothingFollows && Remaining(now) <= LeadSeconds) Queue(Pick());
+            return;
+        }
+        if (next == null && !nothingFollows) Queue(Pick());
+        if (next == null) { Stop(); return; }
+        if (!next.IsReady && Environment.TickCount64 - waitingSince < ReadyWaitSeconds * 1000f) return;
+        var clip = next;
+        next = null;
+        Play(clip);
+        clip.Release(); // the source holds it while it plays
     }
 
     /// <summary>Sets the music volume (the settings screen passes 1 or 0).</summary>
@@ -77,39 +112,85 @@ public sealed class BackgroundMusic : Behaviour
         if (audioSource != null) audioSource.Volume = volume;
     }
 
-    /// <summary>A random track, the following one if that is the track playing now. An empty list plays nothing more.</summary>
+    /// <summary>Plays a random track now, the following one if that is the track playing now. An empty list plays nothing more.</summary>
     public void PlayNext()
+    {
+        DropNext();
+        var clip = Pick();
+        if (clip == null) { Stop(); return; }
+        running = true;
+        clip.Hold();
+        Play(clip);
+        clip.Release();
+    }
+
+    /// <summary>A random track, the following one if that is the track playing now; null (with a warning, once) for an empty list.</summary>
+    AudioClip? Pick()
     {
         int n = audioClips.Count;
         if (n == 0)
         {
             if (!warnedEmpty) Log.Warning($"{Name}: the music has no tracks to play.");
             warnedEmpty = true;
-            Stop();
-            return;
+            nothingFollows = true;
+            return null;
         }
         int i = random?.Next(0, n) ?? RandomSource.Range(0, n);
         if (ReferenceEquals(audioClips[i], playing)) i = (i + 1) % n;
-        Play(audioClips[i]);
+        return audioClips[i];
     }
 
-    void Play(AudioClip? clip)
+    /// <summary>Makes a clip the next to play and holds it, so it is rendered by the time it is wanted.</summary>
+    void Queue(AudioClip? clip)
+    {
+        if (clip == null) return;
+        DropNext();
+        next = clip;
+        waitingSince = Environment.TickCount64;
+        clip.Hold();
+    }
+
+    void DropNext()
+    {
+        next?.Release();
+        next = null;
+    }
+
+    bool Ended(float now)
+    {
+        if (onSource && audioSource != null) return !audioSource.IsPlaying && !audioSource.IsPaused;
+        return now - audioStartTime >= audioLength;
+    }
+
+    float Remaining(float now) =>
+        onSource && audioSource != null && audioSource.IsPlaying ? audioLength - audioSource.Time : audioLength - (now - audioStartTime);
+
+    void Play(AudioClip clip)
     {
         playing = clip;
         audioStartTime = Time.RealSinceStart;
         // a clip without length would end at once, every frame: it plays nothing and the music stops there
-        audioLength = clip != null && clip.Length > 0f ? clip.Length : 0f;
-        if (clip != null && audioLength == 0f) Log.Warning($"{Name}: the music clip '{clip.Name}' has no length; the music stops.");
+        audioLength = clip.Length > 0f ? clip.Length : 0f;
+        onSource = false;
+        if (audioLength == 0f)
+        {
+            Log.Warning($"{Name}: the music clip '{clip.Name}' has no length; the music stops.");
+            Stop();
+            return;
+        }
         if (audioSource == null) return;
         audioSource.Clip = clip;
-        if (audioLength > 0f) audioSource.Play();
-        else audioSource.Stop();
+        audioSource.Play();
+        onSource = audioSource.IsPlaying;
     }
 
     void Stop()
     {
+        running = false;
         playing = null;
         audioLength = 0f;
+        onSource = false;
+        DropNext();
         audioSource?.Stop();
     }
 

@@ -4,6 +4,8 @@ namespace Ruckmoor.Platform.Audio;
 /// Sound made on demand: a long clip (music) that produces its frames when the mixer asks instead
 /// of holding them all in memory. <see cref="Read"/> runs on the audio thread: it must not allocate,
 /// block or touch game objects, and must give the same frames for the same position every time.
+/// A clip that makes its frames ahead (and keeps them) does so only while someone holds it:
+/// <see cref="Hold"/> and <see cref="Release"/> come in pairs, on the game thread.
 /// </summary>
 public interface IStreamingClip
 {
@@ -12,6 +14,15 @@ public interface IStreamingClip
     /// the frames from <paramref name="startFrame"/> on; frames past the clip's end wrap to its start.
     /// </summary>
     void Read(long startFrame, Span<float> destination);
+
+    /// <summary>Someone is about to play the clip: get its frames ready and keep them.</summary>
+    void Hold() { }
+
+    /// <summary>One holder less; with none left the clip may let its frames go (it then reads as silence).</summary>
+    void Release() { }
+
+    /// <summary>Whether the clip's frames are ready to be read.</summary>
+    bool IsReady => true;
 }
 
 /// <summary>
@@ -44,6 +55,8 @@ public sealed class AudioClip
     /// <summary>Length in seconds.</summary>
     public float Length => Samples / (float)Frequency;
     public bool IsStreamed => stream != null;
+    /// <summary>Whether the clip's frames are there to be played (a streamed clip may still be making them).</summary>
+    public bool IsReady => stream == null || stream.IsReady;
     /// <summary>What produces a streamed clip's frames; null for a clip in memory.</summary>
     public IStreamingClip? Stream => stream;
 
@@ -88,6 +101,12 @@ public sealed class AudioClip
             else if (s < -1f) samples[i] = -1f;
         }
     }
+
+    /// <summary>Keeps a streamed clip's frames ready until the matching <see cref="Release"/> (nothing for a clip in memory).</summary>
+    public void Hold() => stream?.Hold();
+
+    /// <summary>Ends one <see cref="Hold"/>; a streamed clip no one holds may let its frames go.</summary>
+    public void Release() => stream?.Release();
 
     /// <summary>Writes samples (interleaved) from frame <paramref name="offsetSamples"/> on. False for a streamed clip or a bad range.</summary>
     public bool SetData(ReadOnlySpan<float> samples, int offsetSamples)

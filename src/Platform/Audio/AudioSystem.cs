@@ -7,7 +7,9 @@ namespace Ruckmoor.Platform.Audio;
 /// The engine's sound: the voices that sources play, worked out each frame from the sources and
 /// the listener and handed to the <see cref="Mixer"/>. A sound device pulls the mixer on its own
 /// thread; with none (headless, tests) the mixer runs here, frame by frame: it renders when
-/// something listens (a recording), else it only moves the voices on.
+/// something listens (a recording), else it only moves the voices on. A streamed clip is held
+/// (kept ready) while a voice plays it and let go <see cref="ReleaseDelay"/> after the voice ends,
+/// once the mixer has surely faded it out.
 /// </summary>
 public sealed class AudioSystem : IDisposable
 {
@@ -23,12 +25,16 @@ public sealed class AudioSystem : IDisposable
     readonly List<AudioSource> sources = new();
     readonly List<AudioListener> listeners = new();
     readonly float[] offline = new float[2 * 2048];
+    /// <summary>Streamed clips whose voices ended, let go once the mixer is surely done fading them.</summary>
+    readonly List<(AudioClip Clip, double Due)> releases = new(8);
+    double realTime;
     double owedFrames;
     float master = 1f;
     bool warnedFull;
     bool publishedAny = true; // whether the mixer's last hand-over held a voice
     bool warnedMix;
     WavRecorder? recorder;
+    bool recordingFailed;
 
     public AudioSystem(Engine engine, int voiceCount = Mixer.DefaultVoices)
     {
@@ -59,18 +65,23 @@ public sealed class AudioSystem : IDisposable
     {
         StopRecording();
         recorder = WavRecorder.Open(path);
-        if (recorder == null) return false;
+        if (recorder == null) { recordingFailed = true; return false; }
         Mixer.Tap = recorder;
         return true;
     }
 
+    /// <summary>Closes the recording, if one is being made.</summary>
     public void StopRecording()
     {
         if (recorder == null) return;
         if (ReferenceEquals(Mixer.Tap, recorder)) Mixer.Tap = null;
         recorder.Dispose();
+        if (recorder.Failed) recordingFailed = true;
         recorder = null;
     }
+
+    /// <summary>True when a recording was asked for and couldn't be opened or written to its end (hosts exit non-zero).</summary>
+    public bool RecordingFailed => recordingFailed || recorder is { Failed: true };
 
     // Sources and listeners --------------------------------------------------------------------
 
@@ -85,6 +96,9 @@ public sealed class AudioSystem : IDisposable
     internal void AddListener(AudioListener l) { if (!listeners.Contains(l)) listeners.Add(l); }
     internal void RemoveListener(AudioListener l) => listeners.Remove(l);
 
+    /// <summary>Real seconds a stopped streamed clip stays held: its voice may still be fading out in the mixer.</summary>
+    public const float ReleaseDelay = 0.25f;
+
     internal int StartVoice(AudioSource owner, AudioClip clip, long startFrame, float scale, bool oneShot)
     {
         if (freeCount == 0)
@@ -98,6 +112,7 @@ public sealed class AudioSystem : IDisposable
         scales[v] = scale;
         oneShots[v] = oneShot;
         voices[v] = new VoiceParams { Clip = clip, PlayId = NextPlayId(), StartFrame = startFrame };
+        if (clip.IsStreamed) clip.Hold();
         Describe(v, ListenerPose());
         return v;
     }
@@ -112,6 +127,8 @@ public sealed class AudioSystem : IDisposable
     {
         if (voice < 0 || owners[voice] == null) return;
         owners[voice] = null;
+        var clip = voices[voice].Clip;
+        if (clip != null && clip.IsStreamed) releases.Add((clip, realTime + ReleaseDelay));
         voices[voice] = default;
         free[freeCount++] = voice;
         warnedFull = false;
@@ -139,6 +156,8 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Hears what the mixer played, works out every voice for this frame and hands them over.</summary>
     public void Update(float realDelta)
     {
+        if (float.IsFinite(realDelta) && realDelta > 0f) realTime += realDelta;
+        if (releases.Count > 0) ReleaseDue(realTime);
         if (freeCount == voices.Length && !publishedAny)
         {
             // nothing plays and the mixer already heard so: only the clock moves on
@@ -186,6 +205,16 @@ public sealed class AudioSystem : IDisposable
                 warnedMix = true;
             }
             frames -= n;
+        }
+    }
+
+    void ReleaseDue(double now)
+    {
+        for (int i = releases.Count - 1; i >= 0; i--)
+        {
+            if (releases[i].Due > now) continue;
+            releases[i].Clip.Release();
+            releases.RemoveAt(i);
         }
     }
 
@@ -237,5 +266,6 @@ public sealed class AudioSystem : IDisposable
     {
         StopRecording();
         for (int v = 0; v < owners.Length; v++) StopVoice(v);
+        ReleaseDue(double.MaxValue);
     }
 }

@@ -5,6 +5,13 @@ namespace Ruckmoor.Platform.Audio;
 /// for pitch, per-voice gains (volume, distance and panning worked out by the game thread), an
 /// optional per-voice high-pass and a soft limiter on the sum.
 ///
+/// Nothing is ever cut: a gain moves at most full scale in <see cref="Fade"/> frames, so a voice
+/// that starts, pauses, resumes or goes to pitch 0 fades in or out over a few milliseconds, and a
+/// voice that is stopped or started again (a seek, a replay, its slot given to another clip) leaves
+/// its sound to a fading tail while the slot plays on; a clip that ends mid-wave fades its last
+/// frames. Voice settings are taken afresh every <see cref="Slice"/> frames (under 6 ms), and a
+/// new pitch is glided to over the slice rather than jumped to.
+///
 /// Threads: the game thread calls <see cref="Publish"/> and <see cref="CollectReports"/> once a
 /// frame; one other thread (the sound device's, or the game thread itself when there is no device)
 /// calls <see cref="Render"/>. They meet only in two short copies under a lock; rendering itself
@@ -14,10 +21,12 @@ public sealed class Mixer
 {
     public const int SampleRate = 44100;
     public const int DefaultVoices = 256;
-    /// <summary>Frames mixed per pass; the voice scratch buffers are sized for it.</summary>
-    const int Chunk = 512;
-    /// <summary>Frames per snapshot of the voice parameters.</summary>
-    const int Slice = 4096;
+    /// <summary>Frames per snapshot of the voice parameters (and per mixing pass).</summary>
+    public const int Slice = 256;
+    /// <summary>Frames over which a gain may move by full scale (about 2.9 ms).</summary>
+    public const int Fade = 128;
+    /// <summary>Sounds still fading out after their voice was stopped or restarted.</summary>
+    const int TailCount = 32;
     const float MaxStep = 8f;
 
     readonly object gate = new();
@@ -26,8 +35,9 @@ public sealed class Mixer
     readonly VoiceParams[] snapshot;
     readonly VoiceState[] states;
     readonly float[] bus = new float[Slice * 2];
-    readonly float[] source = new float[((int)MaxStep * Chunk + 8) * 2];
-    readonly float[] voice = new float[Chunk * 2];
+    readonly VoiceState[] tails = new VoiceState[TailCount];
+    readonly float[] source = new float[((int)MaxStep * Slice + 8) * 2];
+    readonly float[] voice = new float[Slice * 2];
     readonly SoftLimiter limiter = new(SampleRate);
     volatile IAudioSink? tap;
     long framesRendered;
@@ -96,10 +106,11 @@ public sealed class Mixer
             Interlocked.Add(ref framesRendered, Math.Max(0, frames));
             return;
         }
+        // a whole game frame at once: with nothing heard, settings can't change within it
         int done = 0;
         while (done < frames)
         {
-            int n = Math.Min(Slice, frames - done);
+            int n = Math.Min(1 << 16, frames - done);
             RenderSlice(Span<float>.Empty, n);
             done += n;
         }
@@ -115,6 +126,12 @@ public sealed class Mixer
         var mix = silent ? Span<float>.Empty : bus.AsSpan(0, frames * 2);
         mix.Clear();
         for (int v = 0; v < states.Length; v++) RenderVoice(ref snapshot[v], ref states[v], mix, frames, silent);
+        for (int t = 0; t < tails.Length; t++)
+        {
+            ref var tail = ref tails[t];
+            if (!tail.Playing) continue;
+            if (silent || FadeOut(ref tail, mix, frames)) { tail.Playing = false; tail.Clip = null; }
+        }
         if (!silent)
         {
             limiter.Process(mix);
@@ -136,65 +153,107 @@ public sealed class Mixer
 
     void RenderVoice(ref VoiceParams p, ref VoiceState s, Span<float> mix, int frames, bool silent)
     {
-        float targetL = p.GainL, targetR = p.GainR;
-        if (p.PlayId == 0)
+        if (p.PlayId != s.PlayId)
         {
-            if (!s.Playing || silent) { s.Playing = false; s.PlayId = 0; return; }
-            // stopped by the game: fade out over this slice instead of clicking off
-            targetL = targetR = 0f;
-        }
-        else if (p.PlayId != s.PlayId)
-        {
+            // stopped, started again or given to another clip: what sounded fades out on its own
+            if (s.Playing && !silent && (s.GainL > 0f || s.GainR > 0f)) LeaveTail(ref s);
             s.PlayId = p.PlayId;
-            s.Clip = p.Clip;
-            s.Playing = p.Clip != null && p.Clip.Samples > 0;
-            s.Position = p.Clip == null || p.Clip.Samples == 0 ? 0 : Math.Clamp(p.StartFrame, 0, p.Clip.Samples - 1);
-            s.GainL = p.Paused ? 0f : targetL;
-            s.GainR = p.Paused ? 0f : targetR;
-            s.Starting = true;
-            s.Filter.Reset();
-        }
-        if (!s.Playing || s.Clip == null) return;
-        if (p.PlayId != 0)
-        {
-            s.Loop = p.Loop;
-            s.Step = Math.Clamp(p.Step, 0f, MaxStep);
-            s.Filtered = p.HighPassCutoff > 0f;
-            if (s.Filtered) s.Filter.Configure(p.HighPassCutoff, p.HighPassQ, SampleRate);
-            if (p.Paused || s.Step <= 0f)
+            s.Clip = null;
+            s.Playing = false;
+            var clip = p.Clip;
+            if (p.PlayId != 0 && clip != null && clip.Samples > 0)
             {
-                // held: silent and in place; it fades back in when it resumes
+                s.Clip = clip;
+                s.Playing = true;
+                s.Position = Math.Clamp(p.StartFrame, 0, clip.Samples - 1);
                 s.GainL = s.GainR = 0f;
-                return;
+                s.Step = Math.Clamp(p.Step, 0f, MaxStep); // a new voice starts at its speed, without a glide
+                s.Filter.Reset();
             }
         }
+        if (!s.Playing || s.Clip == null) return;
 
-        var clip = s.Clip;
-        if (silent) { Skip(ref s, clip, frames); s.GainL = targetL; s.GainR = targetR; return; }
-        int channels = clip.Channels;
-        float stepL = (targetL - s.GainL) / frames, stepR = (targetR - s.GainR) / frames;
-        int done = 0;
-        while (done < frames && s.Playing)
+        s.Loop = p.Loop;
+        s.Filtered = p.HighPassCutoff > 0f;
+        if (s.Filtered) s.Filter.Configure(p.HighPassCutoff, p.HighPassQ, SampleRate);
+        float step = Math.Clamp(p.Step, 0f, MaxStep);
+        // held (paused, or pitch 0): it fades out at the speed it had, then stays silent and in place
+        bool held = p.Paused || step <= 0f;
+        float targetL = held ? 0f : p.GainL, targetR = held ? 0f : p.GainR;
+
+        if (silent)
         {
-            int n = Math.Min(Chunk, frames - done);
-            int produced = Resample(ref s, clip, channels, n);
-            if (s.Starting) { FadeIn(produced, channels); s.Starting = false; }
+            if (!held) { s.Step = step; Skip(ref s, s.Clip, frames); }
+            s.GainL = targetL;
+            s.GainR = targetR;
+            return;
+        }
+        if (held)
+        {
+            if (s.Step <= 0f) { s.GainL = s.GainR = 0f; return; }
+            if (s.GainL == 0f && s.GainR == 0f) return;
+            FadeOut(ref s, mix, frames);
+            return;
+        }
+        Sound(ref s, mix, frames, targetL, targetR, step);
+    }
+
+    /// <summary>Hands a sounding voice's state to a free tail; with none free the quietest tail gives way.</summary>
+    void LeaveTail(ref VoiceState s)
+    {
+        int pick = -1;
+        float quietest = float.MaxValue;
+        for (int t = 0; t < tails.Length; t++)
+        {
+            if (!tails[t].Playing) { pick = t; break; }
+            float g = MathF.Max(tails[t].GainL, tails[t].GainR);
+            if (g < quietest) { quietest = g; pick = t; }
+        }
+        tails[pick] = s;
+        tails[pick].PlayId = 0;
+    }
+
+    /// <summary>Plays a voice on while its gains fall to 0; true once it is silent (or its clip ended).</summary>
+    bool FadeOut(ref VoiceState s, Span<float> mix, int frames)
+    {
+        float loudest = MathF.Max(s.GainL, s.GainR);
+        int n = Math.Min(frames, (int)MathF.Ceiling(loudest * Fade));
+        if (n > 0 && s.Step > 0f) Sound(ref s, mix[..(n * 2)], n, 0f, 0f, s.Step);
+        return !s.Playing || s.GainL <= 0f && s.GainR <= 0f || s.Step <= 0f;
+    }
+
+    /// <summary>
+    /// Resamples, filters and adds <paramref name="frames"/> of a voice to the mix while its gains
+    /// move towards the targets, no faster than full scale in <see cref="Fade"/> frames, and its
+    /// speed glides to <paramref name="targetStep"/>.
+    /// </summary>
+    void Sound(ref VoiceState s, Span<float> mix, int frames, float targetL, float targetR, float targetStep)
+    {
+        var clip = s.Clip!;
+        int channels = clip.Channels;
+        float reach = frames / (float)Fade;
+        float endL = s.GainL + Math.Clamp(targetL - s.GainL, -reach, reach);
+        float endR = s.GainR + Math.Clamp(targetR - s.GainR, -reach, reach);
+        double from = s.Position;
+        float startStep = s.Step;
+        int produced = Resample(ref s, clip, channels, frames, targetStep);
+        if (produced > 0)
+        {
+            if (!s.Loop) FadeEnd(clip.Samples - from, MathF.Max(startStep, targetStep), produced, channels);
             if (s.Filtered)
             {
                 if (channels == 1) s.Filter.ProcessMono(voice.AsSpan(0, produced));
                 else s.Filter.ProcessStereo(voice.AsSpan(0, produced * 2));
             }
-            Accumulate(mix.Slice(done * 2, produced * 2), channels, ref s.GainL, ref s.GainR, stepL, stepR);
-            done += n;
+            float stepL = (endL - s.GainL) / frames, stepR = (endR - s.GainR) / frames;
+            Accumulate(mix[..(produced * 2)], channels, s.GainL, s.GainR, stepL, stepR);
         }
-        s.GainL = targetL;
-        s.GainR = targetR;
-        if (p.PlayId == 0) { s.Playing = false; s.PlayId = 0; }
+        s.GainL = endL;
+        s.GainR = endR;
     }
 
     static void Skip(ref VoiceState s, AudioClip clip, int frames)
     {
-        s.Starting = false;
         double pos = s.Position + frames * (double)s.Step;
         if (pos >= clip.Samples)
         {
@@ -206,25 +265,37 @@ public sealed class Mixer
 
     /// <summary>
     /// Resamples up to <paramref name="n"/> output frames of the voice into the voice buffer and
-    /// moves it on; a clip that doesn't loop ends the voice at its last frame. Returns the frames made.
+    /// moves it on, its speed gliding from where it was to <paramref name="toStep"/> on the way (a
+    /// change of pitch bends instead of jumping); a clip that doesn't loop ends the voice at its last
+    /// frame. Returns the frames made.
     /// </summary>
-    int Resample(ref VoiceState s, AudioClip clip, int channels, int n)
+    int Resample(ref VoiceState s, AudioClip clip, int channels, int n, float toStep)
     {
         int length = clip.Samples;
         double pos = s.Position;
-        float step = s.Step;
+        float step = s.Step, glide = (toStep - step) / n;
+        long first = (long)Math.Floor(pos);
+        float offset = (float)(pos - first);
         int produced = n;
         if (!s.Loop)
         {
-            double left = (length - pos) / step;
-            if (left < n) produced = Math.Max(0, (int)Math.Ceiling(left));
+            float end = (float)(length - first);
+            if (Along(offset, step, glide, n - 1) >= end)
+            {
+                // the first frame at or past the clip's end
+                int lo = 0, hi = n - 1;
+                while (lo < hi)
+                {
+                    int mid = (lo + hi) / 2;
+                    if (Along(offset, step, glide, mid) >= end) hi = mid; else lo = mid + 1;
+                }
+                produced = lo;
+            }
         }
         if (produced == 0) { s.Playing = false; return 0; }
 
-        long first = (long)Math.Floor(pos);
-        float offset = (float)(pos - first);
         // the frames the loop below touches, worked out with the same float arithmetic, and one spare
-        int needed = (int)(offset + (produced - 1) * step) + 3;
+        int needed = (int)Along(offset, step, glide, produced - 1) + 3;
         var src = source.AsSpan(0, needed * channels);
         clip.ReadFrames(first, src);
         if (!s.Loop && first + needed > length)
@@ -238,7 +309,7 @@ public sealed class Mixer
         {
             for (int i = 0; i < produced; i++)
             {
-                float x = offset + i * step;
+                float x = Along(offset, step, glide, i);
                 int j = (int)x;
                 float f = x - j;
                 float a = src[j];
@@ -249,7 +320,7 @@ public sealed class Mixer
         {
             for (int i = 0; i < produced; i++)
             {
-                float x = offset + i * step;
+                float x = Along(offset, step, glide, i);
                 int j = (int)x;
                 float f = x - j;
                 int k = j * 2;
@@ -259,33 +330,35 @@ public sealed class Mixer
             }
         }
 
-        pos += produced * (double)step;
+        pos += produced * (double)step + glide * (double)produced * (produced - 1) * 0.5;
         if (pos >= length)
         {
             if (s.Loop) pos %= length;
             else { s.Playing = false; pos = length; }
         }
         s.Position = pos;
+        s.Step = toStep;
         return produced;
     }
 
-    /// <summary>Frames over which a starting voice fades in (about 1.5 ms).</summary>
-    const int StartFade = 64;
+    /// <summary>Where output frame <paramref name="i"/> reads, in clip frames from the first one read, the step growing by <paramref name="glide"/> each frame.</summary>
+    static float Along(float offset, float step, float glide, int i) => offset + i * (step + glide * (i - 1) * 0.5f);
 
-    void FadeIn(int frames, int channels)
+    /// <summary>A clip that ends mid-wave doesn't click: its last <see cref="Fade"/> frames fade out.</summary>
+    void FadeEnd(double clipFramesLeft, float step, int produced, int channels)
     {
-        int n = Math.Min(frames, StartFade);
-        for (int i = 0; i < n; i++)
+        double left = clipFramesLeft / step; // output frames to the clip's end from the first one made
+        if (left >= produced + Fade) return;
+        for (int i = Math.Max(0, (int)left - Fade); i < produced; i++)
         {
-            float g = i / (float)StartFade;
+            float g = (float)Math.Clamp((left - i) / Fade, 0.0, 1.0);
             voice[i * channels] *= g;
             if (channels == 2) voice[i * 2 + 1] *= g;
         }
     }
 
-    void Accumulate(Span<float> mix, int channels, ref float gainL, ref float gainR, float stepL, float stepR)
+    void Accumulate(Span<float> mix, int channels, float gl, float gr, float stepL, float stepR)
     {
-        float gl = gainL, gr = gainR;
         int frames = mix.Length / 2;
         if (channels == 1)
         {
@@ -308,7 +381,5 @@ public sealed class Mixer
                 gr += stepR;
             }
         }
-        gainL = gl;
-        gainR = gr;
     }
 }

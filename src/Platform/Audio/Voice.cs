@@ -36,9 +36,8 @@ internal struct VoiceState
     public bool Playing;
     public bool Loop;
     public float GainL, GainR;
+    /// <summary>The last speed it moved at (kept while it is held, so it fades out at that speed).</summary>
     public float Step;
     public bool Filtered;
-    /// <summary>Set when the voice (re)starts: its first frames fade in so a clip started mid-wave doesn't click.</summary>
-    public bool Starting;
     public HighPassBiquad Filter;
 }

@@ -35,13 +35,50 @@ public sealed class AudioRig : IDisposable
         return s;
     }
 
+    /// <summary>
+    /// Mix as a sound device would, on its own schedule: blocks of <see cref="DeviceBlock"/> frames
+    /// (not a whole number of game frames), kept two blocks ahead of the sound played out so far, so
+    /// the mixer sees several frames' changes at once and hears each a varying time after it was made.
+    /// </summary>
+    public bool LikeADevice
+    {
+        get => Audio.DeviceDriven;
+        set => Audio.DeviceDriven = value;
+    }
+
+    public const int DeviceBlock = 1024;
+    readonly float[] deviceBlock = new float[2 * DeviceBlock];
+    double playedOut;
+    long mixed;
+
     /// <summary>Runs frames for about <paramref name="seconds"/> and returns the stereo mixed during them.</summary>
     public float[] Record(float seconds, float dt = 1f / 60f)
     {
         capture.Samples.Clear();
         int frames = (int)MathF.Ceiling(seconds / dt);
-        test.Frames(frames, dt);
+        if (!LikeADevice) test.Frames(frames, dt);
+        else
+        {
+            for (int f = 0; f < frames; f++)
+            {
+                test.Frames(1, dt);
+                playedOut += dt * (double)Ruckmoor.Platform.Audio.Mixer.SampleRate;
+                while (mixed < playedOut + 2 * DeviceBlock)
+                {
+                    Audio.Mixer.Render(deviceBlock);
+                    mixed += DeviceBlock;
+                }
+            }
+        }
         return capture.Samples.ToArray();
+    }
+
+    /// <summary>The largest change from one sample to the next on either channel.</summary>
+    public static float LargestStep(ReadOnlySpan<float> stereo)
+    {
+        float largest = 0f;
+        for (int i = 2; i < stereo.Length; i++) largest = MathF.Max(largest, MathF.Abs(stereo[i] - stereo[i - 2]));
+        return largest;
     }
 
     public void Dispose() => test.Dispose();

@@ -134,6 +134,67 @@ public class MixerTests
         Assert.True(longest <= 2, $"{longest} samples in a row at the limit");
     }
 
+    public static TheoryData<string, bool> VoiceChanges()
+    {
+        var d = new TheoryData<string, bool>();
+        foreach (var change in new[] { "play again", "seek", "stop one, start another", "stop, then start another next frame", "stop", "disable", "change clip", "pause", "listener pause", "pitch 0", "volume 0 and back" })
+            foreach (bool device in new[] { false, true }) d.Add(change, device);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(VoiceChanges))]
+    public void Nothing_done_to_a_playing_voice_clicks(string change, bool device)
+    {
+        using var rig = new AudioRig();
+        rig.LikeADevice = device;
+        var tone = Tone(437f, seconds: 3f);
+        var a = rig.Source(tone);
+        var b = rig.Source(tone, play: false);
+        var mix = new List<float>();
+        void Run(int frames) => mix.AddRange(rig.Record(frames / 60f));
+        Run(13);
+        switch (change)
+        {
+            case "play again": a.Play(); break;
+            case "seek": a.Time = 1.2345f; break;
+            case "stop one, start another": a.Stop(); b.Play(); break;
+            case "stop, then start another next frame": a.Stop(); Run(1); b.Play(); break;
+            case "stop": a.Stop(); break;
+            case "disable": a.Enabled = false; break;
+            case "change clip": a.Clip = Tone(437f, seconds: 2.9f); a.Play(); break;
+            case "pause": a.Pause(); Run(7); a.UnPause(); break;
+            case "listener pause": rig.Audio.Paused = true; Run(7); rig.Audio.Paused = false; break;
+            case "pitch 0": a.Pitch = 0f; Run(7); a.Pitch = 1f; break;
+            case "volume 0 and back": a.Volume = 0f; Run(1); a.Volume = 1f; Run(1); a.Volume = 0f; break;
+        }
+        Run(13);
+
+        float own = 2f * MathF.PI * 437f * 0.5f / 44100f; // the tone's own largest step
+        float largest = LargestStep(mix.ToArray());
+        Assert.True(largest <= own + 0.006f, $"largest step {largest:0.0000}, the tone's own {own:0.0000}");
+        Assert.True(Peak(mix.ToArray()) > 0.45f);
+    }
+
+    [Fact]
+    public void A_change_of_pitch_bends_the_wave_instead_of_kinking_it()
+    {
+        using var rig = new AudioRig();
+        var s = rig.Source(Tone(437f, seconds: 3f));
+        rig.Record(0.1f);
+        var mix = new List<float>();
+        for (int f = 0; f < 40; f++)
+        {
+            s.Pitch = f % 4 < 2 ? 2f : 1f; // an engine revving hard, frame by frame
+            mix.AddRange(Channel(rig.Record(1f / 60f), 0));
+        }
+        // a sine's sample-to-sample change of slope is at most amplitude × (radians per frame)²
+        float w = 2f * MathF.PI * 437f * 2f / 44100f;
+        float bend = 0f;
+        for (int i = 2; i < mix.Count; i++) bend = MathF.Max(bend, MathF.Abs(mix[i] - 2f * mix[i - 1] + mix[i - 2]));
+        Assert.True(bend <= 1.3f * 0.5f * w * w, $"largest change of slope {bend:0.00000}, the fast tone's own {0.5f * w * w:0.00000}");
+    }
+
     [Fact]
     public void One_shots_overlap_and_end_on_their_own()
     {

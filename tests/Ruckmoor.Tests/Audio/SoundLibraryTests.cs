@@ -61,6 +61,7 @@ public class SoundLibraryTests
         var (_, write) = Array.Find(SoundLibrary.Music, m => m.Name == name);
         var song = write();
         var track = new SectionedTrack(song);
+        Assert.Equal(0, track.BytesHeld); // nothing is rendered until the track is held
         Assert.True(track.WaitUntilReady(TimeSpan.FromSeconds(60)));
         var clip = track.ToClip();
         Assert.Equal(2, clip.Channels);
@@ -89,6 +90,12 @@ public class SoundLibraryTests
             Assert.True(jump <= usual, $"jump {jump}, usual {usual}");
             Assert.True(Rms(seam) > 0.005f);
         }
+
+        // let go, it reads as silence and holds nothing
+        track.Release();
+        Assert.Equal(0, track.BytesHeld);
+        clip.GetData(block, 0);
+        Assert.Equal(0f, Peak(block));
     }
 
     [Fact]

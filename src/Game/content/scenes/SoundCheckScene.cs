@@ -46,6 +46,7 @@ public sealed class SoundCheck : Behaviour
         roaming = Source("Roaming", new Vector3(0, 1.5f, 4));
         // the music renders in the background while the effects play
         music = Resources.Load<AudioClip>(SoundLibrary.MusicIgnition)!;
+        music.Hold();
         StartRoutine(Programme());
     }
 

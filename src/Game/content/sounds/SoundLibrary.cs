@@ -5,9 +5,9 @@ using Ruckmoor.Platform.Scenes;
 namespace Ruckmoor.Game.Content.Sounds;
 
 /// <summary>
-/// Every sound of the game by resource name. Each is synthesized the first time it is loaded
-/// (effects in milliseconds; music renders its sections on a background thread and plays as soon
-/// as they are done).
+/// Every sound of the game by resource name. Effects are synthesized (in milliseconds) the first
+/// time they are loaded; a music track renders its sections on a background thread only while it
+/// is held (played, or about to be) and lets them go after.
 /// </summary>
 public static class SoundLibrary
 {
@@ -94,8 +94,8 @@ public static class SoundLibrary
     }
 
     /// <summary>True once a music clip's sections are all rendered (always true for other clips).</summary>
-    public static bool IsReady(AudioClip? clip) => clip?.Stream is not SectionedTrack t || t.IsReady;
+    public static bool IsReady(AudioClip? clip) => clip == null || clip.IsReady;
 
-    /// <summary>Blocks until a music clip is rendered (a listening scene that must not skip it); false on time-out.</summary>
+    /// <summary>Holds a music clip for good and blocks until it is rendered (a listening scene that must not skip it); false on time-out.</summary>
     public static bool WaitUntilReady(AudioClip? clip, TimeSpan timeout) => clip?.Stream is not SectionedTrack t || t.WaitUntilReady(timeout);
 }

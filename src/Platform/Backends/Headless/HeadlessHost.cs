@@ -20,6 +20,8 @@ public static class HeadlessHost
             frames++;
         }
         Log.Info($"Headless run ended after {frames} frames ({engine.Clock.RealSinceStart:0.00} s of game time).");
-        return engine.ExitCode ?? 0;
+        engine.Audio.StopRecording();
+        int exit = engine.ExitCode ?? 0;
+        return exit == 0 && engine.Audio.RecordingFailed ? 1 : exit;
     }
 }

@@ -4,13 +4,15 @@ using Ruckmoor.Platform.Audio;
 namespace Ruckmoor.Platform.Backends.Raylib;
 
 /// <summary>
-/// Feeds the engine's mixer to the sound device: a thread of its own keeps about 50 to 100 ms of
-/// mixed sound queued in a device stream, so a slow game frame doesn't make the sound stutter.
-/// Without a sound device the game runs silent (and can still record what it would have played).
+/// Feeds the engine's mixer to the sound device: a thread of its own keeps two blocks of 10 ms
+/// queued in a device stream, so a slow game frame doesn't make the sound stutter, a sound is
+/// heard within about 40 ms of the frame that played it, and the mixer takes the voices' settings
+/// afresh for every block (engine pitch glides in 10 ms steps). Without a sound device the game
+/// runs silent (and can still record what it would have played).
 /// </summary>
 public sealed class RaylibAudioOutput : IDisposable
 {
-    const int BlockFrames = 2048;
+    const int BlockFrames = Mixer.SampleRate / 100;
 
     readonly AudioSystem audio;
     readonly float[] block = new float[BlockFrames * 2];
@@ -66,7 +68,7 @@ public sealed class RaylibAudioOutput : IDisposable
     {
         while (running)
         {
-            if (!Raylib_cs.Raylib.IsAudioStreamProcessed(stream)) { Thread.Sleep(2); continue; }
+            if (!Raylib_cs.Raylib.IsAudioStreamProcessed(stream)) { Thread.Sleep(1); continue; }
             try { audio.Mixer.Render(block); }
             catch (Exception e)
             {

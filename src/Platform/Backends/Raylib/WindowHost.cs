@@ -38,6 +38,8 @@ public static class WindowHost
                 if (!shot.Taken) Log.Error("No screenshot was saved: the game stopped before the frame it was to be taken on.");
                 exit = 1;
             }
+            engine.Audio.StopRecording();
+            if (exit == 0 && engine.Audio.RecordingFailed) exit = 1;
         }
         GameWindow.Close();
         return exit;

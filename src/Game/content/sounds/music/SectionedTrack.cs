@@ -5,25 +5,32 @@ namespace Ruckmoor.Game.Content.Sounds.Music;
 
 /// <summary>
 /// Streams a song from its sections: each distinct section is rendered once (with the tail its
-/// notes ring into the next one) on a background thread and kept as 16-bit stereo; playing walks
-/// the song's order, adding each section's tail over the start of the next. A song of repeating
-/// sections so costs only its distinct bars in time and memory. Until a section is rendered it
-/// plays as silence.
+/// notes ring into the next one) and kept as 16-bit stereo; playing walks the song's order, adding
+/// each section's tail over the start of the next. A song of repeating sections so costs only its
+/// distinct bars in time and memory, and only while it is held: the first hold renders the
+/// sections on a background thread (in the order they are first heard), the last release lets
+/// them go. A section not rendered (yet) plays as silence.
 /// </summary>
 internal sealed class SectionedTrack : IStreamingClip
 {
     const float Scale = 1f / 32767f;
 
+    readonly Song song;
     readonly short[]?[] rendered;
     readonly int[] sectionFrames;
     readonly int[] order;
     readonly int[] slotStart;
     readonly int tailFrames;
     readonly bool loops;
-    readonly Task rendering;
+    readonly object gate = new();
+    Task? rendering;
+    int holds;
+    /// <summary>Moves on whenever the sections are let go, so a render still running for an older hold keeps nothing.</summary>
+    int generation;
 
     public SectionedTrack(Song song)
     {
+        this.song = song;
         Name = song.Name;
         loops = song.Loops;
         order = song.Order;
@@ -36,28 +43,84 @@ internal sealed class SectionedTrack : IStreamingClip
         for (int i = 0; i < order.Length; i++) slotStart[i + 1] = slotStart[i] + sectionFrames[order[i]];
         if (!loops) slotStart[order.Length] += tailFrames / 2; // let the last notes of a piece ring out
         Frames = slotStart[order.Length];
-        rendering = Task.Run(() => Render(song));
     }
 
     public string Name { get; }
     public int Frames { get; }
-    public bool IsReady => rendering.IsCompleted;
 
-    /// <summary>Waits for the sections to be rendered (tools and tests; the game just plays).</summary>
-    public bool WaitUntilReady(TimeSpan timeout) => rendering.Wait(timeout);
-
-    void Render(Song song)
+    /// <summary>True when every section is rendered.</summary>
+    public bool IsReady
     {
-        Parallel.For(0, song.Sections.Length, s =>
+        get
         {
+            for (int s = 0; s < rendered.Length; s++) if (Volatile.Read(ref rendered[s]) == null) return false;
+            return true;
+        }
+    }
+
+    /// <summary>Bytes of rendered sound held now.</summary>
+    public long BytesHeld
+    {
+        get
+        {
+            long n = 0;
+            for (int s = 0; s < rendered.Length; s++) n += (Volatile.Read(ref rendered[s])?.LongLength ?? 0) * sizeof(short);
+            return n;
+        }
+    }
+
+    public void Hold()
+    {
+        lock (gate)
+        {
+            holds++;
+            if (rendering != null) return;
+            int g = generation;
+            rendering = Task.Run(() => Render(g));
+        }
+    }
+
+    public void Release()
+    {
+        lock (gate)
+        {
+            if (holds == 0) return;
+            if (--holds > 0) return;
+            generation++;
+            rendering = null;
+            for (int s = 0; s < rendered.Length; s++) Volatile.Write(ref rendered[s], null);
+        }
+    }
+
+    /// <summary>Holds the track (for good) and waits for its sections (tools, tests and the sound check).</summary>
+    public bool WaitUntilReady(TimeSpan timeout)
+    {
+        Task running;
+        lock (gate)
+        {
+            Hold();
+            running = rendering!;
+        }
+        return running.Wait(timeout) && IsReady;
+    }
+
+    void Render(int g)
+    {
+        var done = new bool[song.Sections.Length];
+        foreach (int s in order)
+        {
+            if (done[s]) continue;
+            done[s] = true;
+            lock (gate) if (generation != g) return;
             try
             {
                 var score = new Score(song.Bpm, song.Sections[s].Bars * 4, (uint)(s * 7919 + song.Name.Length));
                 song.Sections[s].Write(score);
-                Volatile.Write(ref rendered[s], ToShorts(score.Stereo));
+                var shorts = ToShorts(score.Stereo);
+                lock (gate) if (generation == g) Volatile.Write(ref rendered[s], shorts);
             }
             catch (Exception e) { Log.Error($"Music '{song.Name}': section {s} couldn't be made: {e.Message}"); }
-        });
+        }
     }
 
     static short[] ToShorts(float[] stereo)
