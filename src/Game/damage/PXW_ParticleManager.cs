@@ -4,6 +4,7 @@ using Ruckmoor.Platform.Scenes;
 namespace Ruckmoor.Game.Damage;
 
 /// <summary>Shows one effect of its children at a time, stepping forwards and backwards through them (a showcase).</summary>
+/// <remarks>Kept name: the effects browser of a showcase, not the particle pools (those are <see cref="ParticleManager"/>).</remarks>
 public sealed class PXW_ParticleManager : Behaviour
 {
     public int pLength;

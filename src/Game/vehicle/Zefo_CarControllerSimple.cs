@@ -5,6 +5,7 @@ namespace Ruckmoor.Game.Vehicle;
 /// curves, nitro, sounds, match control or damage hooks; anti-lock, traction and stability control
 /// always on.
 /// </summary>
+/// <remarks>Kept name: the controller of street traffic, not an older copy of <see cref="Zefo_CarControllerV3"/>.</remarks>
 public sealed class Zefo_CarControllerSimple : CarController<Zefo_WheelColliderSimple>
 {
     protected override bool AntiLockOn => true;

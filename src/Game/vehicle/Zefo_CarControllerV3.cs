@@ -12,6 +12,7 @@ namespace Ruckmoor.Game.Vehicle;
 /// the match's control switch, nitro, the leaning chassis and body, the steering-wheel model and the
 /// hooks through which sounds and damage take part in the car's life.
 /// </summary>
+/// <remarks>Kept name: the controller of the player's and the match cars; "V3" is part of the name, not a version.</remarks>
 public class Zefo_CarControllerV3 : CarController<Zefo_WheelCollider>
 {
     public DriveType driveType = DriveType.AWD;

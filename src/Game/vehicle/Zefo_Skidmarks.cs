@@ -8,6 +8,7 @@ namespace Ruckmoor.Game.Vehicle;
 /// The scene's one skid-mark mesh: a ring of trail sections shared by every car's wheels, rebuilt
 /// at most once per frame and only when a section was added.
 /// </summary>
+/// <remarks>Kept name: the one skid-mark mesh of a scene, shared by every car's wheels.</remarks>
 public sealed class Zefo_Skidmarks : Behaviour
 {
     public struct markSection

@@ -11,6 +11,7 @@ namespace Ruckmoor.Game.Vehicle;
 /// A wheel of a car with the full controller: friction by ground type, camber, tyre smoke, skid
 /// marks and tyre temperature on top of the shared wheel measurements.
 /// </summary>
+/// <remarks>Kept name: a car's wheel component over the engine's wheel, neither a collider nor a second physics wheel.</remarks>
 public sealed class Zefo_WheelCollider : CarWheel
 {
     public Zefo_CarControllerV3? carController;

@@ -1,6 +1,7 @@
 namespace Ruckmoor.Game.Vehicle;
 
 /// <summary>A wheel of a car with the simple controller: measurements only, no surfaces, marks or smoke.</summary>
+/// <remarks>Kept name: the street traffic's wheel component, the simple controller's counterpart of <see cref="Zefo_WheelCollider"/>.</remarks>
 public sealed class Zefo_WheelColliderSimple : CarWheel
 {
     public Zefo_CarControllerSimple? carController;
