@@ -22,6 +22,22 @@ public static class Prefs
         }
     }
 
+    /// <summary>
+    /// Makes <paramref name="store"/> the one every thread without its own uses (the running game's,
+    /// opened with the data folder's lock); the one before is closed.
+    /// </summary>
+    public static void UseShared(PreferenceStore? store)
+    {
+        lock (gate)
+        {
+            if (shared != null && shared != store) shared.Dispose();
+            shared = store;
+        }
+    }
+
+    /// <summary>Saves what is still unsaved in the shared store and lets go of its folder (on quit).</summary>
+    public static void CloseShared() => UseShared(null);
+
     /// <summary>Uses <paramref name="store"/> on this thread until the result is disposed.</summary>
     public static IDisposable Use(PreferenceStore store)
     {
