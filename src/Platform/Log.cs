@@ -205,7 +205,7 @@ public sealed class LogFile : IDisposable
         retryAt = Environment.TickCount64 + RetryMilliseconds;
         if (toldDropping) return;
         toldDropping = true;
-        Log.ToConsoleQuietly(true, $"[warning] The log file {Path} can't be written ({e.Message}); log lines are dropped until it can.");
+        if (Log.ToConsole) Log.ToConsoleQuietly(true, $"[warning] The log file {Path} can't be written ({e.Message}); log lines are dropped until it can.");
     }
 
     void Close()
@@ -218,7 +218,7 @@ public sealed class LogFile : IDisposable
     public void Dispose()
     {
         Close();
-        if (Dropped > 0) Log.ToConsoleQuietly(true, $"[warning] {Dropped} log lines couldn't be written to {Path}.");
+        if (Dropped > 0 && Log.ToConsole) Log.ToConsoleQuietly(true, $"[warning] {Dropped} log lines couldn't be written to {Path}.");
         retryAt = long.MaxValue;
     }
 }

@@ -36,6 +36,56 @@ public class ProfileTests
     [MemberData(nameof(Keys))]
     public void KeysAreSpelledAsSaved(string built, string expected) => Assert.Equal(expected, built);
 
+    /// <summary>Each fixed key as players' saves have it, planted by its literal name and read through the game.</summary>
+    public static TheoryData<string, Action<PreferenceStore>, Func<bool>> FixedKeys() => new()
+    {
+        { "Coins", s => s.SetInt("Coins", 1234), () => Serialization.GetCoins() == 1234 },
+        { "FreeMoney", s => { s.SetString("FreeMoney", new DailyMoneyRecord(DateTime.Now.Day, 0, 3).ToString()); s.SetString("FreeMoneyDate", DailyMoney.DateStamp(DateTime.Now)); },
+            () => Serialization.UsedAmountAdMoneyToday() == 3 },
+        { "SelectedCarID", s => s.SetInt("SelectedCarID", 39), () => Ruckmoor.Game.Garage.Cars.GetSelectedCarID() == 39 },
+        { "currentUpgrade", s => s.SetInt("currentUpgrade", 4), () => Serialization.GetCurrentUpgrade() == 4 },
+        { "Sound", s => s.SetInt("Sound", 0), () => !Serialization.GetSounds() },
+        { "Music", s => s.SetInt("Music", 0), () => !Serialization.GetMusic() },
+        { "Graphics", s => s.SetInt("Graphics", 3), () => Serialization.GetGraphics() == 3 },
+        { "Steering", s => s.SetInt("Steering", 2), () => Serialization.GetSteering() == 2 },
+        { "Controls", s => s.SetInt("Controls", 5), () => Serialization.GetControls() == 5 },
+        { "PlayerName", s => s.SetString("PlayerName", "Ada"), () => Serialization.GetPlayerName() == "Ada" },
+        { "PlayerRank", s => s.SetFloat("PlayerRank", 2.5f), () => Serialization.GetPlayerRank() == 2.5f },
+        { "TrackIndex", s => s.SetInt("TrackIndex", 6), () => Serialization.GetTrackIndex() == 6 },
+        { "Laps", s => s.SetInt("Laps", 4), () => Serialization.GetLaps(9) == 4 },
+        { "Opponents", s => s.SetInt("Opponents", 7), () => Serialization.GetOpponents(9) == 7 },
+        { "RaceType", s => s.SetInt("RaceType", 2), () => Serialization.GetRaceType() == 2 },
+        { "Player_Digits", s => s.SetString("Player_Digits", "4_7_2"), () => RacingNumber.Read().SequenceEqual(new[] { 4, 7, 2 }) },
+        { "num_ads", s => s.SetInt("num_ads", 8), () => Serialization.GetAdCredits() == 8 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FixedKeys))]
+    public void EachFixedKeyIsReadUnderItsSavedName(string key, Action<PreferenceStore> plant, Func<bool> reads)
+    {
+        using var t = new TempStore();
+        plant(t.Store);
+        Assert.True(reads(), key);
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    [InlineData(-1, false)]
+    public void SoundAndMusicAreOnOnlyForOne(int? stored, bool on)
+    {
+        using var t = new TempStore();
+        if (stored.HasValue)
+        {
+            t.Store.SetInt("Sound", stored.Value);
+            t.Store.SetInt("Music", stored.Value);
+        }
+        Assert.Equal(on, Serialization.GetSounds());
+        Assert.Equal(on, Serialization.GetMusic());
+    }
+
     [Fact]
     public void AFreshProfileReadsTheDefaults()
     {
