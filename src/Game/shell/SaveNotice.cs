@@ -6,7 +6,7 @@ using Ruckmoor.Platform.Storage;
 namespace Ruckmoor.Game.Shell;
 
 /// <summary>
-/// A line along the top of the screen, in every scene, while the player's progress isn't reaching
+/// A thin line along the bottom of the screen, in every scene, while the player's progress isn't reaching
 /// the disk: another copy of the game owns the data folder, or writing fails (a full disk, a
 /// folder that can't be written).
 /// </summary>
@@ -41,10 +41,10 @@ public sealed class SaveNotice : Behaviour, IOverlay
         string? text = Shown;
         if (text == null) return;
         float w = painter.Width, h = painter.Height;
-        float size = MathF.Max(14f, MathF.Round(h * 0.026f));
-        float height = MathF.Round(size * 1.7f);
-        painter.FillRect(new Vector2(0f, h - height), new Vector2(w, height), Strip);
+        float size = MathF.Max(13f, MathF.Round(h * 0.022f));
+        float height = MathF.Round(size * 1.5f);
+        painter.FillRect(Vector2.Zero, new Vector2(w, height), Strip);
         var measured = painter.MeasureText(text, size);
-        painter.DrawText(text, new Vector2(MathF.Round((w - measured.X) * 0.5f), MathF.Round(h - height + (height - size) * 0.5f)), size, Words);
+        painter.DrawText(text, new Vector2(MathF.Round((w - measured.X) * 0.5f), MathF.Round((height - size) * 0.5f)), size, Words);
     }
 }

@@ -51,7 +51,7 @@ public static class DataFolder
         Owned = held != null;
         if (outcome != FolderLock.Outcome.HeldElsewhere) Log.OpenFile(System.IO.Path.Combine(folder, LogFileName));
         if (outcome == FolderLock.Outcome.Unavailable) Log.Warning($"The data folder can't be claimed ({problem}); saving is tried all the same.");
-        Prefs.UseShared(PreferenceStore.Open(folder, held, outcome == FolderLock.Outcome.HeldElsewhere ? problem : null));
+        Prefs.UseClaimed(folder, held, outcome == FolderLock.Outcome.HeldElsewhere ? problem : null);
     }
 
     /// <summary>On quit: saves what is still unsaved, closes the log and lets go of the folder.</summary>
