@@ -68,6 +68,57 @@ public class ProfileTests
         Assert.True(reads(), key);
     }
 
+    /// <summary>What the game's writers leave on disk, under the saved names.</summary>
+    public static TheoryData<string, Action, string, object> Writes() => new()
+    {
+        { "sound off", () => Serialization.SetSounds(false), "Sound", 0 },
+        { "sound on", () => Serialization.SetSounds(true), "Sound", 1 },
+        { "music off", () => Serialization.SetMusic(false), "Music", 0 },
+        { "music on", () => Serialization.SetMusic(true), "Music", 1 },
+        { "no name", () => Serialization.SetPlayerName(null!), "PlayerName", "" },
+        { "credits spent past nothing", () => Serialization.SetAdCredits(-3), "num_ads", 0 },
+        { "wheels chosen", () => CarProfile.SetWheels(5, 3), "Car_5_Wheels", 3 },
+        { "wheels refitted as they are", () => { CarProfile.SetWheels(5, 3); CarProfile.SetWheels(5, -1); }, "Car_5_Wheels", 3 },
+        { "upgrade bought", () => CarProfile.BuyUpgradeLevel(7, 2), "Car_7_UpgradeLevel2", 1 },
+        { "decal unlocked", () => Serialization.DecalUnlock(4), "DecalLocked4", 1 },
+        { "wheel unlocked", () => Serialization.WheelUnlock(4), "WheelLocked4", 1 },
+        { "track bought", () => Serialization.BuyTrack("Demo", 1, "Arena2"), "Demo_Arena2_1", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Writes))]
+    public void WritersLeaveTheirValueUnderTheSavedName(string what, Action write, string key, object stored)
+    {
+        using var t = new TempStore();
+        write();
+        var disk = t.Reopen();
+        Assert.True(disk.HasKey(key), what);
+        if (stored is int i) Assert.Equal(i, disk.GetInt(key, int.MinValue));
+        else Assert.Equal((string)stored, disk.GetString(key, "missing"));
+    }
+
+    [Fact]
+    public void BoughtThingsReadAsOwnedAndTheRestAsLocked()
+    {
+        using var t = new TempStore();
+        Assert.True(CarProfile.UpgradeLevelOwned(7, 0)); // level 0 comes with the car
+        Assert.False(CarProfile.UpgradeLevelOwned(7, 2));
+        Assert.True(Serialization.DecalLocked(4) && Serialization.WheelLocked(4));
+        Assert.False(Serialization.TrackBought("Demo", 1, "Arena2"));
+        Assert.False(Serialization.HasReachedAgeSelection());
+        CarProfile.BuyUpgradeLevel(7, 2);
+        Serialization.DecalUnlock(4);
+        Serialization.WheelUnlock(4);
+        Serialization.BuyTrack("Demo", 1, "Arena2");
+        Serialization.ReachedAgeSelection();
+        Assert.True(CarProfile.UpgradeLevelOwned(7, 2));
+        Assert.False(CarProfile.UpgradeLevelOwned(7, 3));
+        Assert.False(Serialization.DecalLocked(4) || Serialization.WheelLocked(4));
+        Assert.True(Serialization.DecalLocked(5) && Serialization.WheelLocked(5));
+        Assert.True(Serialization.TrackBought("Demo", 1, "Arena2"));
+        Assert.True(Serialization.HasReachedAgeSelection());
+    }
+
     [Theory]
     [InlineData(null, true)]
     [InlineData(1, true)]

@@ -246,7 +246,8 @@ public class UtilityTests
         var engine = g.Engine.Engine;
         Assert.Same(engine.Scenes.Persistent, g.Utility.SceneObject.Scene);
         Assert.NotNull(g.Utility.GetComponent<UtilityData>());
-        Assert.Equal(-1, Serialization.GetCurrentUpgrade());
+        // a fresh profile gets "no attachment" written, not only read as the default
+        Assert.Equal(-1, g.Store.Reopen().GetInt(ProfileKeys.CurrentUpgrade, 99));
 
         engine.Scenes.Register("Next", 2, Steps(1));
         UtilityData.freeDriveSceneTransition = true;
