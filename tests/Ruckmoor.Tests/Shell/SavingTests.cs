@@ -14,9 +14,11 @@ public class SavingTests
     public void ASecondStoreOnTheFolderReadsItButNeverWritesIt()
     {
         using var t = new TempStore();
-        using var first = PreferenceStore.Open(t.Folder);
+        // a first start: the folder isn't there yet
+        string folder = Path.Combine(t.Folder, "fresh");
+        using var first = PreferenceStore.Open(folder);
         first.SetInt("Coins", 1000);
-        using var second = PreferenceStore.Open(t.Folder);
+        using var second = PreferenceStore.Open(folder);
         Assert.False(first.IsReadOnly);
         Assert.True(second.IsReadOnly);
         Assert.Equal(SaveState.ReadOnly, second.State);
@@ -24,20 +26,27 @@ public class SavingTests
 
         second.SetInt("Sound", 0);
         second.SetInt("Coins", 5);
-        first.SetInt("Music", 0);
+        second.Save();
         Assert.Equal(0, second.GetInt("Sound")); // it plays on with what it was given
+        var disk = Unlocked(folder);
+        Assert.Equal(1000, disk.GetInt("Coins"));
+        Assert.False(disk.HasKey("Sound"));
 
-        var disk = t.Reopen();
+        first.SetInt("Music", 0);
+        second.Dispose();
+        disk = Unlocked(folder);
         Assert.Equal(1000, disk.GetInt("Coins"));
         Assert.Equal(0, disk.GetInt("Music", 1));
         Assert.False(disk.HasKey("Sound"));
 
         // once the first one lets go, the folder can be claimed again
         first.Dispose();
-        using var next = PreferenceStore.Open(t.Folder);
+        using var next = PreferenceStore.Open(folder);
         Assert.False(next.IsReadOnly);
         Assert.Equal(1000, next.GetInt("Coins"));
     }
+
+    static PreferenceStore Unlocked(string folder) => PreferenceStore.Open(folder, held: null, readOnlyBecause: null);
 
     [Fact]
     public void AStoreOpenedBesideARunningCopyLeavesItsProgressAlone()
@@ -97,6 +106,36 @@ public class SavingTests
         var disk = t.Reopen();
         Assert.Equal(1200, disk.GetInt("Coins"));
         Assert.Equal(onClosing ? 1 : 0, disk.GetInt("Sound", 1));
+    }
+
+    [Fact]
+    public void AFileThatCantBeMovedAsideIsKeptAndMergedOnceItCanBeRead()
+    {
+        using var t = new TempStore();
+        File.WriteAllText(t.FilePath, "{\"ints\":{\"Coi");
+        // folders in the way of every name the file could be moved to in the next minute
+        var now = DateTime.Now;
+        var blockers = new List<string>();
+        for (int s = -2; s < 60; s++)
+        {
+            string name = t.FilePath + ".corrupt-" + now.AddSeconds(s).ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            Directory.CreateDirectory(name);
+            blockers.Add(name);
+        }
+        var store = t.Reopen();
+        store.SetInt("Coins", 5);
+        Assert.Equal(SaveState.Failing, store.State);
+        Assert.Equal("{\"ints\":{\"Coi", File.ReadAllText(t.FilePath)); // left as it was
+
+        // the file comes good (another copy, the player): what it holds joins this run's changes
+        File.WriteAllText(t.FilePath, "{\"format\":1,\"ints\":{\"Coins\":1,\"Music\":0}}");
+        store.SetInt("Sound", 0);
+        Assert.Equal(SaveState.Saved, store.State);
+        var disk = t.Reopen();
+        Assert.Equal(5, disk.GetInt("Coins"));
+        Assert.Equal(0, disk.GetInt("Music", 1));
+        Assert.Equal(0, disk.GetInt("Sound", 1));
+        foreach (var b in blockers) Directory.Delete(b);
     }
 
     [DllImport("libc", SetLastError = true)] static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
