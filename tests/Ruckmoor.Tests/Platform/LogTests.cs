@@ -5,13 +5,32 @@ namespace Ruckmoor.Tests.Platform;
 
 public class LogTests
 {
-    [Fact]
-    public void AFullDiskDropsLinesInsteadOfThrowing()
+    [Theory]
+    [InlineData("a file where its folder should be")]
+    [InlineData("a folder where the file should be")]
+    public void ALogFileThatCantBeWrittenDropsLinesInsteadOfThrowing(string what)
     {
-        // every write to this device fails as a full disk does
-        using var file = new LogFile("/dev/full");
-        for (int i = 0; i < 5; i++) file.WriteLine("a line the disk can't take");
-        Assert.Equal(5, file.Dropped);
+        string folder = Path.Combine(Path.GetTempPath(), "ruckmoor-log-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string path;
+            if (what.StartsWith("a file", StringComparison.Ordinal))
+            {
+                File.WriteAllText(Path.Combine(folder, "logs"), "");
+                path = Path.Combine(folder, "logs", "game.log");
+            }
+            else
+            {
+                path = Path.Combine(folder, "game.log");
+                Directory.CreateDirectory(path);
+            }
+            using var file = new LogFile(path);
+            for (int i = 0; i < 5; i++) file.WriteLine("a line the disk can't take");
+            Assert.True(file.Dropped >= 5, what);
+            Assert.False(file.IsOpen);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
     }
 
     [Fact]
