@@ -33,13 +33,13 @@ public static class Program
             return 1;
         }
 
-        Log.OpenFile(Path.Combine(DataFolder.Path, "ruckmoor.log"));
+        DataFolder.Claim(throwaway: options.Bench != null || options.Headless);
         try
         {
             if (options.Bench != null) return Benches.Run(game, options);
             return options.Headless ? HeadlessHost.Run(game, options) : WindowHost.Run(game, options);
         }
-        finally { Log.OpenFile(null); }
+        finally { DataFolder.Release(); }
     }
 
     static int UsageError(string error)

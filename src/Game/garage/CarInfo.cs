@@ -148,6 +148,8 @@ public sealed class CarInfo : Behaviour
                 if (model == null || model.Transform.ChildCount == 0) continue;
                 SwapModel(model.Transform.GetChild(0).SceneObject, w, extra!.wheelCollider?.radius ?? radius);
             }
+        // wheels merged before are gone: the new ones are merged in their place
+        if (GetComponent<WheelMeshMerger>() is { IsMerged: true } merger) merger.CombineWheelMeshes();
         CarProfile.SetWheels(saveID, i);
     }
 

@@ -20,12 +20,21 @@ public sealed class WheelMeshMerger : Behaviour
     public SkinnedMeshRenderer? smr;
 
     readonly List<MeshRenderer> sources = new(4);
+    // the holders of the merged renderers, removed again before the next merge
+    readonly List<SceneObject> holders = new(1);
 
-    /// <summary>Merges the wheel meshes (once per spawned car; a second call would merge the hidden meshes again).</summary>
+    /// <summary>True while the wheels are drawn through merged renderers.</summary>
+    public bool IsMerged => holders.Count > 0;
+
+    /// <summary>
+    /// Merges the wheel meshes. Called again (new wheels were fitted), it first undoes the last
+    /// merge, so no merged renderer is left drawing wheels that are gone.
+    /// </summary>
     public void CombineWheelMeshes()
     {
         var car = GetComponent<Zefo_CarControllerV3>();
         if (car == null) { Log.Warning($"{Name}: the wheel merger needs a car controller beside it."); return; }
+        Unmerge();
         sources.Clear();
         AddSource(car.FrontLeftWheelTransform, "front left");
         AddSource(car.FrontRightWheelTransform, "front right");
@@ -33,6 +42,18 @@ public sealed class WheelMeshMerger : Behaviour
         AddSource(car.RearRightWheelTransform, "rear right");
         var material = car.RearRightWheelTransform?.GetComponentInChildren<MeshRenderer>(includeInactive: true)?.SharedMaterial;
         foreach (var group in Group(sources)) smr = Build(group, material);
+    }
+
+    /// <summary>Removes the merged renderers and lets the wheel models that are still there draw themselves again.</summary>
+    public void Unmerge()
+    {
+        foreach (var holder in holders)
+            if (!holder.IsDestroyed) SceneObject.DestroyImmediate(holder);
+        holders.Clear();
+        foreach (var r in sources)
+            if (!r.IsDestroyed) r.Enabled = true;
+        sources.Clear();
+        smr = null;
     }
 
     void AddSource(SceneObject? wheel, string which)
@@ -110,6 +131,7 @@ public sealed class WheelMeshMerger : Behaviour
         merged.Bounds = new Bounds(Vector3.Zero, new Vector3(float.MaxValue));
 
         var holder = new SceneObject("Merged wheels", Transform) { Layer = Layers.Vehicle };
+        holders.Add(holder);
         var renderer = holder.AddComponent<SkinnedMeshRenderer>();
         renderer.BoneWeights = weights;
         renderer.BindPoses = bindPoses;

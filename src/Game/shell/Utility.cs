@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ruckmoor.Platform;
+using Ruckmoor.Platform.Audio;
 using Ruckmoor.Platform.Device;
+using Ruckmoor.Platform.Input;
 using Ruckmoor.Platform.Mathematics;
 using Ruckmoor.Platform.Scenes;
 using Ruckmoor.Platform.Timing;
@@ -59,8 +61,8 @@ public sealed class Utility : Behaviour
     public int gameMode;
     /// <summary>The scene load in progress, or null.</summary>
     public SceneLoad? async;
-    /// <summary>Whether the back key (Escape) went down this frame; the input wiring sets it.</summary>
-    public Func<bool> backKeyDown = NoKey;
+    /// <summary>Whether the back key (Escape) went down this frame; the real key unless a test swaps it.</summary>
+    public Func<bool> backKeyDown = EscapeWentDown;
 
     bool buyNitro, rocket, bomb, shield;
     SceneManager? scenes;
@@ -103,18 +105,19 @@ public sealed class Utility : Behaviour
         }
     }
 
-    /// <summary>The service's template: the service, the run state's component and the loading overlay.</summary>
+    /// <summary>The service's template: the service, the run state's component, the notice shown while progress isn't saved and the loading overlay.</summary>
     public static void BuildTemplate(SceneObject root)
     {
         var utility = root.AddComponent<Utility>();
         root.AddComponent<UtilityData>();
+        new SceneObject(SaveNotice.ObjectName, root.Transform).AddComponent<SaveNotice>();
         var screen = new SceneObject("LoadingScreen", root.Transform);
         var overlay = screen.AddComponent<LoadingOverlay>();
         utility.loadingScreen = screen;
         utility.imgLoadingBar = overlay.bar;
     }
 
-    static bool NoKey() => false;
+    static bool EscapeWentDown() => Input.GetKeyDown(KeyCode.Escape);
 
     // Life ----------------------------------------------------------------------------------
 
@@ -184,8 +187,8 @@ public sealed class Utility : Behaviour
         if (async != null && !async.IsDone && async.Scene != scene) return;
         async = null;
         if (imgLoadingBar != null) imgLoadingBar.fillAmount = 1f;
-        // the listener's volume goes back to 1 here once the game has sound; on the desktop the
-        // screen's sleep timeout is the system's own in every scene
+        AudioListener.Volume = 1f;
+        // on the desktop the screen's sleep timeout is the system's own in every scene
         loadingScreen?.SetActive(false);
     }
 
@@ -207,7 +210,9 @@ public sealed class Utility : Behaviour
             Log.Info($"'{scene}' isn't loaded: '{async.SceneName}' is still loading.");
             return;
         }
+        // undoes a pause: time runs and the sound is back
         Time.TimeScale = 1f;
+        AudioListener.Volume = 1f;
         loadingScreen?.SetActive(true);
         ApplyGraphicsQuality();
         async = SceneObject.Engine.Scenes.LoadAsync(scene);

@@ -18,8 +18,13 @@ internal sealed class Lifecycle
 
     public Lifecycle(Engine engine) { this.engine = engine; }
 
-    public static void ReportHookFailure(Component c, string hook, Exception e) =>
-        Log.Error($"{c.Name}: {c.GetType().Name}.{hook} failed: {e}");
+    public static void ReportHookFailure(Component c, string hook, Exception e)
+    {
+        // one that fails every frame is told with its stack once, then only counted
+        int n = Log.CountFailure(c, hook, e);
+        if (n == 1) Log.Error($"{c.Name}: {c.GetType().Name}.{hook} failed: {e}");
+        else if (Log.IsTold(n)) Log.Error($"{c.Name}: {c.GetType().Name}.{hook} has failed {n} times so far ({e.GetType().Name}: {e.Message}).");
+    }
 
     // Creation and activation ----------------------------------------------------------------
 

@@ -48,6 +48,32 @@ public static class DurableFile
         }
     }
 
+    /// <summary>
+    /// Opens <paramref name="path"/> for reading without waiting on it: a named pipe with no writer
+    /// opens at once (and reports that it can't seek) instead of holding the game up.
+    /// </summary>
+    public static FileStream OpenForReading(string path)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+        int flags = OperatingSystem.IsLinux() ? 0x800 | 0x80000 /* O_NONBLOCK | O_CLOEXEC */ : 0x4 | 0x1000000;
+        int fd;
+        try { fd = open(path, flags); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+        }
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            string why = Marshal.GetPInvokeErrorMessage(errno);
+            if (errno == 2 /* ENOENT */) throw new FileNotFoundException(why, path);
+            if (errno == 13 /* EACCES */) throw new UnauthorizedAccessException($"{path}: {why}");
+            throw new IOException($"{path}: {why}");
+        }
+        return new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, 1);
+    }
+
     [DllImport("libc", SetLastError = true)] static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
     [DllImport("libc", SetLastError = true)] static extern int fsync(int fd);
     [DllImport("libc", SetLastError = true)] static extern int close(int fd);

@@ -4,18 +4,34 @@ using System.Text.Json;
 
 namespace Ruckmoor.Platform.Storage;
 
+/// <summary>How the store's changes are reaching the disk.</summary>
+public enum SaveState
+{
+    /// <summary>Every change is on disk.</summary>
+    Saved,
+    /// <summary>Another running copy of the game owns the folder: changes stay in memory.</summary>
+    ReadOnly,
+    /// <summary>Writing fails (full disk, a file that can't be dealt with): changes stay in memory and are tried again.</summary>
+    Failing,
+}
+
 /// <summary>
 /// The player's preferences: a flat map from keys to ints, floats and strings, kept in one JSON
 /// file (<see cref="FileName"/>) in a folder. Every change is written to disk before the call
-/// returns, through <see cref="DurableFile"/>. A file that can't be read is moved aside (never
-/// overwritten) and the store starts empty; entries of the wrong type are dropped one by one and
-/// the original file is kept aside as well, so nothing the player owned is lost.
+/// returns, through <see cref="DurableFile"/>. The store holds the folder's <see cref="FolderLock"/>;
+/// a store that can't take it (another copy of the game has it) reads the file and never writes.
+/// A file that can't be read is moved aside (never overwritten) and the store starts empty;
+/// entries of the wrong type are dropped one by one and the original file is kept aside once, so
+/// nothing the player owned is lost. A write that fails is tried again with the next change and
+/// when the store is closed.
 /// </summary>
-public sealed class PreferenceStore
+public sealed class PreferenceStore : IDisposable
 {
     public const string FileName = "prefs.json";
     /// <summary>A preference file larger than this is not a preference file.</summary>
     public const long MaxFileBytes = 4 * 1024 * 1024;
+    /// <summary>The longest string value stored; longer ones are refused when they are set.</summary>
+    public const int MaxStringLength = 64 * 1024;
     const int Format = 1;
 
     enum Kind : byte { Int, Float, String }
@@ -33,14 +49,23 @@ public sealed class PreferenceStore
     readonly List<string> order = new();
     readonly ArrayBufferWriter<byte> buffer = new(4096);
     readonly Utf8JsonWriter writer;
+    // what the file held, read before it is applied (so a half-read file changes nothing)
+    readonly List<KeyValuePair<string, Entry>> read = new();
+    // keys changed in this run: they win over the file when it can only be read later
+    readonly HashSet<string> touched = new(StringComparer.Ordinal);
+    bool clearedAll;
+    FolderLock? folderLock;
     bool writeFailing;
-    // set when the file on disk couldn't be read nor moved aside: it is left alone for this run
-    bool leaveFileAlone;
+    bool pending;
+    // set while the file on disk couldn't be read nor moved aside: it is left alone until it can be
+    bool fileUnresolved;
 
-    PreferenceStore(string folder)
+    PreferenceStore(string folder, FolderLock? held, string? readOnlyBecause)
     {
         Folder = folder;
         FilePath = Path.Combine(folder, FileName);
+        folderLock = held;
+        ReadOnlyReason = readOnlyBecause;
         writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false, SkipValidation = true });
     }
 
@@ -51,13 +76,46 @@ public sealed class PreferenceStore
     /// <summary>How many writes reached the disk since opening (measurements, tests).</summary>
     public int WritesDone { get; private set; }
     public int Count => entries.Count;
+    /// <summary>Why this store never writes (another copy owns the folder), or null when it may.</summary>
+    public string? ReadOnlyReason { get; }
+    public bool IsReadOnly => ReadOnlyReason != null;
+    /// <summary>True while changes wait in memory for a write that works.</summary>
+    public bool HasUnsavedChanges => pending;
 
-    /// <summary>Opens the store in a folder (made if missing) and reads its file.</summary>
+    public SaveState State => IsReadOnly ? SaveState.ReadOnly : writeFailing ? SaveState.Failing : SaveState.Saved;
+
+    /// <summary>
+    /// Opens the store in a folder (made if missing), taking the folder's lock, and reads its file.
+    /// When another store or another copy of the game holds the lock, the store is read-only.
+    /// </summary>
     public static PreferenceStore Open(string folder)
     {
-        var store = new PreferenceStore(Path.GetFullPath(folder));
+        folder = Path.GetFullPath(folder);
+        var held = FolderLock.TryTake(folder, out var outcome, out string? problem);
+        if (outcome == FolderLock.Outcome.Unavailable)
+            Log.Warning($"Preferences: the folder can't be claimed ({problem}); saving is tried all the same.");
+        return Open(folder, held, outcome == FolderLock.Outcome.HeldElsewhere ? problem : null);
+    }
+
+    /// <summary>
+    /// Opens the store in a folder whose lock the caller took (it is released with the store);
+    /// with <paramref name="readOnlyBecause"/> set the store never writes.
+    /// </summary>
+    public static PreferenceStore Open(string folder, FolderLock? held, string? readOnlyBecause)
+    {
+        var store = new PreferenceStore(Path.GetFullPath(folder), held, readOnlyBecause);
+        if (readOnlyBecause != null) Log.Warning($"Preferences are read-only in this run: {readOnlyBecause}. Nothing is saved.");
         store.Load();
         return store;
+    }
+
+    /// <summary>Tries a last time to write what isn't saved yet, then lets go of the folder.</summary>
+    public void Dispose()
+    {
+        if (pending && !IsReadOnly) Save();
+        if (pending && !IsReadOnly) Log.Error($"Preferences: the last changes couldn't be saved to {FilePath} before closing.");
+        folderLock?.Dispose();
+        folderLock = null;
     }
 
     // Reading ------------------------------------------------------------------------------
@@ -94,6 +152,12 @@ public sealed class PreferenceStore
     public void SetString(string key, string value)
     {
         value ??= "";
+        if (value.Length > MaxStringLength)
+        {
+            // it would be read back as a file too large to be preferences, with everything else in it
+            Log.Error($"Preferences: the value for '{key}' is {value.Length} characters long, more than the {MaxStringLength} kept; it isn't stored.");
+            return;
+        }
         if (entries.TryGetValue(key, out var e) && e.kind == Kind.String && e.s == value) return;
         Put(key, new Entry { kind = Kind.String, s = value });
     }
@@ -102,6 +166,7 @@ public sealed class PreferenceStore
     {
         if (!entries.Remove(key)) return;
         order.Remove(key);
+        touched.Add(key);
         Changed();
     }
 
@@ -109,6 +174,7 @@ public sealed class PreferenceStore
     {
         entries.Clear();
         order.Clear();
+        clearedAll = true;
         Changed();
     }
 
@@ -117,6 +183,7 @@ public sealed class PreferenceStore
         if (key == null) { Log.Error("A preference without a key can't be stored."); return; }
         if (!entries.ContainsKey(key)) order.Add(key);
         entries[key] = e;
+        touched.Add(key);
         Changed();
     }
 
@@ -125,6 +192,7 @@ public sealed class PreferenceStore
 
     void Changed()
     {
+        pending = true;
         if (batchDepth > 0) { batchDirty = true; return; }
         Save();
     }
@@ -147,30 +215,51 @@ public sealed class PreferenceStore
         Save();
     }
 
-    /// <summary>Writes the whole map to disk. Every change already does; callers need not.</summary>
+    /// <summary>
+    /// Writes the whole map to disk. Every change already does; callers need not. A read-only
+    /// store keeps its changes in memory; a failing one keeps them and tries again next time.
+    /// </summary>
     public void Save()
     {
-        Serialize();
-        if (leaveFileAlone)
+        if (IsReadOnly) return;
+        if (fileUnresolved && !TryResolveFile())
         {
-            if (!writeFailing) Log.Error($"Preferences are kept in memory only this time: {FilePath} is left as it is so that nothing in it is lost.");
-            writeFailing = true;
+            Failing($"{FilePath} is left as it is so that nothing in it is lost");
+            return;
+        }
+        var bytes = Serialize();
+        if (bytes.Length > MaxFileBytes)
+        {
+            Failing($"they would take {bytes.Length} bytes, more than a preference file is read back with");
             return;
         }
         try
         {
             Directory.CreateDirectory(Folder);
-            DurableFile.Replace(FilePath, buffer.WrittenSpan);
+            DurableFile.Replace(FilePath, bytes);
             WritesDone++;
+            pending = false;
             if (writeFailing) Log.Info($"Preferences are being saved again to {FilePath}.");
             writeFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // said once per run of failures, not once per coin
-            if (!writeFailing) Log.Error($"Preferences couldn't be saved to {FilePath}: {e.Message}. They are kept in memory and saved with the next change.");
-            writeFailing = true;
+            Failing(e.Message);
+            TryRemove(DurableFile.TemporaryOf(FilePath));
         }
+    }
+
+    void Failing(string why)
+    {
+        // said once per run of failures, not once per coin
+        if (!writeFailing) Log.Error($"Preferences couldn't be saved to {FilePath}: {why}. They are kept in memory and saved with the next change.");
+        writeFailing = true;
+    }
+
+    static void TryRemove(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>The file's bytes for the current map (also used by the benchmark).</summary>
@@ -215,25 +304,47 @@ public sealed class PreferenceStore
 
     void Load()
     {
-        DeleteLeftoverTemporary();
-        if (!File.Exists(FilePath)) { Log.Info($"Preferences: no saved file yet at {FilePath}; starting from defaults."); return; }
+        if (!IsReadOnly) DeleteLeftoverTemporary();
+        if (!ReadFile(quiet: false)) fileUnresolved = true;
+    }
+
+    /// <summary>Another go at a file that couldn't be read or moved aside when the store opened.</summary>
+    bool TryResolveFile()
+    {
+        if (!ReadFile(quiet: true)) return false;
+        fileUnresolved = false;
+        Log.Info($"Preferences: {FilePath} could be dealt with now; saving goes on.");
+        return true;
+    }
+
+    /// <summary>
+    /// Reads the file into the map, under the keys changed in this run. False when the file is
+    /// there but could neither be read nor moved aside: it must be left alone for now.
+    /// </summary>
+    bool ReadFile(bool quiet)
+    {
         byte[] bytes;
+        string? refused;
         try
         {
-            long length = new FileInfo(FilePath).Length;
-            if (length > MaxFileBytes) { MoveAside($"it is {length} bytes long, far more than preferences take"); return; }
-            bytes = File.ReadAllBytes(FilePath);
+            if (!File.Exists(FilePath))
+            {
+                if (!quiet) Log.Info($"Preferences: no saved file yet at {FilePath}; starting from defaults.");
+                return true;
+            }
+            bytes = ReadWhole(FilePath, out refused);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // unreadable now, but perhaps fine later: leave it and keep the game going in memory
-            leaveFileAlone = true;
-            Log.Error($"Preferences at {FilePath} couldn't be read ({e.Message}); starting from defaults.");
-            return;
+            if (!quiet) Log.Error($"Preferences at {FilePath} couldn't be read ({e.Message}); starting from defaults and trying again with the next change.");
+            return false;
         }
+        if (refused != null) return MoveAside(refused, quiet);
 
         int dropped;
         string? problem;
+        read.Clear();
         try { problem = Parse(bytes, out dropped); }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
@@ -242,18 +353,52 @@ public sealed class PreferenceStore
         }
         if (problem != null)
         {
-            entries.Clear();
-            order.Clear();
-            MoveAside(problem);
-            return;
+            read.Clear();
+            return MoveAside(problem, quiet);
         }
+        foreach (var (key, e) in read)
+        {
+            // what this run changed (or cleared) is newer than the file
+            if (clearedAll || touched.Contains(key)) continue;
+            if (!entries.ContainsKey(key)) order.Add(key);
+            entries[key] = e;
+        }
+        read.Clear();
         if (dropped > 0)
         {
-            string copy = KeepCopy();
-            Log.Warning($"Preferences: {dropped} entries in {FilePath} had the wrong type and read as their defaults; the original file is kept as {copy}.");
-            SetAside = copy;
+            if (IsReadOnly) Log.Warning($"Preferences: {dropped} entries in {FilePath} had the wrong type and read as their defaults.");
+            else if (KeepCopy() is { } copy)
+            {
+                Log.Warning($"Preferences: {dropped} entries in {FilePath} had the wrong type and read as their defaults; the original file is kept as {copy}.");
+                SetAside = copy;
+                // written again without them, so the next start doesn't keep another copy
+                pending = true;
+                if (!fileUnresolved) Save();
+            }
         }
         Log.Info($"Preferences: read {entries.Count} keys from {FilePath}.");
+        return true;
+    }
+
+    /// <summary>The file's bytes; null with <paramref name="refused"/> saying why when it is no preference file.</summary>
+    static byte[] ReadWhole(string path, out string? refused)
+    {
+        using var stream = DurableFile.OpenForReading(path);
+        refused = null;
+        if (!stream.CanSeek)
+        {
+            refused = "it is not a regular file (a pipe or a device)";
+            return Array.Empty<byte>();
+        }
+        long length = stream.Length;
+        if (length > MaxFileBytes)
+        {
+            refused = $"it is {length} bytes long, far more than preferences take";
+            return Array.Empty<byte>();
+        }
+        var bytes = new byte[length];
+        stream.ReadExactly(bytes);
+        return bytes;
     }
 
     static string Describe(JsonException e) =>
@@ -263,7 +408,10 @@ public sealed class PreferenceStore
     string? Parse(byte[] bytes, out int dropped)
     {
         dropped = 0;
-        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 8 });
+        ReadOnlySpan<byte> text = bytes;
+        // a byte-order mark, as some editors put at the start
+        if (text.StartsWith("\uFEFF"u8)) text = text[3..];
+        var reader = new Utf8JsonReader(text, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 8 });
         if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return "it is not a JSON object";
         while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
         {
@@ -289,11 +437,7 @@ public sealed class PreferenceStore
             {
                 string key = reader.GetString() ?? "";
                 reader.Read();
-                if (TryRead(ref reader, kind, out var e))
-                {
-                    if (!entries.ContainsKey(key)) order.Add(key);
-                    entries[key] = e;
-                }
+                if (TryRead(ref reader, kind, out var e)) read.Add(new(key, e));
                 else { reader.Skip(); dropped++; }
             }
         }
@@ -360,28 +504,39 @@ public sealed class PreferenceStore
         return name;
     }
 
-    void MoveAside(string problem)
+    /// <summary>Moves the unreadable file out of the way; false when it can't be (it is then left alone).</summary>
+    bool MoveAside(string problem, bool quiet)
     {
+        if (IsReadOnly)
+        {
+            // the copy that owns the folder deals with it
+            if (!quiet) Log.Error($"Preferences at {FilePath} couldn't be read: {problem}; starting from defaults.");
+            return true;
+        }
         string aside = AsideName();
         try
         {
             File.Move(FilePath, aside, overwrite: false);
             SetAside = aside;
             Log.Error($"Preferences at {FilePath} couldn't be read: {problem}. The file was moved to {aside}; starting from defaults.");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            leaveFileAlone = true;
-            Log.Error($"Preferences at {FilePath} couldn't be read: {problem}, and couldn't be moved aside ({e.Message}); starting from defaults.");
+            if (!quiet) Log.Error($"Preferences at {FilePath} couldn't be read: {problem}, and couldn't be moved aside ({e.Message}); starting from defaults and trying again with the next change.");
+            return false;
         }
     }
 
-    string KeepCopy()
+    string? KeepCopy()
     {
         string aside = AsideName();
-        try { File.Copy(FilePath, aside, overwrite: false); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"Preferences: couldn't keep a copy of {FilePath}: {e.Message}"); }
-        return aside;
+        try { File.Copy(FilePath, aside, overwrite: false); return aside; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences: couldn't keep a copy of {FilePath}: {e.Message}");
+            return null;
+        }
     }
 }
 

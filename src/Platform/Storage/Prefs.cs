@@ -11,6 +11,7 @@ public static class Prefs
     static readonly object gate = new();
     static PreferenceStore? shared;
     [ThreadStatic] static PreferenceStore? own;
+    static (string Folder, FolderLock? Held, string? ReadOnlyBecause)? claim;
 
     /// <summary>The store in use on this thread.</summary>
     public static PreferenceStore Store
@@ -18,8 +19,41 @@ public static class Prefs
         get
         {
             if (own != null) return own;
-            lock (gate) return shared ??= PreferenceStore.Open(DataFolder.Path);
+            lock (gate)
+            {
+                if (shared != null) return shared;
+                var c = claim;
+                claim = null;
+                return shared = c != null ? PreferenceStore.Open(c.Value.Folder, c.Value.Held, c.Value.ReadOnlyBecause) : PreferenceStore.Open(DataFolder.Path);
+            }
         }
+    }
+
+    /// <summary>
+    /// Sets how the shared store opens on first use: in <paramref name="folder"/>, with the lock
+    /// the running game took on it (or read-only, saying why). The store open before is closed.
+    /// </summary>
+    public static void UseClaimed(string folder, FolderLock? held, string? readOnlyBecause)
+    {
+        lock (gate)
+        {
+            CloseSharedLocked();
+            claim = (folder, held, readOnlyBecause);
+        }
+    }
+
+    /// <summary>Saves what is still unsaved in the shared store and lets go of its folder (on quit).</summary>
+    public static void CloseShared()
+    {
+        lock (gate) CloseSharedLocked();
+    }
+
+    static void CloseSharedLocked()
+    {
+        shared?.Dispose();
+        shared = null;
+        claim?.Held?.Dispose();
+        claim = null;
     }
 
     /// <summary>Uses <paramref name="store"/> on this thread until the result is disposed.</summary>

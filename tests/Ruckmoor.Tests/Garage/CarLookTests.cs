@@ -142,6 +142,66 @@ public sealed class CarLookTests : IDisposable
         Assert.NotNull(a.GetComponent<Ruckmoor.Game.Meshes.WheelMeshMerger>()!.smr);
     }
 
+    [Fact]
+    public void A_look_chosen_in_the_garage_is_saved_under_its_own_keys_and_comes_back()
+    {
+        var car = Spawn(0);
+        car.ApplyCustomization();
+        car.SetBodyColor(custom.colors[3].color, true);
+        car.SetWindowColor(custom.colors[4].color, true);
+        car.SetDecalColor(custom.colors[5].color, true);
+        car.SetDecal(2, true);
+        car.SetWheels(custom.wheels[1].model, 1);
+
+        var disk = store.Reopen();
+        Assert.Equal(3, disk.GetInt("Car_0_BodyColor", -9));
+        Assert.Equal(4, disk.GetInt("Car_0_WindowColor", -9));
+        Assert.Equal(5, disk.GetInt("Car_0_DecalColor", -9));
+        Assert.Equal(2, disk.GetInt("Car_0_Decal", -9));
+        Assert.Equal(1, disk.GetInt("Car_0_Wheels", -9));
+
+        // the next car spawned wears it, and wearing it writes nothing over it
+        var next = Spawn(0);
+        next.ApplyCustomization();
+        Assert.Equal((3, 4, 5, 2, 1), (next.GetBodyColorIndex(), next.GetWindowColorIndex(), next.GetDecalColorIndex(), next.GetDecalIndex(), next.GetWheelIndex()));
+        Assert.Equal(custom.colors[3].color, next.bodyMR!.SharedMaterials[next.bodyMatIndex]!.GetColor(CarPaint.Color0));
+        Assert.Equal(custom.wheels[1].model, next.wheelFL!.Name);
+        Assert.Equal(1, store.Reopen().GetInt("Car_0_Wheels", -9));
+    }
+
+    [Fact]
+    public void Swapping_the_wheels_of_a_merged_car_leaves_no_ghost_wheels()
+    {
+        var car = Spawn(0);
+        car.ApplyCustomization();
+        var merger = car.GetComponent<Ruckmoor.Game.Meshes.WheelMeshMerger>()!;
+        int renderers = car.SceneObject.GetComponentsInChildren<SkinnedMeshRenderer>().Count;
+        Assert.True(merger.IsMerged);
+
+        car.SetWheels(custom.wheels[1].model, 1);
+        car.SetWheels(custom.wheels[2].model, 2);
+        engine.Frames(1);
+        var merged = car.SceneObject.GetComponentsInChildren<SkinnedMeshRenderer>();
+        Assert.Equal(renderers, merged.Count);
+        var fitted = new[] { car.wheelFL!, car.wheelFR!, car.wheelRL!, car.wheelRR! }.Select(w => w.Transform).ToHashSet();
+        foreach (var r in merged)
+            foreach (var bone in r.Bones)
+            {
+                Assert.NotNull(bone);
+                Assert.False(bone!.SceneObject.IsDestroyed, "a merged renderer draws a wheel that was taken off");
+                Assert.True(Within(bone, fitted), $"a merged renderer draws '{bone.SceneObject.Name}', which is no fitted wheel");
+            }
+        // the fitted wheels are drawn once: through the merge, not by themselves as well
+        foreach (var w in fitted)
+            Assert.All(w.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true), m => Assert.False(m.Enabled));
+    }
+
+    static bool Within(Transform t, HashSet<Transform> models)
+    {
+        for (var p = t; p != null; p = p.Parent) if (models.Contains(p)) return true;
+        return false;
+    }
+
     [Theory]
     [InlineData(0)]    // hatchback
     [InlineData(13)]   // muscle car

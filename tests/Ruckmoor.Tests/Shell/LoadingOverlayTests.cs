@@ -2,6 +2,7 @@ using System.Numerics;
 using Ruckmoor.Game.Shell;
 using Ruckmoor.Platform.Rendering;
 using Ruckmoor.Platform.Scenes;
+using Ruckmoor.Platform.Storage;
 
 namespace Ruckmoor.Tests.Shell;
 
@@ -51,5 +52,29 @@ public class LoadingOverlayTests
 
         overlay.SceneObject.SetActive(false);
         Assert.DoesNotContain(overlay, t.Engine.RenderWorld.Overlays);
+    }
+
+    [Theory]
+    [InlineData(SaveState.Saved, null)]
+    [InlineData(SaveState.ReadOnly, SaveNotice.AnotherCopy)]
+    [InlineData(SaveState.Failing, SaveNotice.CantSave)]
+    public void TheServiceTellsThePlayerWhileProgressIsNotSaved(SaveState state, string? shown)
+    {
+        using var t = new TempStore();
+        using var owner = PreferenceStore.Open(t.Folder);
+        using var second = PreferenceStore.Open(t.Folder);
+        if (state == SaveState.Failing)
+        {
+            Directory.CreateDirectory(DurableFile.TemporaryOf(owner.FilePath));
+            owner.SetInt("Coins", 1);
+        }
+        using var use = Prefs.Use(state == SaveState.ReadOnly ? second : owner);
+        using var e = new TestEngine();
+        Assert.NotNull(Utility.I);
+        e.Frames(1);
+        var painter = new Recorder();
+        foreach (var overlay in e.Engine.RenderWorld.Overlays) overlay.Draw(painter);
+        var notices = painter.Texts.Where(x => x is SaveNotice.AnotherCopy or SaveNotice.CantSave).ToArray();
+        Assert.Equal(shown == null ? Array.Empty<string>() : new[] { shown }, notices);
     }
 }

@@ -36,6 +36,107 @@ public class ProfileTests
     [MemberData(nameof(Keys))]
     public void KeysAreSpelledAsSaved(string built, string expected) => Assert.Equal(expected, built);
 
+    /// <summary>Each fixed key as players' saves have it, planted by its literal name and read through the game.</summary>
+    public static TheoryData<string, Action<PreferenceStore>, Func<bool>> FixedKeys() => new()
+    {
+        { "Coins", s => s.SetInt("Coins", 1234), () => Serialization.GetCoins() == 1234 },
+        { "FreeMoney", s => { s.SetString("FreeMoney", new DailyMoneyRecord(DateTime.Now.Day, 0, 3).ToString()); s.SetString("FreeMoneyDate", DailyMoney.DateStamp(DateTime.Now)); },
+            () => Serialization.UsedAmountAdMoneyToday() == 3 },
+        { "SelectedCarID", s => s.SetInt("SelectedCarID", 39), () => Ruckmoor.Game.Garage.Cars.GetSelectedCarID() == 39 },
+        { "currentUpgrade", s => s.SetInt("currentUpgrade", 4), () => Serialization.GetCurrentUpgrade() == 4 },
+        { "Sound", s => s.SetInt("Sound", 0), () => !Serialization.GetSounds() },
+        { "Music", s => s.SetInt("Music", 0), () => !Serialization.GetMusic() },
+        { "Graphics", s => s.SetInt("Graphics", 3), () => Serialization.GetGraphics() == 3 },
+        { "Steering", s => s.SetInt("Steering", 2), () => Serialization.GetSteering() == 2 },
+        { "Controls", s => s.SetInt("Controls", 5), () => Serialization.GetControls() == 5 },
+        { "PlayerName", s => s.SetString("PlayerName", "Ada"), () => Serialization.GetPlayerName() == "Ada" },
+        { "PlayerRank", s => s.SetFloat("PlayerRank", 2.5f), () => Serialization.GetPlayerRank() == 2.5f },
+        { "TrackIndex", s => s.SetInt("TrackIndex", 6), () => Serialization.GetTrackIndex() == 6 },
+        { "Laps", s => s.SetInt("Laps", 4), () => Serialization.GetLaps(9) == 4 },
+        { "Opponents", s => s.SetInt("Opponents", 7), () => Serialization.GetOpponents(9) == 7 },
+        { "RaceType", s => s.SetInt("RaceType", 2), () => Serialization.GetRaceType() == 2 },
+        { "Player_Digits", s => s.SetString("Player_Digits", "4_7_2"), () => RacingNumber.Read().SequenceEqual(new[] { 4, 7, 2 }) },
+        { "num_ads", s => s.SetInt("num_ads", 8), () => Serialization.GetAdCredits() == 8 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FixedKeys))]
+    public void EachFixedKeyIsReadUnderItsSavedName(string key, Action<PreferenceStore> plant, Func<bool> reads)
+    {
+        using var t = new TempStore();
+        plant(t.Store);
+        Assert.True(reads(), key);
+    }
+
+    /// <summary>What the game's writers leave on disk, under the saved names.</summary>
+    public static TheoryData<string, Action, string, object> Writes() => new()
+    {
+        { "sound off", () => Serialization.SetSounds(false), "Sound", 0 },
+        { "sound on", () => Serialization.SetSounds(true), "Sound", 1 },
+        { "music off", () => Serialization.SetMusic(false), "Music", 0 },
+        { "music on", () => Serialization.SetMusic(true), "Music", 1 },
+        { "no name", () => Serialization.SetPlayerName(null!), "PlayerName", "" },
+        { "credits spent past nothing", () => Serialization.SetAdCredits(-3), "num_ads", 0 },
+        { "wheels chosen", () => CarProfile.SetWheels(5, 3), "Car_5_Wheels", 3 },
+        { "wheels refitted as they are", () => { CarProfile.SetWheels(5, 3); CarProfile.SetWheels(5, -1); }, "Car_5_Wheels", 3 },
+        { "upgrade bought", () => CarProfile.BuyUpgradeLevel(7, 2), "Car_7_UpgradeLevel2", 1 },
+        { "decal unlocked", () => Serialization.DecalUnlock(4), "DecalLocked4", 1 },
+        { "wheel unlocked", () => Serialization.WheelUnlock(4), "WheelLocked4", 1 },
+        { "track bought", () => Serialization.BuyTrack("Demo", 1, "Arena2"), "Demo_Arena2_1", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Writes))]
+    public void WritersLeaveTheirValueUnderTheSavedName(string what, Action write, string key, object stored)
+    {
+        using var t = new TempStore();
+        write();
+        var disk = t.Reopen();
+        Assert.True(disk.HasKey(key), what);
+        if (stored is int i) Assert.Equal(i, disk.GetInt(key, int.MinValue));
+        else Assert.Equal((string)stored, disk.GetString(key, "missing"));
+    }
+
+    [Fact]
+    public void BoughtThingsReadAsOwnedAndTheRestAsLocked()
+    {
+        using var t = new TempStore();
+        Assert.True(CarProfile.UpgradeLevelOwned(7, 0)); // level 0 comes with the car
+        Assert.False(CarProfile.UpgradeLevelOwned(7, 2));
+        Assert.True(Serialization.DecalLocked(4) && Serialization.WheelLocked(4));
+        Assert.False(Serialization.TrackBought("Demo", 1, "Arena2"));
+        Assert.False(Serialization.HasReachedAgeSelection());
+        CarProfile.BuyUpgradeLevel(7, 2);
+        Serialization.DecalUnlock(4);
+        Serialization.WheelUnlock(4);
+        Serialization.BuyTrack("Demo", 1, "Arena2");
+        Serialization.ReachedAgeSelection();
+        Assert.True(CarProfile.UpgradeLevelOwned(7, 2));
+        Assert.False(CarProfile.UpgradeLevelOwned(7, 3));
+        Assert.False(Serialization.DecalLocked(4) || Serialization.WheelLocked(4));
+        Assert.True(Serialization.DecalLocked(5) && Serialization.WheelLocked(5));
+        Assert.True(Serialization.TrackBought("Demo", 1, "Arena2"));
+        Assert.True(Serialization.HasReachedAgeSelection());
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    [InlineData(-1, false)]
+    public void SoundAndMusicAreOnOnlyForOne(int? stored, bool on)
+    {
+        using var t = new TempStore();
+        if (stored.HasValue)
+        {
+            t.Store.SetInt("Sound", stored.Value);
+            t.Store.SetInt("Music", stored.Value);
+        }
+        Assert.Equal(on, Serialization.GetSounds());
+        Assert.Equal(on, Serialization.GetMusic());
+    }
+
     [Fact]
     public void AFreshProfileReadsTheDefaults()
     {

@@ -7,14 +7,16 @@ namespace Ruckmoor.Tests.Shell;
 
 public class StartupTests
 {
-    static (int Exit, string Output) RunGame(string dataFolder)
+    static (int Exit, string Output) RunGame(string dataFolder) => RunGame(e => e[DataFolder.Variable] = dataFolder);
+
+    static (int Exit, string Output) RunGame(Action<IDictionary<string, string?>> environment)
     {
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Ruckmoor.dll"));
         info.ArgumentList.Add("--headless");
         info.ArgumentList.Add("--frames");
         info.ArgumentList.Add("3");
-        info.Environment[DataFolder.Variable] = dataFolder;
+        environment(info.Environment);
         using var game = Process.Start(info)!;
         var errors = game.StandardError.ReadToEndAsync();
         string output = game.StandardOutput.ReadToEnd();
@@ -46,5 +48,33 @@ public class StartupTests
         var after = t.Reopen();
         Assert.Equal(777, after.GetInt(ProfileKeys.Coins));
         Assert.Equal("4_7_2", after.GetString(ProfileKeys.PlayerDigits));
+    }
+
+    [Fact]
+    public void ASecondCopyOnTheSameFolderPlaysButWritesNeitherSavesNorLog()
+    {
+        using var t = new TempStore();
+        // the first copy, as far as the folder can tell
+        using var first = FolderLock.TryTake(t.Folder, out _, out _);
+        Assert.NotNull(first);
+        var (exit, output) = RunGame(t.Folder);
+        Assert.True(exit == 0, output);
+        Assert.Contains("read-only", output);
+        Assert.False(File.Exists(t.FilePath), "the second copy wrote the saves");
+        Assert.False(File.Exists(Path.Combine(t.Folder, DataFolder.LogFileName)), "the second copy wrote the log");
+    }
+
+    [Fact]
+    public void AHeadlessRunGivenNoFolderLeavesThePlayersFolderAlone()
+    {
+        using var t = new TempStore();
+        var (exit, output) = RunGame(e =>
+        {
+            e.Remove(DataFolder.Variable);
+            e["XDG_DATA_HOME"] = t.Folder;
+            e["HOME"] = t.Folder;
+        });
+        Assert.True(exit == 0, output);
+        Assert.Empty(Directory.GetFileSystemEntries(t.Folder));
     }
 }

@@ -41,7 +41,8 @@ public class StoreKillTests
             foreach (var line in writer.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries))
                 finished = int.Parse(line, CultureInfo.InvariantCulture);
 
-            var store = PreferenceStore.Open(t.Folder);
+            // closed again before the next writer starts, so that one can claim the folder
+            using var store = PreferenceStore.Open(t.Folder);
             Assert.True(store.SetAside == null, $"kill {kill}: the store was set aside as {store.SetAside}");
             // no coins on disk reads as none, as the writer reads them: a first writer can be cut
             // off before its first count is on disk

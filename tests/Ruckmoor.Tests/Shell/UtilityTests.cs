@@ -1,8 +1,11 @@
 using System.Diagnostics;
 using Ruckmoor.Game.Shell;
 using Ruckmoor.Platform;
+using Ruckmoor.Platform.Audio;
 using Ruckmoor.Platform.Device;
+using Ruckmoor.Platform.Input;
 using Ruckmoor.Platform.Scenes;
+using Ruckmoor.Platform.Timing;
 
 namespace Ruckmoor.Tests.Shell;
 
@@ -118,6 +121,24 @@ public class UtilityTests
     }
 
     [Fact]
+    public void LoadingASceneUndoesAPauseOfTimeAndSound()
+    {
+        using var g = new Game();
+        g.Engine.Engine.Scenes.Register("Quick", 2, Steps(1));
+        Time.TimeScale = 0f;
+        AudioListener.Volume = 0f;
+        g.Utility.LoadLevel("Quick");
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, AudioListener.Volume);
+        // a pause made while the scene loads is undone when it comes in
+        g.Engine.Frames(2, Frame);
+        AudioListener.Volume = 0f;
+        g.Engine.Frames(15, Frame);
+        Assert.Equal("Quick", Utility.GetSceneName());
+        Assert.Equal(1f, AudioListener.Volume);
+    }
+
+    [Fact]
     public void LoadingAnUnknownSceneHidesTheOverlayAgain()
     {
         using var g = new Game();
@@ -193,8 +214,10 @@ public class UtilityTests
         g.Engine.Engine.Scenes.CreateEmpty(scene);
         var drive = new SceneObject("Garage").AddComponent<TestDrive>();
         drive.running = testDrive;
-        bool pressed = true;
-        g.Utility.backKeyDown = () => pressed;
+        // the real Escape key, as the window's keyboard gives it
+        var keys = new ScriptedInput();
+        g.Engine.Engine.Input.Device = keys;
+        keys.Press(KeyCode.Escape);
         g.Utility.loadingScreen!.SetActive(loading);
         g.Engine.Frames(1, Frame);
         Assert.Equal(quits, g.Engine.Engine.QuitRequested);
@@ -223,7 +246,8 @@ public class UtilityTests
         var engine = g.Engine.Engine;
         Assert.Same(engine.Scenes.Persistent, g.Utility.SceneObject.Scene);
         Assert.NotNull(g.Utility.GetComponent<UtilityData>());
-        Assert.Equal(-1, Serialization.GetCurrentUpgrade());
+        // a fresh profile gets "no attachment" written, not only read as the default
+        Assert.Equal(-1, g.Store.Reopen().GetInt(ProfileKeys.CurrentUpgrade, 99));
 
         engine.Scenes.Register("Next", 2, Steps(1));
         UtilityData.freeDriveSceneTransition = true;
