@@ -215,6 +215,7 @@ public sealed class CarCustomization : DataAsset
         {
             var d = decals[i] ??= new DecalOption();
             d.unlockPrice = report.InRange($"decals[{i}].unlockPrice", d.unlockPrice, 0, int.MaxValue);
+            ContentNames.Resource(report, $"decals[{i}].tex", d.tex, ContentNames.Textures, "the decal is clear");
         }
         report.Missing("wheels", wheels, "cars keep the wheels they are built with");
         for (int i = 0; i < wheels.Length; i++)
@@ -222,6 +223,7 @@ public sealed class CarCustomization : DataAsset
             var w = wheels[i] ??= new WheelOption();
             w.unlockPrice = report.InRange($"wheels[{i}].unlockPrice", w.unlockPrice, 0, int.MaxValue);
             if (string.IsNullOrEmpty(w.model)) report.Problem($"wheels[{i}].model", "names no wheel model; cars keep their wheels");
+            else ContentNames.Template(report, $"wheels[{i}].model", w.model, "Wheels/", "cars keep their wheels");
         }
         if (report.Missing("upgrades", upgrades, "using a stock level")) upgrades = new[] { new Upgrade() };
         for (int i = 0; i < upgrades.Length; i++)
@@ -239,8 +241,11 @@ public sealed class CarCustomization : DataAsset
         if (digits.Length != 10) report.Problem("digits", $"names {digits.Length} digit images, not 10; missing digits are not painted");
         for (int i = 0; i < digits.Length; i++)
             if (string.IsNullOrEmpty(digits[i])) report.Problem($"digits[{i}]", "names no image; the digit is not painted");
+            else ContentNames.Resource(report, $"digits[{i}]", digits[i], ContentNames.Textures, "the digit is painted clear");
         if (string.IsNullOrEmpty(sponsorTextureOriginal)) report.Problem("sponsorTextureOriginal", "names no texture; computer cars carry a clear number");
         if (string.IsNullOrEmpty(sponsorTexturePlayer)) report.Problem("sponsorTexturePlayer", "names no texture; the player's number is clear");
+        ContentNames.Resource(report, "sponsorTextureOriginal", sponsorTextureOriginal, ContentNames.Textures, "computer cars carry a clear number");
+        ContentNames.Resource(report, "sponsorTexturePlayer", sponsorTexturePlayer, ContentNames.Textures, "the player's number is clear");
         numberCoords = new Vector2(report.InRange("numberCoords.x", numberCoords.X, 0f, 1f), report.InRange("numberCoords.y", numberCoords.Y, 0f, 1f));
         numberCoordsFlipped = new Vector2(report.InRange("numberCoordsFlipped.x", numberCoordsFlipped.X, 0f, 1f), report.InRange("numberCoordsFlipped.y", numberCoordsFlipped.Y, 0f, 1f));
     }

@@ -123,8 +123,32 @@ public sealed class CarEffects : DataAsset
                 report.InRange(f + ".color.b", g.color.b, 0f, 1f), report.InRange(f + ".color.a", g.color.a, 0f, 1f));
             g.glossiness = report.InRange(f + ".glossiness", g.glossiness, 0f, 1f);
         }
+        Sounds(report);
         float lo = report.InRange("crashVolume.x", crashVolume.X, 0f, 1f), hi = report.InRange("crashVolume.y", crashVolume.Y, 0f, 1f);
         if (hi < lo) { report.Problem("crashVolume", $"the top {hi} is below the bottom {lo}; using {lo} for both"); hi = lo; }
         crashVolume = new Vector2(lo, hi);
+    }
+
+    void Sounds(AssetReport report)
+    {
+        Sound(report, "windClip", windClip);
+        Sound(report, "brakeClip", brakeClip);
+        Sound(report, "NOSClip", NOSClip);
+        Sound(report, "turboClip", turboClip);
+        Sound(report, "blowClip", blowClip);
+        Sound(report, "skidClip", skidClip);
+        Sound(report, "reversingClip", reversingClip);
+        Sounds(report, "crashAudio", crashAudio);
+        Sounds(report, "gearShiftingClips", gearShiftingClips);
+        Sounds(report, "blowoutClip", blowoutClip);
+        Sounds(report, "exhaustFlameClips", exhaustFlameClips);
+    }
+
+    static void Sound(AssetReport report, string field, string path) =>
+        ContentNames.Resource(report, field, path, ContentNames.Sounds, "it stays silent");
+
+    static void Sounds(AssetReport report, string field, string[] paths)
+    {
+        for (int i = 0; i < paths.Length; i++) Sound(report, $"{field}[{i}]", paths[i]);
     }
 }

@@ -158,6 +158,24 @@ public sealed partial class Cars : DataAsset
         if (report.Missing("aiRacers", aiRacers, "one plain racer stands in")) aiRacers = new[] { new AIRacer() };
         var custom = CarCustomization.I;
         for (int i = 0; i < aiRacers.Length; i++) CheckRacer(aiRacers[i] ??= new AIRacer(), $"aiRacers[{i}]", custom, report);
+        if (CarsKnown) CheckCarGroups(GameSettings.I);
+    }
+
+    /// <summary>Leaves out the cars of the settings' race groups that the catalogue doesn't have (reported against the settings' file).</summary>
+    public void CheckCarGroups(GameSettings settings)
+    {
+        var groups = settings.racingCarGroups;
+        for (int g = 0; g < groups.Count; g++)
+        {
+            var cars = groups[g].cars;
+            var kept = new List<int>(cars.Length);
+            for (int i = 0; i < cars.Length; i++)
+            {
+                if (IndexOf(cars[i]) >= 0) kept.Add(cars[i]);
+                else settings.Report.Problem($"racingCarGroups[{g}].cars[{i}]", $"{cars[i]} names no car in Cars.json; left out of the group");
+            }
+            if (kept.Count != cars.Length) groups[g].cars = kept.ToArray();
+        }
     }
 
     void CheckRacer(AIRacer r, string f, CarCustomization custom, AssetReport report)

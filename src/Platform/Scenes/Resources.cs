@@ -48,6 +48,20 @@ public static class Resources
         lock (gate) makers[path] = make;
     }
 
+    /// <summary>Whether code is registered to make the resource at a path.</summary>
+    public static bool IsRegistered(string path)
+    {
+        lock (gate) return makers.ContainsKey(path);
+    }
+
+    /// <summary>Whether any resource is registered under a folder ("Sounds/"): only then can a name in it be judged.</summary>
+    public static bool AnyRegisteredUnder(string folder)
+    {
+        lock (gate)
+            foreach (var k in makers.Keys) if (k.StartsWith(folder, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
     /// <summary>
     /// Loads (once per thread) the resource at a path. A data asset that is missing or broken loads
     /// as its defaults with a log line; an unknown non-asset resource is null.

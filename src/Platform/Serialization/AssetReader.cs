@@ -111,19 +111,19 @@ public static class AssetReader
                 Bad(ref reader, path, "null; keeping the default");
                 return false;
             }
-            if (kind == Kind.List) return TryList(ref reader, type, path, out value);
+            if (kind == Kind.List) return TryList(ref reader, type, current, path, out value);
             var target = current ?? Activator.CreateInstance(type)!;
             if (!Fill(ref reader, target, Shape.Of(type), path)) return false;
             value = target;
             return true;
         }
 
-        bool TryList(ref Utf8JsonReader reader, Type type, string path, out object? value)
+        bool TryList(ref Utf8JsonReader reader, Type type, object? current, string path, out object? value)
         {
             value = null;
             if (reader.TokenType != JsonTokenType.StartArray)
             {
-                Bad(ref reader, path, $"{Found(ref reader)} is not a list; keeping the default");
+                Bad(ref reader, path, $"{Found(ref reader)} is not a list; keeping {Show(current)}");
                 reader.Skip();
                 return false;
             }

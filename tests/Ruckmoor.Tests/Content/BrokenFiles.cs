@@ -16,6 +16,7 @@ public readonly record struct BrokenFile(string File, string Field, string How, 
 /// </summary>
 public static class BrokenFiles
 {
+    static readonly JsonSerializerOptions writing = new() { WriteIndented = true };
     static readonly JsonDocumentOptions reading = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     public static List<BrokenFile> Of(string file, string text)
@@ -25,7 +26,7 @@ public static class BrokenFiles
         Walk(root, "", top: true, (field, how, change) =>
         {
             change();
-            cases.Add(new BrokenFile(file, field, how, root.ToJsonString()));
+            cases.Add(new BrokenFile(file, field, how, root.ToJsonString(writing)));
         });
         return cases;
     }
