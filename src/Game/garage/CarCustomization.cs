@@ -120,7 +120,7 @@ public sealed class CarCustomization : DataAsset
     {
         if (colors.Length == 0) return Color.White;
         if ((uint)i < (uint)colors.Length) return colors[i].color;
-        Log.Warning($"There is no colour {i} for the {what} (the palette has {colors.Length}); using colour 0.");
+        WarnOnce($"There is no colour {i} for the {what} (the palette has {colors.Length}); using colour 0.");
         return colors[0].color;
     }
 
@@ -131,11 +131,19 @@ public sealed class CarCustomization : DataAsset
 
     public int UpgradeIndex(int i) => Checked(i, upgrades.Length, "upgrade level");
 
-    static int Checked(int i, int count, string what)
+    int Checked(int i, int count, string what)
     {
         if ((uint)i < (uint)count) return i;
-        if (count > 0) Log.Warning($"There is no {what} {i} (the table has {count}); using {what} 0.");
+        if (count > 0) WarnOnce($"There is no {what} {i} (the table has {count}); using {what} 0.");
         return 0;
+    }
+
+    [JsonIgnore] readonly HashSet<string> warned = new(StringComparer.Ordinal);
+
+    /// <summary>A gap in the tables is told once, not at every car that falls into it.</summary>
+    void WarnOnce(string message)
+    {
+        if (warned.Add(message)) Log.Warning(message);
     }
 
     // Racing numbers --------------------------------------------------------------------------
@@ -184,7 +192,7 @@ public sealed class CarCustomization : DataAsset
     public void PaintNumber(Texture2D t, int i, int number)
     {
         var d = Digit(number);
-        if (d == null) { Log.Warning($"There is no image of the digit {number}; nothing is painted."); return; }
+        if (d == null) { WarnOnce($"There is no image of the digit {number}; nothing is painted."); return; }
         NumberPainter.Paint(t, d, i, numberCoords, numberCoordsFlipped, digitTexWidth, digitTexHeight);
     }
 

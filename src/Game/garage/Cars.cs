@@ -154,7 +154,7 @@ public sealed partial class Cars : DataAsset
             kept.Add(p);
         }
         if (kept.Count != playerCars.Length) playerCars = kept.ToArray();
-        report.Missing("playerCars", playerCars, "the garage has no cars");
+        if (report.Missing("playerCars", playerCars, "using every car the kit builds, by saveID")) playerCars = CarTemplates.AllAsEntries();
         if (report.Missing("aiRacers", aiRacers, "one plain racer stands in")) aiRacers = new[] { new AIRacer() };
         var custom = CarCustomization.I;
         for (int i = 0; i < aiRacers.Length; i++) CheckRacer(aiRacers[i] ??= new AIRacer(), $"aiRacers[{i}]", custom, report);

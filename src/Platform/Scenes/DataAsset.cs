@@ -26,6 +26,9 @@ public sealed class AssetReport
     readonly HashSet<string> named = new(StringComparer.Ordinal);
     readonly List<string> missing = new();
 
+    // the lifecycle reloads an asset that was already loaded on first use; its problems are logged once
+    [ThreadStatic] static HashSet<string>? logged;
+
     public AssetReport(string file) { File = file; }
     public string File { get; }
     public IReadOnlyList<string> Problems => problems;
@@ -67,14 +70,14 @@ public sealed class AssetReport
         string text = $"{File}: {where}: {message}";
         named.Add(field);
         problems.Add(text);
-        Log.Warning(text);
+        if ((logged ??= new HashSet<string>(StringComparer.Ordinal)).Add(text)) Log.Warning(text);
     }
 
     /// <summary>Reports a required list that is missing or empty; true when it is.</summary>
     public bool Missing<T>(string field, ICollection<T>? list, string fallback)
     {
         if (list != null && list.Count > 0) return false;
-        Problem(field, $"{(list == null || IsMissing(field) ? "missing" : "empty")}; {fallback}");
+        Problem(field, $"{(list == null || IsMissing(field) || LineOf(field) == 0 ? "missing" : "empty")}; {fallback}");
         return true;
     }
 

@@ -36,8 +36,9 @@ public static class AssetReader
             pass.Fill(ref reader, target, Shape.Of(type), "");
             if (reader.Read()) throw new JsonException("more text after the asset's closing brace");
         }
-        catch (JsonException e)
+        catch (Exception thrown) when (thrown is JsonException or BrokenOff)
         {
+            var e = thrown as JsonException ?? ((BrokenOff)thrown).Cause;
             int line = e.LineNumber.HasValue ? (int)e.LineNumber.Value + 1 : lines.LineOf((int)reader.TokenStartIndex);
             report.ProblemAt("(file)", line, $"not valid JSON ({Describe(e)}); what follows keeps its defaults");
         }
@@ -76,24 +77,35 @@ public static class AssetReader
                 return false;
             }
             List<string>? seen = path.Length == 0 ? new List<string>() : null;
-            while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+            FieldInfo? field = null;
+            try
             {
-                string name = reader.GetString() ?? "";
-                seen?.Add(name);
-                string fieldPath = path.Length == 0 ? name : path + "." + name;
-                int line = lines.LineOf((int)reader.TokenStartIndex);
-                report.NoteLine(fieldPath, line);
-                reader.Read();
-                var field = shape.Find(name);
-                if (field == null)
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
-                    report.Problem(fieldPath, "unknown field, ignored");
-                    reader.Skip();
-                    continue;
+                    string name = reader.GetString() ?? "";
+                    seen?.Add(name);
+                    string fieldPath = path.Length == 0 ? name : path + "." + name;
+                    report.NoteLine(fieldPath, lines.LineOf((int)reader.TokenStartIndex));
+                    field = shape.Find(name);
+                    reader.Read();
+                    if (field == null)
+                    {
+                        report.Problem(fieldPath, "unknown field, ignored");
+                        reader.Skip();
+                        continue;
+                    }
+                    if (TryValue(ref reader, field.FieldType, field.GetValue(target), fieldPath, out var value))
+                        field.SetValue(target, value);
+                    field = null;
                 }
-                if (TryValue(ref reader, field.FieldType, field.GetValue(target), fieldPath, out var value))
-                    field.SetValue(target, value);
             }
+            // the file breaks off: what was read of the field in progress is kept, and so is this object
+            catch (BrokenOff b)
+            {
+                if (field != null && b.Partial != null) field.SetValue(target, b.Partial);
+                throw new BrokenOff(target, b.Cause);
+            }
+            catch (JsonException e) { throw new BrokenOff(target, e); }
             // every field of the asset itself is expected in its file; entries of lists may leave fields out
             if (seen != null)
                 foreach (var name in shape.Names) if (!seen.Contains(name)) report.NoteMissing(name);
@@ -130,21 +142,30 @@ public static class AssetReader
             var element = Shape.ElementOf(type);
             var kind = Shape.KindOf(element);
             var items = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element))!;
-            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            try
             {
-                string itemPath = $"{path}[{items.Count}]";
-                report.NoteLine(itemPath, lines.LineOf((int)reader.TokenStartIndex));
-                object? fresh = kind == Kind.Leaf ? Shape.DefaultOf(element) : Activator.CreateInstance(element);
-                items.Add(TryValue(ref reader, element, fresh, itemPath, out var item) ? item : fresh);
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                {
+                    string itemPath = $"{path}[{items.Count}]";
+                    report.NoteLine(itemPath, lines.LineOf((int)reader.TokenStartIndex));
+                    object? fresh = kind == Kind.Leaf ? Shape.DefaultOf(element) : Activator.CreateInstance(element);
+                    try { items.Add(TryValue(ref reader, element, fresh, itemPath, out var item) ? item : fresh); }
+                    catch (BrokenOff b) when (b.Partial != null) { items.Add(b.Partial); throw; }
+                }
             }
-            if (type.IsArray)
-            {
-                var array = Array.CreateInstance(element, items.Count);
-                items.CopyTo(array, 0);
-                value = array;
-            }
-            else value = items;
+            // entries read before the file breaks off are kept
+            catch (BrokenOff b) { throw new BrokenOff(AsList(type, element, items), b.Cause); }
+            catch (JsonException e) { throw new BrokenOff(AsList(type, element, items), e); }
+            value = AsList(type, element, items);
             return true;
+        }
+
+        static object AsList(Type type, Type element, IList items)
+        {
+            if (!type.IsArray) return items;
+            var array = Array.CreateInstance(element, items.Count);
+            items.CopyTo(array, 0);
+            return array;
         }
 
         bool TryLeaf(ref Utf8JsonReader reader, Type type, object? current, string path, out object? value)
@@ -204,6 +225,19 @@ public static class AssetReader
     }
 
     enum Kind { Leaf, List, Record }
+
+    /// <summary>The file stops being JSON inside a value; carries what of the value was read before the break.</summary>
+    sealed class BrokenOff : Exception
+    {
+        public BrokenOff(object? partial, JsonException cause) : base(cause.Message, cause)
+        {
+            Partial = partial;
+            Cause = cause;
+        }
+
+        public object? Partial { get; }
+        public JsonException Cause { get; }
+    }
 
     /// <summary>The fields of a record type by JSON name, found once per type.</summary>
     sealed class Shape

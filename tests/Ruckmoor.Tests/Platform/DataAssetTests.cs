@@ -120,6 +120,10 @@ public class DataAssetTests
         Assert.Equal(new Vector3(1, 2, 3), s.offset);
         Assert.Equal(0, s.curve.Length);
 
+        // entries of a list read before the break are kept too
+        var cut = Resources.ParseAsset<Sample>(Good[0] + "\n" + Good[1] + "\n  \"difficulties\": [ { \"opponents\": 2 }, { \"opponents\": 4, \"rew", "Sample.json", out _);
+        Assert.Equal((5, 2, 4), (cut.lapsMax, cut.difficulties[0].opponents, cut.difficulties[1].opponents));
+
         Resources.ParseAsset<Sample>("", "Sample.json", out var empty);
         Assert.Contains(empty.Problems, p => p.StartsWith("Sample.json: (file)", StringComparison.Ordinal));
     }
