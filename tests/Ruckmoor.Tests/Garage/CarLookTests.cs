@@ -166,6 +166,55 @@ public sealed class CarLookTests : IDisposable
         Assert.True(info.Transform.Position.Z > 8f, $"{info.carName} went to {info.Transform.Position}");
     }
 
+    static readonly string[] lookKeys = { "_BodyColor", "_WindowColor", "_DecalColor", "_Decal", "_Wheels", "_UpgradeLevel", "_UpgradeLevel2" };
+
+    [Theory]
+    [InlineData("body colour", "_BodyColor", 3)]
+    [InlineData("window colour", "_WindowColor", 5)]
+    [InlineData("decal colour", "_DecalColor", 7)]
+    [InlineData("decal", "_Decal", 2)]
+    [InlineData("wheels", "_Wheels", 4)]
+    [InlineData("upgrade level", "_UpgradeLevel", 2)]
+    [InlineData("bought level", "_UpgradeLevel2", 1)]
+    public void Each_choice_is_saved_under_its_own_key_and_touches_no_other(string choice, string key, int value)
+    {
+        var info = Spawn(4);
+        info.ApplyCustomization();
+        info.SetupAI(Catalogue.I.GetAIRacer(0)!, 3);
+        Assert.All(lookKeys, k => Assert.False(store.Store.HasKey("Car_4" + k), $"showing a look saved {k}"));
+
+        switch (choice)
+        {
+            case "body colour": info.SetBodyColor(custom.colors[value].color, true); break;
+            case "window colour": info.SetWindowColor(custom.colors[value].color, true); break;
+            case "decal colour": info.SetDecalColor(custom.colors[value].color, true); break;
+            case "decal": info.SetDecal(value, true); break;
+            case "wheels": info.SetWheels(custom.wheels[value].model, value); break;
+            case "upgrade level": info.SetCurrentUpgradeLevel(value); break;
+            case "bought level": info.UpgradeLevelUnlock(2); break;
+        }
+        Assert.Equal(value, store.Store.GetInt("Car_4" + key, -99));
+        foreach (var other in lookKeys)
+            if (other != key) Assert.False(store.Store.HasKey("Car_4" + other), $"saving the {choice} also wrote {other}");
+        Assert.False(store.Store.HasKey("Car_5" + key));
+
+        // and the saved choice is what the next spawn shows
+        var again = Spawn(4);
+        again.ApplyCustomization();
+        var paint = again.bodyMR!.SharedMaterials[again.bodyMatIndex]!;
+        switch (choice)
+        {
+            case "body colour": Assert.Equal(custom.colors[value].color, paint.GetColor(CarPaint.Color0)); break;
+            case "decal colour": Assert.Equal(custom.colors[value].color, paint.GetColor(CarPaint.DecalColor1)); break;
+            case "decal": Assert.Same(custom.decals[value].Texture, paint.GetTexture(CarPaint.DecalTex1)); break;
+            case "wheels": Assert.Equal(custom.wheels[value].model, again.wheelFL!.Name); break;
+            case "window colour":
+                var (tint, glass) = (custom.colors[value].color, again.windowMR!.SharedMaterials[again.windowMatIndex]!.Color);
+                Assert.Equal(new Color(tint.r, tint.g, tint.b, glass.a), glass);
+                break;
+        }
+    }
+
     [Theory]
     [InlineData(0.5f, 3, 2)]   // 1.5 rounds to the even 2
     [InlineData(0.5f, 1, 0)]   // 0.5 rounds to the even 0
