@@ -51,7 +51,7 @@ public sealed class AssetCheckTests : IDisposable
         CarCustomization.Use(Resources.ParseAsset<CarCustomization>(Shipped("CarCustomization"), "CarCustomization.json", out _));
         var cars = Resources.ParseAsset<Catalogue>("""
             {
-              "playerCars": [ { "car": "Cars/Wren" }, { "car": "Cars/Pipit" }, { "car": "Cars/Nowhere" } ],
+              "playerCars": [ { "car": "Cars/Wren" }, { "car": "Cars/Pipit" }, { "car": "Cars/Nowhere" }, { "car": "Cars/Wren" } ],
               "aiRacers": [
                 { "name": "Ada", "carID": 404, "indexBodyColor": 99, "indexWheels": 1 }
               ]
@@ -59,6 +59,7 @@ public sealed class AssetCheckTests : IDisposable
             """, "Cars.json", out var report);
         string all = string.Join("\n", report.Problems);
         Assert.Contains("Cars.json: playerCars[2].car (line 2): 'Cars/Nowhere' is no car the kit builds; left out", all);
+        Assert.Contains("Cars.json: playerCars[3] (line 2): repeats saveID 1; left out", all);
         Assert.Contains("Cars.json: aiRacers[0].carID (line 4): 404 names no car in playerCars", all);
         Assert.Contains("Cars.json: aiRacers[0].indexBodyColor (line 4): 99 is outside", all);
         Assert.Equal(2, cars.playerCars.Length);
@@ -73,6 +74,16 @@ public sealed class AssetCheckTests : IDisposable
         Assert.Contains(settingsReport.Problems, p => p.StartsWith("GameSettings.json: racingCarGroups[1].cars[0] (line 2): 404 names no car", StringComparison.Ordinal));
         Assert.Equal(new[] { 1, 0 }, settings.racingCarGroups[0].cars);
         Assert.Equal(new[] { 1 }, settings.racingCarGroups[1].cars);
+    }
+
+    [Fact]
+    public void A_catalogue_without_cars_stands_in_every_kit_car_with_the_lowest_saveID_first()
+    {
+        var cars = Resources.ParseAsset<Catalogue>("""{ "playerCars": [], "aiRacers": [ {} ] }""", "Cars.json", out var report);
+        Assert.Contains(report.Problems, p => p.StartsWith("Cars.json: playerCars (line 1): empty; using every car the kit builds", StringComparison.Ordinal));
+        Assert.True(cars.playerCars.Length >= CarDesigns.All.Length);
+        Assert.Equal(0, cars.playerCars[0].saveID);
+        for (int i = 1; i < cars.playerCars.Length; i++) Assert.True(cars.playerCars[i - 1].saveID <= cars.playerCars[i].saveID);
     }
 
     [Fact]
