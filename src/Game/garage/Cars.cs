@@ -158,12 +158,13 @@ public sealed partial class Cars : DataAsset
         if (report.Missing("aiRacers", aiRacers, "one plain racer stands in")) aiRacers = new[] { new AIRacer() };
         var custom = CarCustomization.I;
         for (int i = 0; i < aiRacers.Length; i++) CheckRacer(aiRacers[i] ??= new AIRacer(), $"aiRacers[{i}]", custom, report);
-        if (CarsKnown) CheckCarGroups(GameSettings.I);
+        if (Resources.FindLoaded<GameSettings>() is { } settings) CheckCarGroups(settings);
     }
 
     /// <summary>Leaves out the cars of the settings' race groups that the catalogue doesn't have (reported against the settings' file).</summary>
     public void CheckCarGroups(GameSettings settings)
     {
+        if (!CarsKnown) return;
         var groups = settings.racingCarGroups;
         for (int g = 0; g < groups.Count; g++)
         {
