@@ -120,7 +120,7 @@ public sealed class CarCustomization : DataAsset
     {
         if (colors.Length == 0) return Color.White;
         if ((uint)i < (uint)colors.Length) return colors[i].color;
-        Log.Warning($"There is no colour {i} for the {what} (the palette has {colors.Length}); using colour 0.");
+        WarnOnce($"There is no colour {i} for the {what} (the palette has {colors.Length}); using colour 0.");
         return colors[0].color;
     }
 
@@ -131,11 +131,19 @@ public sealed class CarCustomization : DataAsset
 
     public int UpgradeIndex(int i) => Checked(i, upgrades.Length, "upgrade level");
 
-    static int Checked(int i, int count, string what)
+    int Checked(int i, int count, string what)
     {
         if ((uint)i < (uint)count) return i;
-        if (count > 0) Log.Warning($"There is no {what} {i} (the table has {count}); using {what} 0.");
+        if (count > 0) WarnOnce($"There is no {what} {i} (the table has {count}); using {what} 0.");
         return 0;
+    }
+
+    [JsonIgnore] readonly HashSet<string> warned = new(StringComparer.Ordinal);
+
+    /// <summary>A gap in the tables is told once, not at every car that falls into it.</summary>
+    void WarnOnce(string message)
+    {
+        if (warned.Add(message)) Log.Warning(message);
     }
 
     // Racing numbers --------------------------------------------------------------------------
@@ -184,7 +192,7 @@ public sealed class CarCustomization : DataAsset
     public void PaintNumber(Texture2D t, int i, int number)
     {
         var d = Digit(number);
-        if (d == null) { Log.Warning($"There is no image of the digit {number}; nothing is painted."); return; }
+        if (d == null) { WarnOnce($"There is no image of the digit {number}; nothing is painted."); return; }
         NumberPainter.Paint(t, d, i, numberCoords, numberCoordsFlipped, digitTexWidth, digitTexHeight);
     }
 
@@ -197,19 +205,35 @@ public sealed class CarCustomization : DataAsset
         wheels ??= Array.Empty<WheelOption>();
         digits ??= Array.Empty<string>();
         upgrades ??= Array.Empty<Upgrade>();
-        if (colors.Length == 0)
+        if (report.Missing("colors", colors, "using white")) colors = new[] { new ColorOption() };
+        for (int i = 0; i < colors.Length; i++)
         {
-            report.Problem("colors", "the palette is empty; using white");
-            colors = new[] { new ColorOption() };
+            var c = colors[i] ??= new ColorOption();
+            string f = $"colors[{i}]";
+            c.color = new Color(
+                report.InRange(f + ".color.r", c.color.r, 0f, 1f), report.InRange(f + ".color.g", c.color.g, 0f, 1f),
+                report.InRange(f + ".color.b", c.color.b, 0f, 1f), report.InRange(f + ".color.a", c.color.a, 0f, 1f));
+            c.unlockPrice = report.InRange(f + ".unlockPrice", c.unlockPrice, 0, int.MaxValue);
+            // a colour is saved as the first index that holds it, so a repeat would be saved as the earlier entry
+            int first = GetColorIndexQuiet(c.color, i);
+            if (first >= 0) report.Problem(f + ".color", $"repeats colors[{first}]; choosing it would save colour {first}");
         }
-        for (int i = 0; i < colors.Length; i++) colors[i] ??= new ColorOption();
-        for (int i = 0; i < decals.Length; i++) decals[i] ??= new DecalOption();
-        for (int i = 0; i < wheels.Length; i++) wheels[i] ??= new WheelOption();
-        if (upgrades.Length == 0)
+        report.Missing("decals", decals, "cars carry no decal");
+        for (int i = 0; i < decals.Length; i++)
         {
-            report.Problem("upgrades", "no upgrade levels; using a stock level");
-            upgrades = new[] { new Upgrade() };
+            var d = decals[i] ??= new DecalOption();
+            d.unlockPrice = report.InRange($"decals[{i}].unlockPrice", d.unlockPrice, 0, int.MaxValue);
+            ContentNames.Resource(report, $"decals[{i}].tex", d.tex, ContentNames.Textures, "the decal is clear");
         }
+        report.Missing("wheels", wheels, "cars keep the wheels they are built with");
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            var w = wheels[i] ??= new WheelOption();
+            w.unlockPrice = report.InRange($"wheels[{i}].unlockPrice", w.unlockPrice, 0, int.MaxValue);
+            if (string.IsNullOrEmpty(w.model)) report.Problem($"wheels[{i}].model", "names no wheel model; cars keep their wheels");
+            else ContentNames.Template(report, $"wheels[{i}].model", w.model, "Wheels/", "cars keep their wheels");
+        }
+        if (report.Missing("upgrades", upgrades, "using a stock level")) upgrades = new[] { new Upgrade() };
         for (int i = 0; i < upgrades.Length; i++)
         {
             var u = upgrades[i] ??= new Upgrade();
@@ -219,10 +243,30 @@ public sealed class CarCustomization : DataAsset
             u.tractionMultiplier = report.InRange(f + "tractionMultiplier", u.tractionMultiplier, 0f, 10f);
             u.steerHelperMultiplier = report.InRange(f + "steerHelperMultiplier", u.steerHelperMultiplier, 0f, 10f);
             u.wheightMultiplier = report.InRange(f + "wheightMultiplier", u.wheightMultiplier, 0.1f, 10f);
-            u.cost = Math.Max(0, u.cost);
+            u.cost = report.InRange(f + "cost", u.cost, 0, int.MaxValue);
+            u.chassis ??= "";
         }
         if (digits.Length != 10) report.Problem("digits", $"names {digits.Length} digit images, not 10; missing digits are not painted");
+        for (int i = 0; i < digits.Length; i++)
+            if (string.IsNullOrEmpty(digits[i])) report.Problem($"digits[{i}]", "names no image; the digit is not painted");
+            else ContentNames.Resource(report, $"digits[{i}]", digits[i], ContentNames.Textures, "the digit is painted clear");
+        if (string.IsNullOrEmpty(sponsorTextureOriginal)) report.Problem("sponsorTextureOriginal", "names no texture; computer cars carry a clear number");
+        if (string.IsNullOrEmpty(sponsorTexturePlayer)) report.Problem("sponsorTexturePlayer", "names no texture; the player's number is clear");
+        ContentNames.Resource(report, "sponsorTextureOriginal", sponsorTextureOriginal, ContentNames.Textures, "computer cars carry a clear number");
+        ContentNames.Resource(report, "sponsorTexturePlayer", sponsorTexturePlayer, ContentNames.Textures, "the player's number is clear");
         numberCoords = new Vector2(report.InRange("numberCoords.x", numberCoords.X, 0f, 1f), report.InRange("numberCoords.y", numberCoords.Y, 0f, 1f));
         numberCoordsFlipped = new Vector2(report.InRange("numberCoordsFlipped.x", numberCoordsFlipped.X, 0f, 1f), report.InRange("numberCoordsFlipped.y", numberCoordsFlipped.Y, 0f, 1f));
+    }
+
+    /// <summary>The first index before <paramref name="before"/> holding the colour, or -1 (no log line).</summary>
+    int GetColorIndexQuiet(Color c, int before)
+    {
+        for (int i = 0; i < before; i++)
+        {
+            var p = colors[i].color;
+            float dr = p.r - c.r, dg = p.g - c.g, db = p.b - c.b, da = p.a - c.a;
+            if (dr * dr + dg * dg + db * db + da * da < ColorTolerance) return i;
+        }
+        return -1;
     }
 }

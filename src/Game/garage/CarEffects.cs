@@ -108,18 +108,47 @@ public sealed class CarEffects : DataAsset
         blowoutClip ??= Array.Empty<string>();
         exhaustFlameClips ??= Array.Empty<string>();
         glassMaterials ??= Array.Empty<GlassMaterial>();
-        if (glassMaterials.Length == 0)
-        {
-            report.Problem("glassMaterials", "no window material; using plain tinted glass");
-            glassMaterials = new[] { new GlassMaterial() };
-        }
+        report.Missing("crashAudio", crashAudio, "crashes make no sound");
+        report.Missing("gearShiftingClips", gearShiftingClips, "gear changes make no sound");
+        report.Missing("blowoutClip", blowoutClip, "tyre bursts make no sound");
+        report.Missing("exhaustFlameClips", exhaustFlameClips, "exhaust flames make no sound");
+        if (report.Missing("glassMaterials", glassMaterials, "using plain tinted glass")) glassMaterials = new[] { new GlassMaterial() };
         for (int i = 0; i < glassMaterials.Length; i++)
         {
             var g = glassMaterials[i] ??= new GlassMaterial();
-            g.color.a = report.InRange($"glassMaterials[{i}].color.a", g.color.a, 0f, 1f);
+            string f = $"glassMaterials[{i}]";
+            g.name ??= "Glass";
+            g.color = new Color(
+                report.InRange(f + ".color.r", g.color.r, 0f, 1f), report.InRange(f + ".color.g", g.color.g, 0f, 1f),
+                report.InRange(f + ".color.b", g.color.b, 0f, 1f), report.InRange(f + ".color.a", g.color.a, 0f, 1f));
+            g.glossiness = report.InRange(f + ".glossiness", g.glossiness, 0f, 1f);
         }
+        Sounds(report);
         float lo = report.InRange("crashVolume.x", crashVolume.X, 0f, 1f), hi = report.InRange("crashVolume.y", crashVolume.Y, 0f, 1f);
         if (hi < lo) { report.Problem("crashVolume", $"the top {hi} is below the bottom {lo}; using {lo} for both"); hi = lo; }
         crashVolume = new Vector2(lo, hi);
+    }
+
+    void Sounds(AssetReport report)
+    {
+        Sound(report, "windClip", windClip);
+        Sound(report, "brakeClip", brakeClip);
+        Sound(report, "NOSClip", NOSClip);
+        Sound(report, "turboClip", turboClip);
+        Sound(report, "blowClip", blowClip);
+        Sound(report, "skidClip", skidClip);
+        Sound(report, "reversingClip", reversingClip);
+        Sounds(report, "crashAudio", crashAudio);
+        Sounds(report, "gearShiftingClips", gearShiftingClips);
+        Sounds(report, "blowoutClip", blowoutClip);
+        Sounds(report, "exhaustFlameClips", exhaustFlameClips);
+    }
+
+    static void Sound(AssetReport report, string field, string path) =>
+        ContentNames.Resource(report, field, path, ContentNames.Sounds, "it stays silent");
+
+    static void Sounds(AssetReport report, string field, string[] paths)
+    {
+        for (int i = 0; i < paths.Length; i++) Sound(report, $"{field}[{i}]", paths[i]);
     }
 }

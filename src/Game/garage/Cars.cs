@@ -139,25 +139,64 @@ public sealed partial class Cars : DataAsset
         aiRacers ??= Array.Empty<AIRacer>();
         var seen = new HashSet<int>();
         var kept = new List<PlayerCar>(playerCars.Length);
+        // before the car kit has registered its cars no name resolves; then names can't be judged yet
+        bool kitKnown = false;
+        foreach (var p in playerCars) kitKnown |= p?.Template != null;
         for (int i = 0; i < playerCars.Length; i++)
         {
             var p = playerCars[i];
             if (p == null || string.IsNullOrEmpty(p.car)) { report.Problem($"playerCars[{i}]", "names no car; left out"); continue; }
-            // an unknown template may still be registered later; only a repeated saveID is dropped
-            if (p.Template != null && !seen.Add(p.saveID)) { report.Problem($"playerCars[{i}]", $"repeats saveID {p.saveID}; left out"); continue; }
+            if (p.Template == null)
+            {
+                if (kitKnown) { report.Problem($"playerCars[{i}].car", $"'{p.car}' is no car the kit builds; left out"); continue; }
+            }
+            else if (!seen.Add(p.saveID)) { report.Problem($"playerCars[{i}]", $"repeats saveID {p.saveID}; left out"); continue; }
             kept.Add(p);
         }
         if (kept.Count != playerCars.Length) playerCars = kept.ToArray();
-        for (int i = 0; i < aiRacers.Length; i++)
+        if (report.Missing("playerCars", playerCars, "using every car the kit builds, by saveID")) playerCars = CarTemplates.AllAsEntries();
+        if (report.Missing("aiRacers", aiRacers, "one plain racer stands in")) aiRacers = new[] { new AIRacer() };
+        var custom = CarCustomization.I;
+        for (int i = 0; i < aiRacers.Length; i++) CheckRacer(aiRacers[i] ??= new AIRacer(), $"aiRacers[{i}]", custom, report);
+        if (Resources.FindLoaded<GameSettings>() is { } settings) CheckCarGroups(settings);
+    }
+
+    /// <summary>Leaves out the cars of the settings' race groups that the catalogue doesn't have (reported against the settings' file).</summary>
+    public void CheckCarGroups(GameSettings settings)
+    {
+        if (!CarsKnown) return;
+        var groups = settings.racingCarGroups;
+        for (int g = 0; g < groups.Count; g++)
         {
-            var r = aiRacers[i] ??= new AIRacer();
-            r.carDigit1 = report.InRange($"aiRacers[{i}].carDigit1", r.carDigit1, 0, 9);
-            r.carDigit2 = report.InRange($"aiRacers[{i}].carDigit2", r.carDigit2, 0, 9);
-            r.carDigit3 = report.InRange($"aiRacers[{i}].carDigit3", r.carDigit3, 0, 9);
-            r.indexWheels = Math.Max(0, r.indexWheels);
-            r.indexBodyColor = Math.Max(0, r.indexBodyColor);
-            r.indexWindowColor = Math.Max(0, r.indexWindowColor);
-            r.indexDecalColor = Math.Max(0, r.indexDecalColor);
+            var cars = groups[g].cars;
+            var kept = new List<int>(cars.Length);
+            for (int i = 0; i < cars.Length; i++)
+            {
+                if (IndexOf(cars[i]) >= 0) kept.Add(cars[i]);
+                else settings.Report.Problem($"racingCarGroups[{g}].cars[{i}]", $"{cars[i]} names no car in Cars.json; left out of the group");
+            }
+            if (kept.Count != cars.Length) groups[g].cars = kept.ToArray();
         }
     }
+
+    void CheckRacer(AIRacer r, string f, CarCustomization custom, AssetReport report)
+    {
+        r.name ??= "Racer";
+        if (CarsKnown && IndexOf(r.carID) < 0 && r.carID != TrackedVehicleID)
+        {
+            report.Problem(f + ".carID", $"{r.carID} names no car in playerCars; using the first car ({playerCars[0].saveID})");
+            r.carID = playerCars[0].saveID;
+        }
+        r.carDigit1 = report.InRange(f + ".carDigit1", r.carDigit1, 0, 9);
+        r.carDigit2 = report.InRange(f + ".carDigit2", r.carDigit2, 0, 9);
+        r.carDigit3 = report.InRange(f + ".carDigit3", r.carDigit3, 0, 9);
+        r.indexWheels = report.InRange(f + ".indexWheels", r.indexWheels, 0, Math.Max(0, custom.wheels.Length - 1));
+        r.indexBodyColor = report.InRange(f + ".indexBodyColor", r.indexBodyColor, 0, custom.colors.Length - 1);
+        r.indexWindowColor = report.InRange(f + ".indexWindowColor", r.indexWindowColor, 0, custom.colors.Length - 1);
+        r.indexDecalColor = report.InRange(f + ".indexDecalColor", r.indexDecalColor, 0, custom.colors.Length - 1);
+        r.racingMaxSpeed = report.InRange(f + ".racingMaxSpeed", r.racingMaxSpeed, 20f, 500f);
+    }
+
+    /// <summary>The catalogue's cars are known (the kit has registered them), so car ids can be checked.</summary>
+    bool CarsKnown => playerCars.Length > 0 && playerCars[0].Template != null;
 }

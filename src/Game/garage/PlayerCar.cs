@@ -32,6 +32,17 @@ public static class CarTemplates
         lock (gate) byName[template.Name] = template;
     }
 
+    /// <summary>Every registered car by saveID, as catalogue entries (the stand-in for a catalogue that lists none).</summary>
+    public static PlayerCar[] AllAsEntries()
+    {
+        List<CarTemplate> all;
+        lock (gate) all = new List<CarTemplate>(byName.Values);
+        all.Sort((a, b) => a.SaveID.CompareTo(b.SaveID));
+        var entries = new PlayerCar[all.Count];
+        for (int i = 0; i < entries.Length; i++) entries[i] = new PlayerCar { car = all[i].Name };
+        return entries;
+    }
+
     public static CarTemplate? Find(string name)
     {
         lock (gate) return byName.TryGetValue(name, out var t) ? t : null;

@@ -19,8 +19,9 @@ static class GameSettingsCheck
         s.layerNoDamage = report.InRange("layerNoDamage", s.layerNoDamage, 0, 31);
         s.skidParticlesIndexDefault = report.InRange("skidParticlesIndexDefault", s.skidParticlesIndexDefault, 0, 63);
         s.collisionPrefabDefault ??= "";
-        s.rankRewards ??= new List<RankReward>();
-        s.rankRewards.RemoveAll(r => r == null);
+        RankRewards(s, report);
+        Layers(s, report);
+        s.materialDestroyed = Material(s.materialDestroyed, "materialDestroyed", report) ?? PhysicsMaterial.Named(Surfaces.Wreck);
         if (s.rbCurve == null || s.rbCurve.Length == 0)
         {
             report.Problem("rbCurve", "missing or empty; using the built-in catch-up curve");
@@ -56,9 +57,45 @@ static class GameSettingsCheck
         }
     }
 
+    static void RankRewards(GameSettings s, AssetReport report)
+    {
+        s.rankRewards ??= new List<RankReward>();
+        s.rankRewards.RemoveAll(r => r == null);
+        report.Missing("rankRewards", s.rankRewards, "ranks pay nothing");
+        for (int i = 0; i < s.rankRewards.Count; i++)
+        {
+            var r = s.rankRewards[i];
+            r.rank = report.InRange($"rankRewards[{i}].rank", r.rank, 1, 999);
+            if (!Enum.IsDefined(r.reward))
+            {
+                report.Problem($"rankRewards[{i}].reward", $"{(int)r.reward} is no reward ({string.Join(", ", Enum.GetNames<Reward>())}); using Cash");
+                r.reward = Reward.Cash;
+            }
+        }
+    }
+
+    static void Layers(GameSettings s, AssetReport report)
+    {
+        if (s.groundLayers.value == 0)
+        {
+            report.Problem("groundLayers", "names no layer; cars would find no ground; using Default, Ground and Track");
+            s.groundLayers = (1 << Platform.Scenes.Layers.Default) | (1 << Platform.Scenes.Layers.Ground) | (1 << Platform.Scenes.Layers.Track);
+        }
+        if (s.avoidanceLayers.value == 0) report.Problem("avoidanceLayers", "names no layer; racing opponents steer around nothing");
+    }
+
+    /// <summary>The material, reported when the game builds no surface of its name; null stays null.</summary>
+    static PhysicsMaterial? Material(PhysicsMaterial? m, string field, AssetReport report)
+    {
+        if (m == null) { report.Problem(field, $"missing; using {Surfaces.Wreck}"); return null; }
+        if (!Surfaces.IsKnown(m.Name)) report.Problem(field, $"'{m.Name}' is no surface the game builds ({Surfaces.List}); no collider has it");
+        return m;
+    }
+
     static void CarGroups(GameSettings s, AssetReport report)
     {
         s.racingCarGroups ??= new List<RaceGroup>();
+        report.Missing("racingCarGroups", s.racingCarGroups, "races draw no opponents from a group");
         for (int g = 0; g < s.racingCarGroups.Count; g++)
         {
             if (s.racingCarGroups[g] == null)
@@ -67,7 +104,8 @@ static class GameSettingsCheck
                 report.Problem($"racingCarGroups[{g}]", "empty entry; it holds no cars");
                 s.racingCarGroups[g] = new RaceGroup();
             }
-            s.racingCarGroups[g].cars ??= Array.Empty<int>();
+            var cars = s.racingCarGroups[g].cars ??= Array.Empty<int>();
+            if (cars.Length == 0) report.Problem($"racingCarGroups[{g}].cars", "the group holds no cars");
         }
     }
 
@@ -83,12 +121,15 @@ static class GameSettingsCheck
         var kept = new List<GroundType>();
         var seen = new HashSet<PhysicsMaterial>();
         var types = s.groundTypes ?? Array.Empty<GroundType>();
+        report.Missing("groundTypes", types, "every surface drives as defaultType");
         for (int i = 0; i < types.Length; i++)
         {
             string f = $"groundTypes[{i}]";
             var g = types[i];
             if (g == null) { report.Problem(f, "empty entry; left out"); continue; }
             if (g.physicsMaterial == null) { report.Problem(f + ".physicsMaterial", "missing; the entry is left out"); continue; }
+            if (!Surfaces.IsKnown(g.physicsMaterial.Name))
+                report.Problem(f + ".physicsMaterial", $"'{g.physicsMaterial.Name}' is no surface the game builds ({Surfaces.List}); no wheel will touch it");
             if (!seen.Add(g.physicsMaterial))
             {
                 report.Problem(f + ".physicsMaterial", $"'{g.physicsMaterial.Name}' is listed before; this entry is left out");
@@ -112,6 +153,12 @@ static class GameSettingsCheck
         g.skidSound ??= "";
         g.collisionPrefab ??= "";
         g.uvCoordinates ??= Array.Empty<Vector2>();
+        for (int i = 0; i < g.uvCoordinates.Length; i++)
+        {
+            var uv = g.uvCoordinates[i];
+            g.uvCoordinates[i] = new Vector2(
+                report.InRange($"{f}.uvCoordinates[{i}].x", uv.X, 0f, 1f), report.InRange($"{f}.uvCoordinates[{i}].y", uv.Y, 0f, 1f));
+        }
         if (g.skidmarks && g.uvCoordinates.Length < 4)
         {
             report.Problem(f + ".uvCoordinates", $"skid marks need four corners, {g.uvCoordinates.Length} given; this surface draws none");

@@ -31,3 +31,15 @@ public sealed class GroundType
 
     public override string ToString() => physicsMaterial?.Name ?? "(no material)";
 }
+
+/// <summary>The surfaces the game's builders put on their colliders, by physics material name.</summary>
+public static class Surfaces
+{
+    public const string Asphalt = "Asphalt", Grass = "Grass", Dirt = "Dirt", Sand = "Sand", Concrete = "Concrete", Wreck = "Wreck";
+
+    static readonly string[] names = { Asphalt, Grass, Dirt, Sand, Concrete, Wreck };
+
+    public static bool IsKnown(string name) => Array.IndexOf(names, name) >= 0;
+
+    public static string List => string.Join(", ", names);
+}

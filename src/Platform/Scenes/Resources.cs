@@ -1,4 +1,4 @@
-using System.Text.Json;
+using System.Text;
 using Ruckmoor.Platform.Serialization;
 
 namespace Ruckmoor.Platform.Scenes;
@@ -47,6 +47,20 @@ public static class Resources
         lock (gate) makers[path] = make;
     }
 
+    /// <summary>Whether code is registered to make the resource at a path.</summary>
+    public static bool IsRegistered(string path)
+    {
+        lock (gate) return makers.ContainsKey(path);
+    }
+
+    /// <summary>Whether any resource is registered under a folder ("Sounds/"): only then can a name in it be judged.</summary>
+    public static bool AnyRegisteredUnder(string folder)
+    {
+        lock (gate)
+            foreach (var k in makers.Keys) if (k.StartsWith(folder, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
     /// <summary>
     /// Loads (once per thread) the resource at a path. A data asset that is missing or broken loads
     /// as its defaults with a log line; an unknown non-asset resource is null.
@@ -84,51 +98,37 @@ public static class Resources
     {
         string file = PathOf(path, ".json");
         string shown = Path.GetFileName(file);
-        DataAsset? asset = null;
+        var report = new AssetReport(shown);
+        byte[]? text = null;
         if (!File.Exists(file)) Log.Error($"{shown}: data asset '{path}' is missing; using defaults.");
         else
         {
-            try
-            {
-                using var stream = File.OpenRead(file);
-                asset = (DataAsset?)JsonSerializer.Deserialize(stream, type, AssetJson.Options);
-                if (asset == null) Log.Error($"{shown}: the file holds no asset; using defaults.");
-            }
-            catch (JsonException e)
-            {
-                string field = string.IsNullOrEmpty(e.Path) ? "(top)" : e.Path.TrimStart('$', '.');
-                Log.Error($"{shown}: field '{field}': {AssetJson.Describe(e)}; using defaults.");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
+            try { text = File.ReadAllBytes(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
                 Log.Error($"{shown}: couldn't be read ({e.Message}); using defaults.");
             }
         }
-        asset ??= (DataAsset)Activator.CreateInstance(type)!;
+        var asset = text != null ? (DataAsset)AssetReader.Read(type, text, report) : (DataAsset)Activator.CreateInstance(type)!;
         asset.ResourcePath = path;
-        var report = new AssetReport(shown);
-        if (asset.UnknownFields != null)
-            foreach (var name in asset.UnknownFields.Keys) report.Problem(name, "unknown field, ignored");
-        try { asset.Validate(report); }
-        catch (Exception e) { Log.Error($"{shown}: validation failed: {e}"); }
+        Check(asset, report);
         return asset;
     }
 
     /// <summary>Reads an asset from text (tests, tools); same rules as loading a file.</summary>
     public static T ParseAsset<T>(string json, string fileName, out AssetReport report) where T : DataAsset, new()
     {
-        T? asset = null;
         report = new AssetReport(fileName);
-        try { asset = JsonSerializer.Deserialize<T>(json, AssetJson.Options); }
-        catch (JsonException e)
-        {
-            string field = string.IsNullOrEmpty(e.Path) ? "(top)" : e.Path.TrimStart('$', '.');
-            report.Problem(field, AssetJson.Describe(e) + "; using defaults");
-        }
-        asset ??= new T();
-        if (asset.UnknownFields != null)
-            foreach (var name in asset.UnknownFields.Keys) report.Problem(name, "unknown field, ignored");
-        asset.Validate(report);
+        var asset = AssetReader.Read<T>(Encoding.UTF8.GetBytes(json), report);
+        Check(asset, report);
         return asset;
+    }
+
+    static void Check(DataAsset asset, AssetReport report)
+    {
+        asset.Report = report;
+        try { asset.Validate(report); }
+        catch (Exception e) { Log.Error($"{report.File}: checking the values failed: {e}"); }
+        AssetReader.ReportMissing(asset, report);
     }
 }

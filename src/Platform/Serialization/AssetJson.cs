@@ -30,16 +30,6 @@ public static class AssetJson
         return o;
     }
 
-    /// <summary>The useful part of a JSON error, without the library's path prefix.</summary>
-    public static string Describe(JsonException e)
-    {
-        string m = e.Message;
-        int cut = m.IndexOf(" Path:", StringComparison.Ordinal);
-        if (cut > 0) m = m[..cut];
-        if (e.LineNumber.HasValue) m += $" (line {e.LineNumber + 1})";
-        return m;
-    }
-
     static float[] ReadFloats(ref Utf8JsonReader reader, int count, string what)
     {
         if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"{what} is an array of {count} numbers");

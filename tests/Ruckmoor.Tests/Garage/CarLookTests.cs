@@ -67,12 +67,15 @@ public sealed class CarLookTests : IDisposable
         var info = Spawn(4);
         var car = info.cc!;
         float speed = car.maxspeed, torque = car.engineTorque, mass = car.rigid!.Mass;
+        float traction = car.tractionHelperStrength, steer = car.steerHelperAngularVelStrength;
         CarProfile.SetUpgradeLevel(4, 2);
         info.ApplyCustomization();
         var u = custom.upgrades[2];
         Assert.Equal(speed * u.topSpeedMultiplier, car.maxspeed, 3);
         Assert.Equal(torque * u.accelerationMultiplier, car.engineTorque, 3);
         Assert.Equal(mass * u.wheightMultiplier, car.rigid.Mass, 2);
+        Assert.Equal(traction * u.tractionMultiplier, car.tractionHelperStrength, 4);
+        Assert.Equal(steer * u.steerHelperMultiplier, car.steerHelperAngularVelStrength, 4);
         Assert.True(car.useNOS);
         Assert.Equal(ChassisKits.TemplateName(CarDesigns.All[4], 2), info.chassis!.Name);
         var paint = info.bodyMR!.SharedMaterials[info.bodyMatIndex]!;
@@ -81,14 +84,18 @@ public sealed class CarLookTests : IDisposable
         Assert.Equal(CarPaint.Darker(custom.colors[0].color), paint.GetColor(CarPaint.Color2));
     }
 
-    [Fact]
-    public void Stored_indices_out_of_range_fall_back_to_0_with_a_log_line()
+    [Theory]
+    [InlineData(0)]    // one past the end of each table
+    [InlineData(60)]
+    public void Stored_indices_out_of_range_fall_back_to_0_with_a_log_line(int beyond)
     {
-        CarProfile.SetColor(5, CarColorSlot.Body, 99);
-        CarProfile.SetColor(5, CarColorSlot.Window, 98);
-        CarProfile.SetWheels(5, 42);
-        CarProfile.SetDecal(5, 17);
-        CarProfile.SetUpgradeLevel(5, 9);
+        int colour = custom.colors.Length + beyond, wheels = custom.wheels.Length + beyond;
+        int decal = custom.decals.Length + beyond, level = custom.upgrades.Length + beyond;
+        CarProfile.SetColor(5, CarColorSlot.Body, colour);
+        CarProfile.SetColor(5, CarColorSlot.Window, colour + 1);
+        CarProfile.SetWheels(5, wheels);
+        CarProfile.SetDecal(5, decal);
+        CarProfile.SetUpgradeLevel(5, level);
         var info = Spawn(5);
         float speed = info.cc!.maxspeed;
         using var log = Log.Capture();
@@ -98,8 +105,11 @@ public sealed class CarLookTests : IDisposable
         Assert.Same(custom.decals[0].Texture, paint.GetTexture(CarPaint.DecalTex1));
         Assert.Equal(custom.wheels[0].model, info.wheelRR!.Name);
         Assert.Equal(speed, info.cc.maxspeed);
-        foreach (var what in new[] { "colour 99", "colour 98", "wheel set 42", "decal 17", "upgrade level 9" })
+        foreach (var what in new[] { $"colour {colour} ", $"colour {colour + 1} ", $"wheel set {wheels} ", $"decal {decal} ", $"upgrade level {level} " })
             Assert.True(log.Contains(what), what + "\n" + log);
+        // what was saved stays as it was, for a palette that grows back
+        Assert.Equal(colour, store.Store.GetInt("Car_5_BodyColor", -99));
+        Assert.Equal(wheels, store.Store.GetInt("Car_5_Wheels", -99));
     }
 
     [Fact]
@@ -135,6 +145,7 @@ public sealed class CarLookTests : IDisposable
         Assert.Equal(custom.colors[racer.indexBodyColor].color, pa.GetColor(CarPaint.Color0));
         Assert.Equal(custom.colors[0].color, pb.GetColor(CarPaint.Color0));
         Assert.Same(racer.aiTex, pa.GetTexture(CarPaint.DecalTex2));
+        Assert.Equal(custom.colors[racer.indexDecalColor].color, pa.GetColor(CarPaint.DecalColor1));
         var glass = a.windowMR!.SharedMaterials[a.windowMatIndex]!;
         var tint = custom.colors[racer.indexWindowColor].color;
         Assert.Equal(new Color(tint.r, tint.g, tint.b, CarEffects.I.Glass.Color.a), glass.Color);
@@ -224,6 +235,70 @@ public sealed class CarLookTests : IDisposable
         engine.Frames(240);
         Assert.True(car.speed > 25f, $"{info.carName} reached only {car.speed} km/h");
         Assert.True(info.Transform.Position.Z > 8f, $"{info.carName} went to {info.Transform.Position}");
+    }
+
+    /// <summary>What the car reads back for a choice (the bought level: whether level 2 is owned).</summary>
+    static int Stored(CarInfo info, string choice) => choice switch
+    {
+        "body colour" => info.GetBodyColorIndex(),
+        "window colour" => info.GetWindowColorIndex(),
+        "decal colour" => info.GetDecalColorIndex(),
+        "decal" => info.GetDecalIndex(),
+        "wheels" => info.GetWheelIndex(),
+        "upgrade level" => info.GetCurrentUpgradeLevel(),
+        _ => (info.IsUpgradeLevelLocked(0) ? 10 : 0) + (info.IsUpgradeLevelLocked(2) ? 0 : 1) + (info.IsUpgradeLevelLocked(3) ? 0 : 100),
+    };
+
+    static readonly string[] lookKeys = { "_BodyColor", "_WindowColor", "_DecalColor", "_Decal", "_Wheels", "_UpgradeLevel", "_UpgradeLevel2" };
+
+    [Theory]
+    [InlineData("body colour", "_BodyColor", 3)]
+    [InlineData("window colour", "_WindowColor", 5)]
+    [InlineData("decal colour", "_DecalColor", 7)]
+    [InlineData("decal", "_Decal", 2)]
+    [InlineData("wheels", "_Wheels", 4)]
+    [InlineData("upgrade level", "_UpgradeLevel", 2)]
+    [InlineData("bought level", "_UpgradeLevel2", 1)]
+    public void Each_choice_is_saved_under_its_own_key_and_touches_no_other(string choice, string key, int value)
+    {
+        var info = Spawn(4);
+        info.ApplyCustomization();
+        info.SetupAI(Catalogue.I.GetAIRacer(0)!, 3);
+        Assert.All(lookKeys, k => Assert.False(store.Store.HasKey("Car_4" + k), $"showing a look saved {k}"));
+        Assert.Equal(0, Stored(info, choice));
+
+        switch (choice)
+        {
+            case "body colour": info.SetBodyColor(custom.colors[value].color, true); break;
+            case "window colour": info.SetWindowColor(custom.colors[value].color, true); break;
+            case "decal colour": info.SetDecalColor(custom.colors[value].color, true); break;
+            case "decal": info.SetDecal(value, true); break;
+            case "wheels": info.SetWheels(custom.wheels[value].model, value); break;
+            case "upgrade level": info.SetCurrentUpgradeLevel(value); break;
+            case "bought level": info.UpgradeLevelUnlock(2); break;
+        }
+        Assert.Equal(value, store.Store.GetInt("Car_4" + key, -99));
+        Assert.Equal(value, Stored(info, choice));
+        foreach (var other in lookKeys)
+            if (other != key) Assert.False(store.Store.HasKey("Car_4" + other), $"saving the {choice} also wrote {other}");
+        Assert.False(store.Store.HasKey("Car_5" + key));
+
+        // and the saved choice is what the next spawn shows
+        var again = Spawn(4);
+        again.ApplyCustomization();
+        var paint = again.bodyMR!.SharedMaterials[again.bodyMatIndex]!;
+        switch (choice)
+        {
+            case "body colour": Assert.Equal(custom.colors[value].color, paint.GetColor(CarPaint.Color0)); break;
+            case "decal colour": Assert.Equal(custom.colors[value].color, paint.GetColor(CarPaint.DecalColor1)); break;
+            case "decal": Assert.Same(custom.decals[value].Texture, paint.GetTexture(CarPaint.DecalTex1)); break;
+            case "wheels": Assert.Equal(custom.wheels[value].model, again.wheelFL!.Name); break;
+            case "upgrade level": Assert.Equal(ChassisKits.TemplateName(CarDesigns.All[4], value), info.chassis!.Name); break;
+            case "window colour":
+                var (tint, glass) = (custom.colors[value].color, again.windowMR!.SharedMaterials[again.windowMatIndex]!.Color);
+                Assert.Equal(new Color(tint.r, tint.g, tint.b, glass.a), glass);
+                break;
+        }
     }
 
     [Theory]

@@ -24,6 +24,8 @@ public class CatalogueTests
     static readonly int[] ids = { 5, 0, 11, 72, 90, 32 };
 
     [Theory]
+    [InlineData(true, 5, 5, null)]     // the first car is found, not fallen back to
+    [InlineData(false, 5, 5, null)]
     [InlineData(true, 90, 72, null)]
     [InlineData(true, 11, 11, null)]
     [InlineData(true, 999, 5, "Couldn't find AI Car")]
@@ -56,7 +58,11 @@ public class CatalogueTests
     {
         using var store = new TempStore();
         var cars = Catalogue(ids);
-        Assert.Equal(0, cars.SelectedIndex()); // nothing stored: the first car's own saveID
+        using (var quiet = Log.Capture())
+        {
+            Assert.Equal(0, cars.SelectedIndex()); // nothing stored: the first car's own saveID
+            Assert.Empty(quiet.Entries);
+        }
         Cars.SetSelectedCarID(72);
         Assert.Equal(3, cars.SelectedIndex());
         Cars.SetSelectedCarID(404);

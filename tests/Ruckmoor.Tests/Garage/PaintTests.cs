@@ -27,18 +27,20 @@ public class PaintTests
     }
 
     [Theory]
-    [InlineData(0f, 4, false)]
-    [InlineData(5e-6f, 4, false)]   // squared difference 2.5e-11: still the same colour
-    [InlineData(2e-5f, 0, true)]    // 4e-10: another colour, saved as 0
-    public void Colour_index_allows_a_tiny_difference(float offset, int expected, bool logged)
+    [InlineData(0f, 1f, 4, false)]
+    [InlineData(5e-6f, 1f, 4, false)]   // squared difference 2.5e-11: still the same colour
+    [InlineData(2e-5f, 1f, 0, true)]    // 4e-10: another colour, saved as 0
+    [InlineData(0f, 0.5f, 5, false)]    // the same grey half see-through is a colour of its own
+    public void Colour_index_allows_a_tiny_difference(float offset, float alpha, int expected, bool logged)
     {
         var custom = new CarCustomization();
         var palette = new ColorOption[6];
         for (int i = 0; i < palette.Length; i++) palette[i] = new ColorOption { color = new Color(i * 0.1f, 0.2f, 0.3f) };
         palette[4] = new ColorOption { color = new Color(0.5f, 0.5f, 0.5f, 1f) };
+        palette[5] = new ColorOption { color = new Color(0.5f, 0.5f, 0.5f, 0.5f) };
         custom.colors = palette;
         using var log = Log.Capture();
-        Assert.Equal(expected, custom.GetColorIndex(new Color(0.5f + offset, 0.5f, 0.5f, 1f)));
+        Assert.Equal(expected, custom.GetColorIndex(new Color(0.5f + offset, 0.5f, 0.5f, alpha)));
         Assert.Equal(logged, log.Contains("Couldn't find Color"));
     }
 

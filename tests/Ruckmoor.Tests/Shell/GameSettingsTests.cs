@@ -133,7 +133,7 @@ public class GameSettingsTests
             "racingCarGroups[1]", "groundTypes[0].uvCoordinates", "groundTypes[1].physicsMaterial",
             "groundTypes[2].physicsMaterial", "groundTypes[3].forwardStiffness", "defaultType", "colour",
         })
-            Assert.Contains($"GameSettings.json: field '{field}'", all);
+            Assert.Contains($"GameSettings.json: {field} (line ", all);
 
         Assert.Equal(19, s.difficulties[0].opponents);
         Assert.Equal(0f, s.difficulties[0].rewards.Y);
@@ -153,7 +153,7 @@ public class GameSettingsTests
     public void NoDifficultiesFallsBackToTheBuiltInTable()
     {
         var s = Resources.ParseAsset<GameSettings>("{ \"difficulties\": [] }", "GameSettings.json", out var report);
-        Assert.Contains(report.Problems, p => p.Contains("'difficulties'"));
+        Assert.Contains(report.Problems, p => p.Contains("difficulties"));
         Assert.Equal(280, s.GetRacingReward(2, 3, 0));
     }
 

@@ -23,17 +23,25 @@ internal sealed class FontAtlas : IDisposable
         if (fonts.TryGetValue(name, out var font)) return font;
         if (missing.Contains(name)) return name == DefaultFont ? Raylib_cs.Raylib.GetFontDefault() : Get(DefaultFont);
         string path = Path.Combine(Resources.ContentRoot, "fonts", name + ".ttf");
+        string fallback = name == DefaultFont ? "the built-in font" : DefaultFont;
         if (!File.Exists(path))
         {
-            Log.Warning($"Font '{name}' isn't in {Path.GetDirectoryName(path)}; using {(name == DefaultFont ? "the built-in font" : DefaultFont)}.");
+            Log.Warning($"Font '{name}' isn't in {Path.GetDirectoryName(path)}; using {fallback}.");
+            missing.Add(name);
+            return Get(name);
+        }
+        var data = ReadFontFile(name, path, fallback);
+        if (data == null)
+        {
             missing.Add(name);
             return Get(name);
         }
         codepoints ??= Codepoints();
-        font = Raylib_cs.Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        if (font.GlyphCount == 0 || font.Texture.Id == 0)
+        font = Raylib_cs.Raylib.LoadFontFromMemory(Path.GetExtension(path), data, BaseSize, codepoints, codepoints.Length);
+        // the library hands back its own built-in font when it can't read the data
+        if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id)
         {
-            Log.Warning($"Font '{name}' couldn't be loaded from {path}.");
+            Log.Warning($"Font '{name}' ({path}) couldn't be read as a TrueType font; using {fallback}.");
             missing.Add(name);
             return Get(name);
         }
@@ -41,6 +49,38 @@ internal sealed class FontAtlas : IDisposable
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         fonts[name] = font;
         return font;
+    }
+
+    /// <summary>
+    /// The bytes of a font file, or null (with a log line naming the font, the file and what is
+    /// wrong) when it can't be read or isn't a TrueType or OpenType font: data the rasteriser
+    /// can't trust never reaches it.
+    /// </summary>
+    internal static byte[]? ReadFontFile(string name, string path, string fallback)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Font '{name}' couldn't be read from {path} ({e.Message}); using {fallback}.");
+            return null;
+        }
+        if (!IsFontData(data))
+        {
+            Log.Warning($"Font '{name}' ({path}) is not a TrueType or OpenType font; using {fallback}.");
+            return null;
+        }
+        return data;
+    }
+
+    /// <summary>A font file starts with its version tag and a table directory.</summary>
+    static bool IsFontData(byte[] d)
+    {
+        if (d.Length < 12) return false;
+        uint tag = (uint)(d[0] << 24 | d[1] << 16 | d[2] << 8 | d[3]);
+        int tables = d[4] << 8 | d[5];
+        bool known = tag is 0x00010000u or 0x4F54544Fu /* OTTO */ or 0x74727565u /* true */;
+        return known && tables > 0 && d.Length >= 12 + 16 * tables;
     }
 
     /// <summary>Printable ASCII, Latin-1 and Latin Extended-A, and the common typographic marks.</summary>
