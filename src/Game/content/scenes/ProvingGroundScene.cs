@@ -36,8 +36,12 @@ public static class ProvingGroundScene
         scene.Lighting.FogStart = 150f;
         scene.Lighting.FogEnd = 700f;
 
-        // the player drives: chase camera first, C or Y cycles cockpit and wheel views
-        TestDrive.Build(StartPoint, 0f, new Color(0.8f, 0.12f, 0.1f));
+        // the player drives: chase camera first, C or Y cycles cockpit and wheel views; R puts
+        // the car back at the start
+        var drive = TestDrive.Build(StartPoint, 0f, new Color(0.8f, 0.12f, 0.1f));
+        var back = drive.Car.SceneObject.AddComponent<BackToStart>();
+        back.start = StartPoint;
+        BackToStart.ShowHelp();
     }
 
     /// <summary>Inner faces of the perimeter walls: west and east x, south and north z.</summary>
