@@ -49,6 +49,24 @@ public sealed class MeshSketch
         Quad(c[3], c[7], c[6], c[2], tile);
     }
 
+    /// <summary>A box centred on the origin whose faces carry the texture in tiles of <paramref name="tile"/> metres.</summary>
+    public static Mesh TiledBox(Vector3 size, float tile)
+    {
+        Span<Vector3> c = stackalloc Vector3[8];
+        Corners(c, -size * 0.5f, size * 0.5f);
+        var sketch = new MeshSketch();
+        sketch.Block(c, tile);
+        return sketch.Build("Slab");
+    }
+
+    /// <summary>The eight corners of an upright box: bottom four then top four, clockwise seen from above.</summary>
+    public static void Corners(Span<Vector3> c, Vector3 min, Vector3 max)
+    {
+        c[0] = new Vector3(min.X, min.Y, min.Z); c[1] = new Vector3(min.X, min.Y, max.Z);
+        c[2] = new Vector3(max.X, min.Y, max.Z); c[3] = new Vector3(max.X, min.Y, min.Z);
+        for (int k = 0; k < 4; k++) c[k + 4] = new Vector3(c[k].X, max.Y, c[k].Z);
+    }
+
     public Mesh Build(string name)
     {
         var mesh = new Mesh(name) { Vertices = vertices.ToArray(), UV = uvs.ToArray() };

@@ -125,31 +125,12 @@ public static class ProvingGroundScene
         o.Layer = Layers.Ground;
         o.Transform.Position = centre;
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = TiledBox(size, tile);
+        r.Mesh = MeshSketch.TiledBox(size, tile);
         r.SharedMaterial = look;
         var c = o.AddComponent<BoxCollider>();
         c.Size = size;
         c.Material = PhysicsMaterial.Named(material);
         return o;
-    }
-
-    /// <summary>A box centred on the origin whose faces carry the texture in tiles of <paramref name="tile"/> metres.</summary>
-    static Mesh TiledBox(Vector3 size, float tile)
-    {
-        var h = size * 0.5f;
-        Span<Vector3> c = stackalloc Vector3[8];
-        Corners(c, -h, h);
-        var sketch = new MeshSketch();
-        sketch.Block(c, tile);
-        return sketch.Build("Slab");
-    }
-
-    /// <summary>The eight corners of an upright box: bottom four then top four, clockwise seen from above.</summary>
-    static void Corners(Span<Vector3> c, Vector3 min, Vector3 max)
-    {
-        c[0] = new Vector3(min.X, min.Y, min.Z); c[1] = new Vector3(min.X, min.Y, max.Z);
-        c[2] = new Vector3(max.X, min.Y, max.Z); c[3] = new Vector3(max.X, min.Y, min.Z);
-        for (int k = 0; k < 4; k++) c[k + 4] = new Vector3(c[k].X, max.Y, c[k].Z);
     }
 
     /// <summary>Edge lines, a dashed centre line and a chequered start line painted on the strip.</summary>
@@ -172,7 +153,7 @@ public static class ProvingGroundScene
     static void Mark(MeshSketch sketch, float x0, float z0, float x1, float z1)
     {
         Span<Vector3> c = stackalloc Vector3[8];
-        Corners(c, new Vector3(x0, -0.02f, z0), new Vector3(x1, 0.012f, z1));
+        MeshSketch.Corners(c, new Vector3(x0, -0.02f, z0), new Vector3(x1, 0.012f, z1));
         sketch.Block(c, 1f);
     }
 
@@ -192,7 +173,7 @@ public static class ProvingGroundScene
     {
         float rise = MathF.Tan(degrees * Maths.Deg2Rad) * length;
         Span<Vector3> c = stackalloc Vector3[8];
-        Corners(c, new Vector3(-width / 2f, -0.1f, 0f), new Vector3(width / 2f, 0.03f, length));
+        MeshSketch.Corners(c, new Vector3(-width / 2f, -0.1f, 0f), new Vector3(width / 2f, 0.03f, length));
         // the top's far edge lifts to the ramp's height
         c[5].Y = rise; c[6].Y = rise;
         var sketch = new MeshSketch();
@@ -228,7 +209,7 @@ public static class ProvingGroundScene
         wall.Transform.LocalPosition = new Vector3(0f, (WallHeight + footing) * 0.5f, 0f);
         var size = new Vector3(thickness, WallHeight - footing, length);
         var r = wall.AddComponent<MeshRenderer>();
-        r.Mesh = TiledBox(size, 4f);
+        r.Mesh = MeshSketch.TiledBox(size, 4f);
         r.SharedMaterial = look.Concrete;
         // one collider for wall and fence: the fence is as hard as the wall
         var c = o.AddComponent<BoxCollider>();
@@ -242,10 +223,10 @@ public static class ProvingGroundScene
         for (int i = 0; i <= count; i++)
         {
             float z = -length / 2f + i * length / count;
-            Corners(k, new Vector3(-0.06f, WallHeight, z - 0.06f), new Vector3(0.06f, WallHeight + FenceHeight, z + 0.06f));
+            MeshSketch.Corners(k, new Vector3(-0.06f, WallHeight, z - 0.06f), new Vector3(0.06f, WallHeight + FenceHeight, z + 0.06f));
             posts.Block(k, 1f);
         }
-        Corners(k, new Vector3(-0.04f, WallHeight + FenceHeight - 0.08f, -length / 2f), new Vector3(0.04f, WallHeight + FenceHeight, length / 2f));
+        MeshSketch.Corners(k, new Vector3(-0.04f, WallHeight + FenceHeight - 0.08f, -length / 2f), new Vector3(0.04f, WallHeight + FenceHeight, length / 2f));
         posts.Block(k, 1f);
         Child(o, "Fence posts", posts.Build("Fence posts"), look.Metal);
         var wire = new MeshSketch();
