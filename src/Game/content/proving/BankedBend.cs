@@ -31,10 +31,7 @@ public sealed class BankedBend
     /// <summary>Height of the road's top edge where it is fully banked.</summary>
     public float FullRise => MathF.Tan(BankDegrees * Maths.Deg2Rad) * Width;
 
-    /// <summary>Height above the ground of the top of the catch fence's lean-over.</summary>
-    public float CatchTop => FullRise + WallHeight + FenceHeight + LeanOver * 0.5f;
-
-    public SceneObject Build()
+    public SceneObject Build(GroundLooks look)
     {
         var stations = Stations();
         var root = new SceneObject("BankedBend") { Layer = Layers.Ground };
@@ -90,13 +87,12 @@ public sealed class BankedBend
         if (stations.Count > 0) Post(posts, Edge(stations[^1], 0.5f * Width) + Vector3.UnitY * WallHeight + stations[^1].Outward * WallThickness * 0.5f,
             stations[^1].Outward, Vector3.UnitY * FenceHeight, Vector3.UnitY * LeanOver * 0.5f - stations[^1].Outward * LeanOver);
 
-        Part(root, "Road", road, Surface(GroundTextures.Asphalt()));
-        Part(root, "Kerb", kerb, Surface(GroundTextures.Kerb()));
-        Part(root, "Wall face", face, Surface(GroundTextures.Chevrons()));
-        Part(root, "Wall", wall, Surface(GroundTextures.Concrete()));
-        Part(root, "Fence posts", posts, Surface(GroundTextures.PaintedMetal()));
-        var wire = new Material(ShaderKind.Transparent, "Chain link") { MainTexture = GroundTextures.ChainLink(), DoubleSided = true };
-        Part(root, "Catch fence", fence, wire);
+        Part(root, "Road", road, look.Asphalt);
+        Part(root, "Kerb", kerb, look.Kerb);
+        Part(root, "Wall face", face, look.Chevrons);
+        Part(root, "Wall", wall, look.Concrete);
+        Part(root, "Fence posts", posts, look.Metal);
+        Part(root, "Catch fence", fence, look.Wire);
         return root;
     }
 
@@ -168,8 +164,6 @@ public sealed class BankedBend
         c.Convex = true;
         c.Material = material;
     }
-
-    static Material Surface(Texture2D texture) => new(ShaderKind.Lit, texture.Name) { MainTexture = texture };
 
     static void Part(SceneObject root, string name, MeshSketch sketch, Material material)
     {

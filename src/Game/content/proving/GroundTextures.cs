@@ -5,15 +5,17 @@ namespace Ruckmoor.Game.Content.Proving;
 
 /// <summary>
 /// The proving ground's surfaces drawn in code: asphalt with aggregate and patches, grass, dirt,
-/// sand, concrete panels, chain-link mesh, tyre rubber and warning chevrons. Every texture tiles
-/// seamlessly (its noise wraps round the edges) and carries its own colour, so materials using
-/// them stay white.
+/// sand, concrete panels, chain-link mesh, tyre rubber, kerbs, painted steel, crates and warning
+/// chevrons. Every texture tiles seamlessly (its noise wraps round the edges) and carries its own
+/// colour, so materials using them stay white. The pixels of each are worked out once and never
+/// change; every call hands out a texture of its own.
 /// </summary>
 public static class GroundTextures
 {
     const int Size = 256;
 
-    public static Texture2D Asphalt() => Draw("Asphalt", (x, y, n) =>
+    public static Texture2D Asphalt() => Copy("Asphalt", AsphaltPixels);
+    static readonly Lazy<Color32[]> AsphaltPixels = Paint("Asphalt", (x, y, n) =>
     {
         float v = 0.2f + (n.Fbm(x, y, 24f) - 0.5f) * 0.07f;
         if (n.Fbm(x, y, 90f, 1) > 0.62f) v -= 0.035f;           // darker repair patches
@@ -23,7 +25,8 @@ public static class GroundTextures
         return new Color(v, v, v * 1.05f);
     });
 
-    public static Texture2D Grass() => Draw("Grass", (x, y, n) =>
+    public static Texture2D Grass() => Copy("Grass", GrassPixels);
+    static readonly Lazy<Color32[]> GrassPixels = Paint("Grass", (x, y, n) =>
     {
         float broad = n.Fbm(x, y, 60f), fine = n.Fbm(x, y, 10f, 2);
         float blade = n.Hash(x, y / 3) * 0.12f;                           // short upright strokes
@@ -31,7 +34,8 @@ public static class GroundTextures
         return new Color(g * 0.55f + broad * 0.05f, g, g * 0.32f);
     });
 
-    public static Texture2D Dirt() => Draw("Dirt", (x, y, n) =>
+    public static Texture2D Dirt() => Copy("Dirt", DirtPixels);
+    static readonly Lazy<Color32[]> DirtPixels = Paint("Dirt", (x, y, n) =>
     {
         float v = 0.42f + (n.Fbm(x, y, 40f) - 0.5f) * 0.2f + (n.Fbm(x, y, 8f) - 0.5f) * 0.08f;
         float h = n.Hash(x, y);
@@ -40,7 +44,8 @@ public static class GroundTextures
         return new Color(v * 1.05f, v * 0.78f, v * 0.5f);
     });
 
-    public static Texture2D Sand() => Draw("Sand", (x, y, n) =>
+    public static Texture2D Sand() => Copy("Sand", SandPixels);
+    static readonly Lazy<Color32[]> SandPixels = Paint("Sand", (x, y, n) =>
     {
         float ripple = MathF.Sin((x + n.Fbm(x, y, 50f) * 60f) * (MathF.Tau * 8f / Size)) * 0.025f;
         float v = 0.78f + (n.Fbm(x, y, 30f) - 0.5f) * 0.1f + ripple + (n.Hash(x, y) - 0.5f) * 0.06f;
@@ -48,7 +53,8 @@ public static class GroundTextures
     });
 
     /// <summary>Concrete panels with joints every half texture.</summary>
-    public static Texture2D Concrete() => Draw("Concrete", (x, y, n) =>
+    public static Texture2D Concrete() => Copy("Concrete", ConcretePixels);
+    static readonly Lazy<Color32[]> ConcretePixels = Paint("Concrete", (x, y, n) =>
     {
         float v = 0.6f + (n.Fbm(x, y, 30f) - 0.5f) * 0.12f + (n.Hash(x, y) - 0.5f) * 0.05f;
         if (n.Fbm(x, y, 70f, 3) > 0.64f) v -= 0.06f;              // weather stains
@@ -57,7 +63,8 @@ public static class GroundTextures
     });
 
     /// <summary>Galvanised wire diamonds on a clear ground (for a see-through material).</summary>
-    public static Texture2D ChainLink() => Draw("Chain link", (x, y, n) =>
+    public static Texture2D ChainLink() => Copy("Chain link", ChainLinkPixels);
+    static readonly Lazy<Color32[]> ChainLinkPixels = Paint("Chain link", (x, y, n) =>
     {
         const int cell = 32;
         int a = (x + y) % cell, b = ((x - y) % cell + cell) % cell;
@@ -67,7 +74,8 @@ public static class GroundTextures
     });
 
     /// <summary>Tyre tread: dark rubber with grooves across and a little wear.</summary>
-    public static Texture2D Rubber() => Draw("Rubber", (x, y, n) =>
+    public static Texture2D Rubber() => Copy("Rubber", RubberPixels);
+    static readonly Lazy<Color32[]> RubberPixels = Paint("Rubber", (x, y, n) =>
     {
         float v = 0.09f + (n.Fbm(x, y, 20f) - 0.5f) * 0.04f;
         if (y % 32 < 5 || (x % 64 < 4 && y % 32 > 16)) v *= 0.45f;
@@ -75,7 +83,8 @@ public static class GroundTextures
     });
 
     /// <summary>Red chevrons on white pointing left, as on a bend's wall.</summary>
-    public static Texture2D Chevrons() => Draw("Chevrons", (x, y, n) =>
+    public static Texture2D Chevrons() => Copy("Chevrons", ChevronsPixels);
+    static readonly Lazy<Color32[]> ChevronsPixels = Paint("Chevrons", (x, y, n) =>
     {
         int s = ((x + Math.Abs(y - Size / 2)) % 128 + 128) % 128;
         bool red = s < 56;
@@ -84,7 +93,8 @@ public static class GroundTextures
     });
 
     /// <summary>Red and white kerb blocks, one of each across the texture.</summary>
-    public static Texture2D Kerb() => Draw("Kerb", (x, y, n) =>
+    public static Texture2D Kerb() => Copy("Kerb", KerbPixels);
+    static readonly Lazy<Color32[]> KerbPixels = Paint("Kerb", (x, y, n) =>
     {
         float grime = (n.Fbm(x, y, 20f) - 0.5f) * 0.1f + (n.Hash(x, y) - 0.5f) * 0.04f;
         if (y < 10) grime -= 0.15f; // the rubbed inner edge
@@ -92,7 +102,8 @@ public static class GroundTextures
     });
 
     /// <summary>Grey-green painted steel, worn to rust in patches.</summary>
-    public static Texture2D PaintedMetal() => Draw("Painted metal", (x, y, n) =>
+    public static Texture2D PaintedMetal() => Copy("Painted metal", PaintedMetalPixels);
+    static readonly Lazy<Color32[]> PaintedMetalPixels = Paint("Painted metal", (x, y, n) =>
     {
         float wear = n.Fbm(x, y, 40f, 4);
         float v = 0.42f + (n.Hash(x, y) - 0.5f) * 0.03f;
@@ -102,7 +113,8 @@ public static class GroundTextures
     });
 
     /// <summary>Pine planks with dark gaps and a darker frame, for the loose crates.</summary>
-    public static Texture2D Crate() => Draw("Crate", (x, y, n) =>
+    public static Texture2D Crate() => Copy("Crate", CratePixels);
+    static readonly Lazy<Color32[]> CratePixels = Paint("Crate", (x, y, n) =>
     {
         float grain = MathF.Sin(y * (MathF.Tau * 24f / Size) + n.Fbm(x, y, 40f, 5) * 9f);
         float v = 0.62f + grain * 0.05f + (n.Hash(x / 64, y) - 0.5f) * 0.04f;
@@ -118,19 +130,30 @@ public static class GroundTextures
         return d <= 1 ? 1f : d == 2 ? 0.45f : 0f;
     }
 
-    static Texture2D Draw(string name, Func<int, int, TileNoise, Color> pixel)
+    /// <summary>A fresh texture of a surface (each build gets its own; the pixels are worked out once).</summary>
+    static Texture2D Copy(string name, Lazy<Color32[]> pixels)
     {
         var t = new Texture2D(Size, Size, name) { Filter = FilterMode.Trilinear, Wrap = WrapMode.Repeat };
-        var noise = new TileNoise(Size, name.Length * 31 + name[0]);
-        var pixels = t.Pixels;
-        for (int y = 0; y < Size; y++)
-            for (int x = 0; x < Size; x++)
-                pixels[y * Size + x] = pixel(x, y, noise);
+        t.SetPixels(pixels.Value);
         t.Apply();
         return t;
     }
 
-    /// <summary>Noise that wraps round a square of <c>size</c> pixels, so the texture tiles.</summary>
+    static Lazy<Color32[]> Paint(string name, Func<int, int, TileNoise, Color> pixel) => new(() =>
+    {
+        var noise = new TileNoise(Size, name.Length * 31 + name[0]);
+        var pixels = new Color32[Size * Size];
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+                pixels[y * Size + x] = pixel(x, y, noise);
+        return pixels;
+    });
+
+    /// <summary>
+    /// Value noise on a lattice that wraps round a square of <c>size</c> pixels (the lattice's
+    /// cell count divides the size), so the texture tiles; cheap enough to draw every surface at
+    /// each build.
+    /// </summary>
     readonly struct TileNoise(int size, int seed)
     {
         /// <summary>Three octaves of smooth noise with features about <paramref name="scale"/> pixels across, in [0, 1]; each salt gives another pattern.</summary>
@@ -139,7 +162,7 @@ public static class GroundTextures
             float sum = 0f, weight = 0.5f, total = 0f;
             for (int o = 0; o < 3; o++)
             {
-                sum += weight * Wrapped(x, y, scale, salt * 17.3f + o * 5.1f);
+                sum += weight * Smooth(x, y, scale, salt * 7 + o);
                 total += weight;
                 weight *= 0.5f;
                 scale *= 0.5f;
@@ -147,20 +170,29 @@ public static class GroundTextures
             return sum / total;
         }
 
-        /// <summary>Blends four shifted copies so the values match across the edges.</summary>
-        float Wrapped(float x, float y, float scale, float shift)
+        float Smooth(float x, float y, float scale, int layer)
         {
-            float fx = x / size, fy = y / size, s = size / scale;
-            float u = x / scale + seed + shift, v = y / scale + seed * 0.37f + shift;
-            return Noise.Perlin(u, v) * (1 - fx) * (1 - fy) + Noise.Perlin(u - s, v) * fx * (1 - fy)
-                 + Noise.Perlin(u, v - s) * (1 - fx) * fy + Noise.Perlin(u - s, v - s) * fx * fy;
+            // a whole number of cells across the texture, each about scale pixels wide
+            int cells = Math.Max(1, (int)MathF.Round(size / MathF.Max(1f, scale)));
+            float fx = x * cells / size, fy = y * cells / size;
+            int x0 = (int)MathF.Floor(fx), y0 = (int)MathF.Floor(fy);
+            float tx = fx - x0, ty = fy - y0;
+            tx = tx * tx * (3f - 2f * tx);
+            ty = ty * ty * (3f - 2f * ty);
+            float a = Lattice(x0, y0, cells, layer), b = Lattice(x0 + 1, y0, cells, layer);
+            float c = Lattice(x0, y0 + 1, cells, layer), d = Lattice(x0 + 1, y0 + 1, cells, layer);
+            return a + (b - a) * tx + (c - a) * ty + (a - b - c + d) * tx * ty;
         }
 
+        float Lattice(int x, int y, int cells, int layer) => Mix((uint)((x % cells + cells) % cells), (uint)((y % cells + cells) % cells), (uint)(seed * 131 + layer));
+
         /// <summary>A repeatable value in [0, 1) per pixel.</summary>
-        public float Hash(int x, int y)
+        public float Hash(int x, int y) => Mix((uint)((x % size + size) % size), (uint)((y % size + size) % size), (uint)seed);
+
+        static float Mix(uint x, uint y, uint z)
         {
-            uint h = (uint)(((x % size + size) % size) * 73856093) ^ (uint)(((y % size + size) % size) * 19349663) ^ (uint)(seed * 83492791);
-            h ^= h >> 13; h *= 0x5bd1e995; h ^= h >> 15;
+            uint h = x * 73856093u ^ y * 19349663u ^ z * 83492791u;
+            h ^= h >> 13; h *= 0x5bd1e995u; h ^= h >> 15;
             return (h & 0xFFFFFF) / 16777216f;
         }
     }

@@ -11,7 +11,8 @@ namespace Ruckmoor.Game.Content.Scenes;
 
 /// <summary>
 /// The test ground for driving: a long asphalt strip with grass, dirt and sand fields beside it,
-/// a banked curve, ramps, walls and loose boxes, with the player's car at the start of the strip.
+/// a banked bend, ramps, fenced walls, tyre stacks, floodlights and loose crates, with the
+/// player's car at the start line of the strip.
 /// </summary>
 public static class ProvingGroundScene
 {
@@ -19,11 +20,6 @@ public static class ProvingGroundScene
 
     /// <summary>Where the first car starts, facing +Z down the strip.</summary>
     public static readonly Vector3 StartPoint = new(0f, 0.6f, -150f);
-
-    public static readonly Color Asphalt = new(0.22f, 0.22f, 0.24f);
-    public static readonly Color Grass = new(0.28f, 0.5f, 0.2f);
-    public static readonly Color Dirt = new(0.45f, 0.33f, 0.2f);
-    public static readonly Color Sand = new(0.86f, 0.76f, 0.52f);
 
     public static void Build(Scene scene)
     {
@@ -55,7 +51,7 @@ public static class ProvingGroundScene
     /// </summary>
     public static void BuildGround()
     {
-        var look = new Looks();
+        var look = new GroundLooks();
         // the field under and around everything, a little below the surfaces on it
         Slab("Field", new Vector3(0f, -0.53f, 26f), new Vector3(1200f, 1f, 1300f), look.Grass, "Grass", 12f);
 
@@ -68,7 +64,7 @@ public static class ProvingGroundScene
         // the apron at the north end and the banked bend on it
         float apron = WallNorth + 2f - 200f;
         Slab("Apron", new Vector3(0f, -0.5f, 200f + apron / 2f), new Vector3(2f * (WallX + 2f), 1f, apron), look.Asphalt, "Asphalt", 8f);
-        new BankedBend { Centre = new Vector3(0f, 0.02f, 200f) }.Build();
+        new BankedBend { Centre = new Vector3(0f, 0.02f, 200f) }.Build(look);
         LaneMarks(look);
 
         Ramp("Ramp", new Vector3(-6f, 0f, 40f), 12f, 6f, 10f, look);
@@ -105,20 +101,6 @@ public static class ProvingGroundScene
         }
     }
 
-    /// <summary>The surfaces of the place, drawn once per build.</summary>
-    sealed class Looks
-    {
-        public readonly Material Asphalt = Lit(GroundTextures.Asphalt()), Grass = Lit(GroundTextures.Grass()),
-            Dirt = Lit(GroundTextures.Dirt()), Sand = Lit(GroundTextures.Sand()), Concrete = Lit(GroundTextures.Concrete()),
-            Kerb = Lit(GroundTextures.Kerb()), Rubber = Lit(GroundTextures.Rubber()), Metal = Lit(GroundTextures.PaintedMetal()),
-            Crate = Lit(GroundTextures.Crate());
-        public readonly Material Paint = new(ShaderKind.Lit, "Line paint") { Color = new Color(0.92f, 0.92f, 0.88f) };
-        public readonly Material Wire = new(ShaderKind.Transparent, "Chain link") { MainTexture = GroundTextures.ChainLink(), DoubleSided = true };
-        public readonly Material Lamp = new(ShaderKind.Unlit, "Lamp") { Color = new Color(1f, 0.97f, 0.85f) };
-
-        static Material Lit(Texture2D t) => new(ShaderKind.Lit, t.Name) { MainTexture = t };
-    }
-
     static SceneObject Slab(string name, Vector3 centre, Vector3 size, Material look, string material, float tile)
     {
         var o = new SceneObject(name);
@@ -134,7 +116,7 @@ public static class ProvingGroundScene
     }
 
     /// <summary>Edge lines, a dashed centre line and a chequered start line painted on the strip.</summary>
-    static void LaneMarks(Looks look)
+    static void LaneMarks(GroundLooks look)
     {
         var sketch = new MeshSketch();
         Mark(sketch, -11.2f, WallSouth, -10.95f, 200f);
@@ -169,7 +151,7 @@ public static class ProvingGroundScene
     /// A ramp rising along +Z from <paramref name="foot"/>: a solid wedge down to the ground with an
     /// upright back, so nothing can get under its high end.
     /// </summary>
-    static void Ramp(string name, Vector3 foot, float length, float width, float degrees, Looks look)
+    static void Ramp(string name, Vector3 foot, float length, float width, float degrees, GroundLooks look)
     {
         float rise = MathF.Tan(degrees * Maths.Deg2Rad) * length;
         Span<Vector3> c = stackalloc Vector3[8];
@@ -195,7 +177,7 @@ public static class ProvingGroundScene
     /// A concrete wall from <paramref name="from"/> to <paramref name="to"/> (the place on its
     /// right-hand side going along it, inner face on the line) with a catch fence on top.
     /// </summary>
-    static void PerimeterWall(string name, Vector3 from, Vector3 to, Looks look)
+    static void PerimeterWall(string name, Vector3 from, Vector3 to, GroundLooks look)
     {
         const float thickness = 1.6f, footing = -0.4f;
         var along = Vector3.Normalize(to - from);
@@ -245,7 +227,7 @@ public static class ProvingGroundScene
     }
 
     /// <summary>Five old tyres stacked and bolted down: solid, as a crash stop is.</summary>
-    static void TyreStack(Vector3 at, Looks look)
+    static void TyreStack(Vector3 at, GroundLooks look)
     {
         var o = new SceneObject("Tyre stack") { Layer = Layers.Ground };
         o.Transform.Position = at;
@@ -265,7 +247,7 @@ public static class ProvingGroundScene
     }
 
     /// <summary>A floodlight mast with its lamp head turned towards the track.</summary>
-    static void Floodlight(Vector3 foot, float heading, Looks look)
+    static void Floodlight(Vector3 foot, float heading, GroundLooks look)
     {
         var o = new SceneObject("Floodlight");
         o.Transform.Position = foot;
