@@ -42,53 +42,59 @@ public sealed class BankedBend
         var fence = new MeshSketch();
         var posts = new MeshSketch();
         var solids = new SceneObject("BankedBend Solid", root.Transform) { Layer = Layers.Ground };
+        float inner = -0.5f * Width, kerbFrom = 0.5f * Width - KerbWidth, outer = 0.5f * Width;
+        Vector3 up = Vector3.UnitY * WallHeight, h = Vector3.UnitY * FenceHeight, thick = Vector3.UnitY * 0.35f;
         for (int i = 0; i + 1 < stations.Count; i++)
         {
             var s0 = stations[i];
             var s1 = stations[i + 1];
             float u0 = s0.Along;
             // the road from the inner edge to the kerb, the kerb up to the wall
-            float inner = -0.5f * Width, kerbFrom = 0.5f * Width - KerbWidth, outer = 0.5f * Width;
             road.Quad(Edge(s0, inner), Edge(s0, kerbFrom), Edge(s1, kerbFrom), Edge(s1, inner),
                 Uv(u0, 0f, 8f), Uv(u0, Width - KerbWidth, 8f), Uv(s1.Along, Width - KerbWidth, 8f), Uv(s1.Along, 0f, 8f));
             kerb.Quad(Edge(s0, kerbFrom), Edge(s0, outer), Edge(s1, outer), Edge(s1, kerbFrom),
                 new Vector2(u0 / 4f, 0f), new Vector2(u0 / 4f, 1f), new Vector2(s1.Along / 4f, 1f), new Vector2(s1.Along / 4f, 0f));
 
             // the wall: chevrons on the face the drivers see, concrete on top and behind
-            Vector3 f0 = Edge(s0, 0.5f * Width), f1 = Edge(s1, 0.5f * Width);
-            Vector3 up0 = Vector3.UnitY * WallHeight, up1 = up0;
+            Vector3 f0 = Edge(s0, outer), f1 = Edge(s1, outer);
             Vector3 back0 = s0.Outward * WallThickness, back1 = s1.Outward * WallThickness;
-            face.Quad(f0, f0 + up0, f1 + up1, f1, WallHeight, u0, 0f);
-            wall.Quad(f0 + up0, f0 + up0 + back0, f1 + up1 + back1, f1 + up1, 4f, u0, 0f);
+            face.Quad(f0, f0 + up, f1 + up, f1, WallHeight, u0, 0f);
+            wall.Quad(f0 + up, f0 + up + back0, f1 + up + back1, f1 + up, 4f, u0, 0f);
             Vector3 g0 = new(f0.X, Footing, f0.Z), g1 = new(f1.X, Footing, f1.Z);
-            wall.Quad(g1 + back1, f1 + up1 + back1, f0 + up0 + back0, g0 + back0, 4f, -s1.Along, Footing);
+            wall.Quad(g1 + back1, f1 + up + back1, f0 + up + back0, g0 + back0, 4f, -s1.Along, Footing);
+            // the wall's two ends are closed (both windings: one faces out whichever end it is)
+            if (i == 0 || i + 2 == stations.Count)
+            {
+                var (g, f, back) = i == 0 ? (g0, f0, back0) : (g1, f1, back1);
+                wall.Quad(g, f + up, f + up + back, g + back, 4f);
+                wall.Quad(g + back, f + up + back, f + up, g, 4f);
+            }
 
             // the catch fence: wire from the wall's top up and then leaning back over the road
-            Vector3 t0 = f0 + up0 + back0 * 0.5f, t1 = f1 + up1 + back1 * 0.5f;
-            Vector3 h = Vector3.UnitY * FenceHeight;
-            Vector3 lean0 = Vector3.UnitY * LeanOver * 0.5f - s0.Outward * LeanOver, lean1 = Vector3.UnitY * LeanOver * 0.5f - s1.Outward * LeanOver;
+            Vector3 t0 = f0 + up + back0 * 0.5f, t1 = f1 + up + back1 * 0.5f;
+            Vector3 lean0 = Lean(s0), lean1 = Lean(s1);
             fence.Quad(t1, t1 + h, t0 + h, t0, 2.5f, u0, 0f);
             fence.Quad(t1 + h, t1 + h + lean1, t0 + h + lean0, t0 + h, 2.5f, u0, 0f);
             if (i % 2 == 0) Post(posts, t0, s0.Outward, h, lean0);
 
             // the solid parts, each a convex block between the two cross-sections
             Solid(solids, "Bank", PhysicsMaterial.Named("Asphalt"),
-                Edge(s0, -0.5f * Width, Footing), Edge(s0, 0.5f * Width, Footing), Edge(s0, 0.5f * Width), Edge(s0, -0.5f * Width),
-                Edge(s1, -0.5f * Width, Footing), Edge(s1, 0.5f * Width, Footing), Edge(s1, 0.5f * Width), Edge(s1, -0.5f * Width));
+                Edge(s0, inner, Footing), Edge(s0, outer, Footing), Edge(s0, outer), Edge(s0, inner),
+                Edge(s1, inner, Footing), Edge(s1, outer, Footing), Edge(s1, outer), Edge(s1, inner));
             Solid(solids, "Wall", PhysicsMaterial.Named("Concrete"),
-                g0, g0 + back0, f0 + up0 + back0, f0 + up0, g1, g1 + back1, f1 + up1 + back1, f1 + up1);
+                g0, g0 + back0, f0 + up + back0, f0 + up, g1, g1 + back1, f1 + up + back1, f1 + up);
             Vector3 n0 = s0.Outward * 0.25f, n1 = s1.Outward * 0.25f;
             Solid(solids, "Fence", PhysicsMaterial.Named("Concrete"),
                 t0 - n0, t0 + n0, t0 + n0 + h, t0 - n0 + h, t1 - n1, t1 + n1, t1 + n1 + h, t1 - n1 + h);
-            Vector3 d0 = Vector3.UnitY * 0.35f, d1 = d0;
             Solid(solids, "LeanOver", PhysicsMaterial.Named("Concrete"),
-                t0 + h - d0, t0 + h + d0, t0 + h + lean0 + d0, t0 + h + lean0 - d0, t1 + h - d1, t1 + h + d1, t1 + h + lean1 + d1, t1 + h + lean1 - d1);
+                t0 + h - thick, t0 + h + thick, t0 + h + lean0 + thick, t0 + h + lean0 - thick,
+                t1 + h - thick, t1 + h + thick, t1 + h + lean1 + thick, t1 + h + lean1 - thick);
         }
-        if (stations.Count > 0) Post(posts, Edge(stations[^1], 0.5f * Width) + Vector3.UnitY * WallHeight + stations[^1].Outward * WallThickness * 0.5f,
-            stations[^1].Outward, Vector3.UnitY * FenceHeight, Vector3.UnitY * LeanOver * 0.5f - stations[^1].Outward * LeanOver);
+        var last = stations[^1];
+        Post(posts, Edge(last, outer) + up + last.Outward * WallThickness * 0.5f, last.Outward, h, Lean(last));
 
-        Part(root, "Road", road, look.Asphalt);
-        Part(root, "Kerb", kerb, look.Kerb);
+        Part(root, "Road", road, look.Asphalt, castsShadow: false);
+        Part(root, "Kerb", kerb, look.Kerb, castsShadow: false);
         Part(root, "Wall face", face, look.Chevrons);
         Part(root, "Wall", wall, look.Concrete);
         Part(root, "Fence posts", posts, look.Metal);
@@ -130,6 +136,9 @@ public sealed class BankedBend
         return list;
     }
 
+    /// <summary>The catch fence's lean back over the road from its top, at a cross-section.</summary>
+    Vector3 Lean(Station s) => Vector3.UnitY * LeanOver * 0.5f - s.Outward * LeanOver;
+
     /// <summary>A point across the road (negative towards the inside), on the road or at a given height.</summary>
     Vector3 Edge(Station s, float across, float? height = null)
     {
@@ -165,11 +174,12 @@ public sealed class BankedBend
         c.Material = material;
     }
 
-    static void Part(SceneObject root, string name, MeshSketch sketch, Material material)
+    static void Part(SceneObject root, string name, MeshSketch sketch, Material material, bool castsShadow = true)
     {
         var o = new SceneObject(name, root.Transform) { Layer = Layers.Ground };
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = sketch.Build(name);
         r.SharedMaterial = material;
+        r.CastShadows = castsShadow;
     }
 }

@@ -29,7 +29,7 @@ public static class GroundTextures
     static readonly Lazy<Color32[]> GrassPixels = Paint("Grass", (x, y, n) =>
     {
         float broad = n.Fbm(x, y, 60f), fine = n.Fbm(x, y, 10f, 2);
-        float blade = n.Hash(x, y / 3) * 0.12f;                           // short upright strokes
+        float blade = n.Hash(x, y / 4) * 0.12f;                           // short upright strokes
         float g = 0.38f + (broad - 0.5f) * 0.16f + (fine - 0.5f) * 0.1f + blade;
         return new Color(g * 0.55f + broad * 0.05f, g, g * 0.32f);
     });

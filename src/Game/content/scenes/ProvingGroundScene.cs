@@ -76,7 +76,7 @@ public static class ProvingGroundScene
         PerimeterWall("WallSouth", new Vector3(WallX, 0f, WallSouth), new Vector3(-WallX, 0f, WallSouth), look);
 
         // a crash barrier on the grass with tyre stacks at its ends
-        Slab("Barrier", new Vector3(-20f, 0.5f, -60f), new Vector3(0.6f, 2f, 30f), look.Kerb, "Concrete", 2f);
+        Slab("Barrier", new Vector3(-20f, 0.5f, -60f), new Vector3(0.6f, 2f, 30f), look.Kerb, "Concrete", 2f, castsShadow: true);
         TyreStack(new Vector3(-20f, 0f, -76.2f), look);
         TyreStack(new Vector3(-20f, 0f, -43.8f), look);
         // tyre stacks guarding the ramps' high ends and floodlights along the side walls
@@ -101,7 +101,8 @@ public static class ProvingGroundScene
         }
     }
 
-    static SceneObject Slab(string name, Vector3 centre, Vector3 size, Material look, string material, float tile)
+    /// <summary>A solid block; the ground's slabs (the default) throw no shadow, as nothing lies under them.</summary>
+    static SceneObject Slab(string name, Vector3 centre, Vector3 size, Material look, string material, float tile, bool castsShadow = false)
     {
         var o = new SceneObject(name);
         o.Layer = Layers.Ground;
@@ -109,6 +110,7 @@ public static class ProvingGroundScene
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = MeshSketch.TiledBox(size, tile);
         r.SharedMaterial = look;
+        r.CastShadows = castsShadow;
         var c = o.AddComponent<BoxCollider>();
         c.Size = size;
         c.Material = PhysicsMaterial.Named(material);
@@ -145,6 +147,7 @@ public static class ProvingGroundScene
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = sketch.Build(name);
         r.SharedMaterial = material;
+        r.CastShadows = false; // paint on the road
     }
 
     /// <summary>
