@@ -41,26 +41,11 @@ public static class TestDrive
         return new Parts(car, player, cameras, controls);
     }
 
-    /// <summary>The headless run's driver: launch through the gears, brake, turn and go again.</summary>
+    /// <summary>The headless run's driver: laps of the proving ground for as long as the run lasts.</summary>
     static void DriveHeadless(Zefo_CarControllerV3 car, CarPlayer player)
     {
         player.Enabled = false;
-        var driver = car.SceneObject.AddComponent<ScriptedDriver>();
-        driver.car = car;
-        driver.script = DemoLap;
-    }
-
-    /// <summary>What a test driver does on the strip, on a loop of 20 seconds.</summary>
-    public static DriverInputs DemoLap(float t)
-    {
-        t %= 20f;
-        if (t < 1f) return default;                                              // a breath before the start
-        if (t < 7.5f) return new DriverInputs(Gas: 1f);                          // launch and shift up
-        if (t < 10f) return new DriverInputs(Brake: 0.85f);                      // brake to a stop (a full pedal at rest would select reverse)
-        if (t < 11f) return default;
-        if (t < 13f) return new DriverInputs(Gas: 0.5f, Steer: 1f, Handbrake: t < 12f ? 1f : 0f); // a handbrake turn
-        if (t < 18f) return new DriverInputs(Gas: 0.8f, Steer: MathF.Sin(t * 2f) * 0.6f);         // a weave
-        return new DriverInputs(Brake: 0.85f);
+        car.SceneObject.AddComponent<TourDriver>().car = car;
     }
 
     /// <summary>The player's selected catalogue car with its saved paint, wheels, number and upgrade.</summary>

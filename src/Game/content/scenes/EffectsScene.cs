@@ -1,6 +1,7 @@
 using static Ruckmoor.Game.Content.Scenes.SceneParts;
 using System.Numerics;
 using Ruckmoor.Game.Content.Effects;
+using Ruckmoor.Game.Content.Proving;
 using Ruckmoor.Game.Damage;
 using Ruckmoor.Game.Shell;
 using Ruckmoor.Platform.Mathematics;
@@ -25,34 +26,35 @@ public static class EffectsScene
         Sun(45f, -35f);
 
         AudioManager.Create(); // the explosions' bangs follow the sound setting through it
-        Patch("Ground", new Vector3(0f, -0.5f, 10f), new Vector3(80f, 1f, 60f), new Color(0.34f, 0.36f, 0.33f), "Concrete");
+        Patch("Ground", new Vector3(0f, -0.5f, 10f), new Vector3(80f, 1f, 60f), GroundTextures.Concrete(), "Concrete", 6f);
 
-        // the far row: what the tyres raise on each surface
-        Surface("Tyre smoke on asphalt", ParticleManager.IdSkid, new Vector3(-10.5f, 0f, 14f), ProvingGroundScene.Asphalt);
-        Surface("Grass", ParticlePools.Grass, new Vector3(-3.5f, 0f, 14f), ProvingGroundScene.Grass);
-        Surface("Dirt dust", ParticlePools.Dirt, new Vector3(3.5f, 0f, 14f), ProvingGroundScene.Dirt);
-        Surface("Sand dust", ParticlePools.Sand, new Vector3(10.5f, 0f, 14f), ProvingGroundScene.Sand);
+        // the far row: what the tyres raise on each surface; each label hangs from the front edge
+        // of its own patch, and the near row's effects stand in the same four columns
+        Surface("Tyre smoke on asphalt", ParticleManager.IdSkid, new Vector3(-10.5f, 0f, 14f), GroundTextures.Asphalt(), "Asphalt");
+        Surface("Grass", ParticlePools.Grass, new Vector3(-3.5f, 0f, 14f), GroundTextures.Grass(), "Grass");
+        Surface("Dirt dust", ParticlePools.Dirt, new Vector3(3.5f, 0f, 14f), GroundTextures.Dirt(), "Dirt");
+        Surface("Sand dust", ParticlePools.Sand, new Vector3(10.5f, 0f, 14f), GroundTextures.Sand(), "Sand");
 
-        // the near row: exhaust, a burning wreck, sparks and the single long-lived puffs
-        var exhaust = Spot("Exhaust smoke + flame", new Vector3(-9f, 0.5f, 4f), lift: 1.2f);
+        // the near row: exhaust, sparks, the single long-lived puffs and a burning wreck
+        var exhaust = Spot("Exhaust smoke + flame", new Vector3(-10.5f, 0.5f, 3f), new Vector3(0f, -0.5f, -1.2f));
         AddDemo(exhaust, ParticlePools.ExhaustSmoke, radius: 0.6f, lift: new Vector3(0f, 0.3f, 0f));
         AddDemo(exhaust, ParticlePools.ExhaustFlame, radius: 0.6f, lift: Vector3.Zero);
 
-        var wreck = Spot("Wreck smoke + fire", new Vector3(9f, 0f, 5f), lift: 2.2f);
+        var grinder = Spot("Sparks", new Vector3(-3.5f, 0.6f, 3f), new Vector3(0f, -0.6f, -1.2f));
+        AddDemo(grinder, ParticlePools.Sparks, radius: 0.3f, lift: new Vector3(0f, 5f, 0f), rate: 120f, spray: 5f);
+
+        var lingering = Spot("Lingering smoke (single particles)", new Vector3(3.5f, 1.2f, 3f), new Vector3(0f, -1.2f, -1.2f));
+        lingering.AddComponent<ManualPuffs>();
+
+        var wreck = Spot("Wreck smoke + fire", new Vector3(10.5f, 0f, 3f), new Vector3(0f, 0f, -2.2f));
         Box(wreck.Transform, new Vector3(0f, 0.5f, 0f), new Vector3(1.8f, 1f, 3.6f), new Color(0.12f, 0.11f, 0.1f));
         var fire = new SceneObject("Fire", wreck.Transform);
         fire.Transform.LocalPosition = new Vector3(0f, 1.1f, 0f);
         fire.AddComponent<ParticleSmoke>();
 
-        var grinder = Spot("Sparks", new Vector3(-3f, 0.6f, 4f), lift: 1.6f);
-        AddDemo(grinder, ParticlePools.Sparks, radius: 0.3f, lift: new Vector3(0f, 5f, 0f), rate: 120f, spray: 5f);
+        HitEffects(new Vector3(0f, 0f, 0.5f));
 
-        var lingering = Spot("Lingering smoke (single particles)", new Vector3(3f, 2.5f, 5f), lift: 0.6f);
-        lingering.AddComponent<ManualPuffs>();
-
-        HitEffects(new Vector3(0f, 0f, -1f));
-
-        var blasts = Spot("Explosion", new Vector3(0f, 0f, 30f), lift: 9f);
+        var blasts = Spot("Explosion", new Vector3(0f, 0f, 30f), new Vector3(0f, 0f, -3f));
         blasts.AddComponent<ExplosionTimer>();
 
         var title = new SceneObject("Title").AddComponent<ScreenLabel>();
@@ -70,7 +72,7 @@ public static class EffectsScene
     /// <summary>What hits throw up, one after another through the effect browser.</summary>
     static void HitEffects(Vector3 at)
     {
-        var spot = Spot("Hit effects", at, lift: 1.5f);
+        var spot = Spot("Hit effects", at, new Vector3(0f, 0f, -1f));
         var browser = new SceneObject("HitEffects", spot.Transform);
         foreach (var (name, template) in new[] { ("Hit: sparks", EffectTemplates.Sparks), ("Hit: dirt", EffectTemplates.DirtSplash), ("Hit: sand", EffectTemplates.SandSplash) })
         {
@@ -83,22 +85,23 @@ public static class EffectsScene
         spot.AddComponent<BrowseOnTimer>().browser = pxw;
     }
 
-    static void Surface(string label, int pool, Vector3 at, Color ground)
+    static void Surface(string label, int pool, Vector3 at, Texture2D ground, string material)
     {
-        Patch(label, at + new Vector3(0f, -0.48f, 0f), new Vector3(6f, 1f, 6f), ground, "Asphalt");
-        AddDemo(Spot(label, at + new Vector3(0f, 0.1f, 0f)), pool, radius: 1.4f, lift: Vector3.Zero);
+        Patch(label, at + new Vector3(0f, -0.48f, 0f), new Vector3(6f, 1f, 6f), ground, material, 3f);
+        AddDemo(Spot(label, at + new Vector3(0f, 0.1f, 0f), new Vector3(0f, -0.1f, -3.2f)), pool, radius: 1.4f, lift: Vector3.Zero);
     }
 
-    static SceneObject Spot(string label, Vector3 at, float lift = 3f)
+    /// <summary>An effect's place, with its name hanging from <paramref name="pin"/> (from <paramref name="at"/>: the effect's front foot).</summary>
+    static SceneObject Spot(string label, Vector3 at, Vector3 pin)
     {
         var o = new SceneObject(label);
         o.Transform.Position = at;
         var text = o.AddComponent<ScreenLabel>();
         text.Text = label;
         text.Size = 20f;
-        var pin = o.AddComponent<WorldLabel>();
-        pin.label = text;
-        pin.lift = new Vector3(0f, lift, 0f);
+        var pinned = o.AddComponent<WorldLabel>();
+        pinned.label = text;
+        pinned.pin = pin;
         return o;
     }
 
@@ -112,14 +115,14 @@ public static class EffectsScene
         d.spray = spray;
     }
 
-    static void Patch(string name, Vector3 centre, Vector3 size, Color colour, string material)
+    static void Patch(string name, Vector3 centre, Vector3 size, Texture2D look, string material, float tile)
     {
         var o = new SceneObject(name + " ground");
         o.Layer = Layers.Ground;
         o.Transform.Position = centre;
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = Primitives.Box(size);
-        r.SharedMaterial = new Material(ShaderKind.Lit, name) { Color = colour };
+        r.Mesh = MeshSketch.TiledBox(size, tile);
+        r.SharedMaterial = new Material(ShaderKind.Lit, name) { MainTexture = look };
         o.AddComponent<BoxCollider>().Size = size;
         o.GetComponent<BoxCollider>()!.Material = PhysicsMaterial.Named(material);
     }

@@ -89,12 +89,36 @@ public static class ShowroomScene
         tour.rowWidths = rowWidths;
         tour.rowStep = RowStep;
 
+        if (shown.Count == 0) NothingToShow(cars.playerCars.Length);
+
         var title = new SceneObject("Title").AddComponent<ScreenLabel>();
-        title.Text = $"Ruckmoor 2 — showroom ({cars.playerCars.Length} cars)";
+        title.Text = $"Ruckmoor 2 — showroom ({shown.Count} cars)";
         title.Font = "DejaVuSans-Bold";
         title.Size = 26f;
         title.Anchor = ScreenAnchor.TopLeft;
         title.Offset = new Vector2(24f, -20f);
+    }
+
+    public const string EmptyMessage = "No cars to show";
+
+    /// <summary>An empty showroom says so in the middle of the screen, and why.</summary>
+    static void NothingToShow(int listed)
+    {
+        var big = new SceneObject("Empty").AddComponent<ScreenLabel>();
+        big.Text = EmptyMessage;
+        big.Font = "DejaVuSans-Bold";
+        big.Size = 44f;
+        big.Anchor = ScreenAnchor.Center;
+        big.Offset = new Vector2(0f, 30f);
+        var why = new SceneObject("Empty Reason").AddComponent<ScreenLabel>();
+        why.Text = listed == 0
+            ? "The car catalogue (content/ScriptableObjects/Cars.json) lists none."
+            : $"None of the {listed} catalogue cars could be built; the log says why.";
+        why.Size = 22f;
+        why.Color = new Color(0.9f, 0.92f, 0.95f);
+        why.Anchor = ScreenAnchor.Center;
+        why.Offset = new Vector2(0f, -24f);
+        Log.Warning("Showroom: " + EmptyMessage.ToLowerInvariant() + ". " + why.Text);
     }
 
     /// <summary>A display car: held by its turntable, engine and wheels at rest.</summary>
@@ -163,6 +187,7 @@ public sealed class ShowroomTour : Behaviour
 
     void Place(float row)
     {
+        if (rowWidths.Length == 0) rowWidths = new[] { FramedWidth };
         int a = Math.Clamp((int)row, 0, rowWidths.Length - 1), b = Math.Min(a + 1, rowWidths.Length - 1);
         float width = rowWidths[a] + (rowWidths[b] - rowWidths[a]) * (row - a);
         float back = MathF.Max(1f, width / FramedWidth);

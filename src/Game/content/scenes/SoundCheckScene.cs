@@ -11,7 +11,8 @@ namespace Ruckmoor.Game.Content.Scenes;
 
 /// <summary>
 /// A listening scene: every synthesized sound one after another (the engine sweeping through its
-/// speeds, a squeal circling the listener), then the music tracks.
+/// speeds, a squeal circling the listener), then the music tracks, with a screen showing what
+/// plays, its level and its waveform.
 /// Record it with `--headless --scene SoundCheck --seconds 20 --record-audio sc.wav`.
 /// </summary>
 public static class SoundCheckScene
@@ -22,9 +23,12 @@ public static class SoundCheckScene
     {
         var ears = new SceneObject("Listener") { Tag = Camera.MainCameraTag };
         ears.Transform.Position = new Vector3(0f, 1.5f, 0f);
-        ears.AddComponent<Camera>();
+        var camera = ears.AddComponent<Camera>();
+        camera.Clear = CameraClear.SolidColor;
+        camera.BackgroundColor = new Color(0.07f, 0.08f, 0.11f);
         ears.AddComponent<AudioListener>();
-        new SceneObject("Sound Check").AddComponent<SoundCheck>();
+        var check = new SceneObject("Sound Check").AddComponent<SoundCheck>();
+        SoundCheckDisplay.Build(check);
     }
 }
 
@@ -35,6 +39,9 @@ public sealed class SoundCheck : Behaviour
     AudioSource[] engine = null!;
     AudioSource roaming = null!;
     AudioClip music = null!;
+
+    /// <summary>What is playing now, as the screen names it.</summary>
+    public string NowPlaying { get; private set; } = "";
 
     /// <summary>Engine speed at which each engine loop sounds at its own pitch.</summary>
     static readonly float[] loopRpm = { 1140f, 2160f, 3540f };
@@ -64,16 +71,47 @@ public sealed class SoundCheck : Behaviour
 
     static AudioClip Clip(string name) => Resources.Load<AudioClip>(name)!;
 
+    void OneShot(string name, float volume = 1f)
+    {
+        NowPlaying = Caption(name);
+        speaker.PlayOneShot(Clip(name), volume);
+    }
+
+    /// <summary>A sound's resource name as a reader would say it: "Sounds/TyreSqueal" is "Tyre squeal", music gets its prefix.</summary>
+    public static string Caption(string resource)
+    {
+        int slash = resource.LastIndexOf('/');
+        string folder = slash > 0 ? resource[..slash] : "", name = resource[(slash + 1)..];
+        var words = new System.Text.StringBuilder(name.Length + 8);
+        int wordStart = 0;
+        for (int i = 0; i <= name.Length; i++)
+        {
+            // a capital starts a word after a small letter, or ends a run of capitals ("UIClick" is "UI click")
+            bool split = i == name.Length || i > 0 && char.IsUpper(name[i])
+                && (char.IsLower(name[i - 1]) || i + 1 < name.Length && char.IsLower(name[i + 1]) && char.IsUpper(name[i - 1]));
+            if (!split) continue;
+            if (i > wordStart)
+            {
+                var word = name[wordStart..i];
+                bool acronym = word.Length > 1 && word.ToUpperInvariant() == word;
+                if (words.Length > 0) words.Append(' ').Append(acronym ? word : char.ToLowerInvariant(word[0]) + word[1..]);
+                else words.Append(word);
+            }
+            wordStart = i;
+        }
+        return folder == "Music" ? "Music: " + words : words.ToString();
+    }
+
     IEnumerator<object?> Programme()
     {
         Log.Info("Sound check: engine start and sweep.");
-        speaker.PlayOneShot(Clip(SoundLibrary.EngineStart));
+        OneShot(SoundLibrary.EngineStart);
         yield return Wait.Seconds(1.2f);
         foreach (var x in EngineSweep(2.2f)) yield return x;
 
         Log.Info("Sound check: turbo, nitro, tyres, wind, brakes, reversing.");
         foreach (var x in Loop(SoundLibrary.TurboWhistle, 0.8f, 0.35f, pitchFrom: 1f, pitchTo: 2.5f)) yield return x;
-        speaker.PlayOneShot(Clip(SoundLibrary.TurboBlowOff), 0.9f);
+        OneShot(SoundLibrary.TurboBlowOff, 0.9f);
         yield return Wait.Seconds(0.7f);
         foreach (var x in Loop(SoundLibrary.Nitro, 0.6f)) yield return x;
         foreach (var x in Circle(SoundLibrary.TyreSqueal, 1.4f)) yield return x;
@@ -85,26 +123,26 @@ public sealed class SoundCheck : Behaviour
         Log.Info("Sound check: crashes, glass, scrape, explosion.");
         foreach (var (name, wait) in new[] { (SoundLibrary.CrashLight, 0.4f), (SoundLibrary.CrashMedium, 0.6f), (SoundLibrary.CrashHeavy, 1f), (SoundLibrary.GlassBreak, 0.7f) })
         {
-            speaker.PlayOneShot(Clip(name));
+            OneShot(name);
             yield return Wait.Seconds(wait);
         }
         foreach (var x in Loop(SoundLibrary.MetalScrape, 0.6f)) yield return x;
-        speaker.PlayOneShot(Clip(SoundLibrary.Explosion));
+        OneShot(SoundLibrary.Explosion);
         yield return Wait.Seconds(1.3f);
 
         Log.Info("Sound check: countdown, coin, click.");
         for (int i = 0; i < 3; i++)
         {
-            speaker.PlayOneShot(Clip(SoundLibrary.CountdownBeep));
+            OneShot(SoundLibrary.CountdownBeep);
             yield return Wait.Seconds(0.35f);
         }
-        speaker.PlayOneShot(Clip(SoundLibrary.CountdownStart));
+        OneShot(SoundLibrary.CountdownStart);
         yield return Wait.Seconds(0.6f);
-        speaker.PlayOneShot(Clip(SoundLibrary.CoinPickup));
+        OneShot(SoundLibrary.CoinPickup);
         yield return Wait.Seconds(0.4f);
-        speaker.PlayOneShot(Clip(SoundLibrary.UIClick));
+        OneShot(SoundLibrary.UIClick);
         yield return Wait.Seconds(0.12f);
-        speaker.PlayOneShot(Clip(SoundLibrary.UIClick));
+        OneShot(SoundLibrary.UIClick);
         yield return Wait.Seconds(0.15f);
 
         // then the music, track after track
@@ -114,6 +152,7 @@ public sealed class SoundCheck : Behaviour
             var clip = t == 0 ? music : Clip(order[t]);
             if (!SoundLibrary.WaitUntilReady(clip, TimeSpan.FromSeconds(10))) Log.Warning($"Sound check: '{clip.Name}' isn't ready; it starts silent.");
             Log.Info($"Sound check: music '{clip.Name}' ({clip.Length:0.0} s).");
+            NowPlaying = Caption(order[t]);
             speaker.Clip = clip;
             speaker.Loop = false;
             speaker.Volume = 0.9f;
@@ -126,6 +165,7 @@ public sealed class SoundCheck : Behaviour
     IEnumerable<object?> EngineSweep(float seconds)
     {
         string[] names = { SoundLibrary.EngineLow, SoundLibrary.EngineMid, SoundLibrary.EngineHigh };
+        NowPlaying = "Engine: low, mid and high loops through the revs";
         for (int i = 0; i < 3; i++)
         {
             engine[i].Clip = Clip(names[i]);
@@ -163,6 +203,7 @@ public sealed class SoundCheck : Behaviour
     IEnumerable<object?> Loop(string name, float seconds, float volume = 0.8f, float pitchFrom = 1f, float pitchTo = 1f)
     {
         roaming.Transform.Position = new Vector3(0f, 1.5f, 4f);
+        NowPlaying = Caption(name);
         roaming.Clip = Clip(name);
         roaming.Loop = true;
         roaming.Volume = volume;
@@ -179,6 +220,7 @@ public sealed class SoundCheck : Behaviour
     /// <summary>A looping sound going once round the listener (right ear, behind, left ear, in front).</summary>
     IEnumerable<object?> Circle(string name, float seconds)
     {
+        NowPlaying = Caption(name) + ", circling the listener";
         roaming.Clip = Clip(name);
         roaming.Loop = true;
         roaming.Volume = 0.8f;
