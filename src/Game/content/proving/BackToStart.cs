@@ -29,12 +29,14 @@ public sealed class BackToStart : Behaviour
     /// <summary>Puts the car at the start, upright, with no speed or spin.</summary>
     public void Reset()
     {
-        Transform.SetPositionAndRotation(start, Maths.Euler(0f, headingDegrees, 0f));
+        var upright = Maths.Euler(0f, headingDegrees, 0f);
         if (GetComponent<Rigidbody>() is { } body)
         {
+            body.Teleport(start, upright);
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
         }
+        else Transform.SetPositionAndRotation(start, upright);
     }
 
     /// <summary>The key's line of help, under the driving keys in the top left.</summary>
