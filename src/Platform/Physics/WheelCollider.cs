@@ -28,8 +28,11 @@ public sealed class WheelCollider : Behaviour
     public float brakeTorque;
     /// <summary>Degrees about the wheel's up axis; positive turns right.</summary>
     public float steerAngle;
-    /// <summary>Torque per radian per second that slows the free-spinning wheel.</summary>
-    public float wheelDampingRate = 0.25f;
+    /// <summary>
+    /// Rolling resistance in per cent of the wheel's load: 1 for a tyre on asphalt, more on soft
+    /// ground. It slows the wheel's spin (in the air by the wheel's own weight).
+    /// </summary>
+    public float wheelDampingRate = 1f;
 
     internal Rigidbody? Body;
     internal WheelState State;
@@ -91,8 +94,10 @@ internal struct WheelState
     public Rigidbody? GroundBody;
     public float Load, Inertia, Radius;
     public float RawLength; // cast distance less the radius: negative when pushed in past the stop
-    public float KLong, KLat;
-    public float LongMax, LatMax, LongPeak, LatPeak;
+    public float Along;       // how squarely the strut stands on the ground
+    public float KLong, KLat, KIso;
+    public float LongPeak, LatPeak, LongStatic, LatStatic;
+    public float GripMax, SlideL, SlideS; // the grip along the way the patch slides this step
     public float LongAcc, LatAcc, BrakeAcc, BrakeMax;
     public Vector3 ImpulseOnBody;
 }

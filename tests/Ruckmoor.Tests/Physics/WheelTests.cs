@@ -68,7 +68,7 @@ public class WheelTests
         using var t = new TestEngine();
         PhysicsScene.BoxGround();
         var car = new TestCar(new Vector3(0f, 0.5f, 0f));
-        float restY = 0.026f; // where the parked car's origin sits
+        float restY = 0f; // where the parked car's origin sits: the springs at their target
         bool landed = false;
         float lowest = float.MaxValue, reboundPeak = float.MinValue;
         for (int i = 0; i < 250; i++)
@@ -97,7 +97,7 @@ public class WheelTests
         car.Drive(1f);
         t.Steps(250);
         Assert.InRange(car.ForwardSpeed, 10f, 30f);
-        Assert.Equal(0.026f, car.Position.Y, 0.01f); // the ride height holds at speed
+        Assert.Equal(0f, car.Position.Y, 0.01f); // the ride height holds at speed
         Assert.True(car.RearLeft.rpm > 0f && car.FrontLeft.rpm > 0f);
         Assert.True(MathF.Abs(car.Position.X) < 0.2f, "drove straight");
 
