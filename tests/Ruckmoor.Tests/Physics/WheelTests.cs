@@ -34,6 +34,10 @@ public class WheelTests
             Assert.InRange(hit.force, 0.8f * 300f * 9.81f, 1.2f * 300f * 9.81f);
         }
         Assert.Equal(1200f, car.Wheels.Sum(x => x.sprungMass), 1f);
+        // every strut is evaluated from the same state: left and right carry the same load
+        car.FrontLeft.GetGroundHit(out var fl);
+        car.FrontRight.GetGroundHit(out var fr);
+        Assert.Equal(fl.force, fr.force, fl.force * 0.002f);
         // at rest the springs sit at their target: wheel centre 0.2 × 0.5 below full compression
         car.FrontLeft.GetWorldPose(out var pos, out _);
         Assert.Equal(TestCar.WheelRadius, pos.Y, 0.02f);
@@ -247,6 +251,79 @@ public class WheelTests
     }
 }
 
+/// <summary>How the tyre grips when it slides or is braked: the direction of its push and the grip of a fresh brake.</summary>
+public class TyreGripTests
+{
+    static readonly float Deg = MathF.PI / 180f;
+
+    /// <summary>The test car on flat ground, rolling straight ahead at <paramref name="speed"/> with its wheels turning.</summary>
+    static TestCar Rolling(TestEngine t, float speed)
+    {
+        PhysicsScene.BoxGround(size: 2000f);
+        var car = new TestCar(new Vector3(0f, 0.03f, -400f));
+        t.Steps(50);
+        car.Body.Velocity = new Vector3(0f, 0f, speed);
+        t.Steps(10); // the tyres spin the wheels up to the ground's speed
+        return car;
+    }
+
+    static float Yaw(Vector3 v) => MathF.Atan2(v.X, v.Z) / Deg;
+
+    [Fact]
+    public void FourLockedWheelsPushAgainstTheSlideNotTheHeading()
+    {
+        using var t = new TestEngine();
+        PhysicsScene.BoxGround(size: 2000f);
+        var car = new TestCar(new Vector3(0f, 0.03f, 0f));
+        t.Steps(50);
+        // sliding 10° to the right of the heading with every wheel held
+        car.Body.Velocity = new Vector3(MathF.Sin(10f * Deg), 0f, MathF.Cos(10f * Deg)) * 20f;
+        foreach (var w in car.Wheels) w.brakeTorque = 20000f;
+        t.Steps(2);
+        Vector3 before = car.Body.Velocity;
+        t.Steps(10);
+        Vector3 change = car.Body.Velocity - before;
+        float slide = Yaw(before) - car.Heading, push = Yaw(-change) - car.Heading;
+        Assert.InRange(slide, 8f, 11f);
+        // the push opposes the slide; a push towards the ellipse's diagonal would point about 40° off
+        Assert.True(MathF.Abs(push - slide) < 2.5f, $"slide {slide}°, push {push}° off the heading");
+    }
+
+    [Fact]
+    public void LockedFrontWheelsBarelySteer()
+    {
+        float HeadingChange(float frontBrake)
+        {
+            using var t = new TestEngine();
+            var car = Rolling(t, 20f);
+            car.Drive(0f, steer: 0.5f);
+            car.FrontLeft.brakeTorque = car.FrontRight.brakeTorque = frontBrake;
+            t.Steps(100);
+            return MathF.Abs(car.Heading);
+        }
+        float locked = HeadingChange(20000f), rolling = HeadingChange(0f);
+        Assert.True(locked < 6f, $"locked front wheels turned the car {locked}°");
+        Assert.True(rolling > 30f, $"rolling front wheels turned the car only {rolling}°");
+    }
+
+    [Theory]
+    [InlineData(2500f)]   // the car's own brake: locks the wheel in a few steps
+    [InlineData(20000f)]  // a brake that locks it at once
+    public void ABrakeGripsFullyFromItsFirstStep(float torque)
+    {
+        using var t = new TestEngine();
+        var car = Rolling(t, 25f);
+        float v0 = car.ForwardSpeed;
+        foreach (var w in car.Wheels) w.brakeTorque = torque;
+        t.Steps(1);
+        float first = v0 - car.ForwardSpeed, v1 = car.ForwardSpeed;
+        t.Steps(5);
+        float later = (v1 - car.ForwardSpeed) / 5f;
+        Assert.True(later > 0.05f, $"slows by {later} m/s a step");
+        Assert.True(first > 0.85f * later, $"first step slows by {first} m/s, later ones by {later}");
+    }
+}
+
 public class WheelFrictionCurveTests
 {
     static readonly WheelFrictionCurve curve = new(0.4f, 1f, 0.8f, 0.5f, 1f);
@@ -270,6 +347,23 @@ public class WheelFrictionCurveTests
         var half = curve;
         half.stiffness = 0.5f;
         Assert.Equal(curve.Evaluate(0.3f) * 0.5f, half.Evaluate(0.3f), 5);
+    }
+
+    [Theory]
+    [InlineData(0.3f, 0.25f)] // asymptote slip below the extremum's
+    [InlineData(0.3f, 0.3f)]  // the same slip
+    public void ACurveWhoseAsymptoteComesFirstStillFallsSmoothly(float extremumSlip, float asymptoteSlip)
+    {
+        var c = new WheelFrictionCurve(extremumSlip, 1f, asymptoteSlip, 0.75f);
+        Assert.Equal(1f, c.Evaluate(extremumSlip), 4);
+        Assert.Equal(0.75f, c.Evaluate(2f), 4);
+        float last = c.Evaluate(extremumSlip);
+        for (float s = extremumSlip; s <= 1f; s += 0.005f)
+        {
+            float v = c.Evaluate(s);
+            Assert.True(v <= last + 1e-6f && last - v < 0.03f, $"grip {last} -> {v} at slip {s}");
+            last = v;
+        }
     }
 }
 
