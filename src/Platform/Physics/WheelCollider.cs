@@ -29,8 +29,9 @@ public sealed class WheelCollider : Behaviour
     /// <summary>Degrees about the wheel's up axis; positive turns right.</summary>
     public float steerAngle;
     /// <summary>
-    /// Rolling resistance in per cent of the wheel's load: 1 for a tyre on asphalt, more on soft
-    /// ground. It slows the wheel's spin (in the air by the wheel's own weight).
+    /// Rolling resistance: its square is the resisting share of the wheel's load in per cent, so
+    /// 1 (asphalt) resists with 1 % and 4 (sand) with 16 %. It slows the wheel's spin (in the air
+    /// by the wheel's own weight).
     /// </summary>
     public float wheelDampingRate = 1f;
 

@@ -23,7 +23,7 @@ internal static class WheelPhysics
     const float CurveGripAbove = 6f;     // m/s: grip from the curve alone
     const float StuckBelow = 0.1f;       // m/s: a wheel rolling slower than this is stuck sideways
     const float RollingAbove = 0.5f;     // m/s: a wheel rolling faster grips sideways by its slip angle alone
-    const float RollingResistancePerRate = 0.01f; // share of the load per unit of damping rate
+    const float RollingResistanceAtRateOne = 0.01f; // share of the load that resists rolling at damping rate 1
 
     public static void Step(Rigidbody rb, ref BodyMotion motion, float dt, Vector3 gravity)
     {
@@ -237,8 +237,9 @@ internal static class WheelPhysics
 
     /// <summary>
     /// Motor torque and rolling resistance on the wheel's spin (brake and tyre come in the solver).
-    /// The damping rate is the rolling resistance in per cent of the wheel's load (its own weight
-    /// in the air): 1 for a tyre on asphalt, more on soft ground.
+    /// The damping rate sets the rolling resistance: its square in per cent of the wheel's load
+    /// (its own weight in the air), so 1 on asphalt resists with 1 % and 4 on sand with 16 %:
+    /// loose ground holds a car back far more than a hard road.
     /// </summary>
     static void Spin(WheelCollider w, ref WheelState s, float dt, Vector3 gravity)
     {
@@ -249,7 +250,7 @@ internal static class WheelPhysics
         if (float.IsFinite(w.motorTorque)) s.Omega += w.motorTorque / s.Inertia * dt;
         float load = (s.Grounded ? s.Load : 0f) + mass * gravity.Length();
         float rate = float.IsFinite(w.wheelDampingRate) ? MathF.Max(w.wheelDampingRate, 0f) : 0f;
-        float resist = rate * RollingResistancePerRate * load * r * dt / s.Inertia;
+        float resist = rate * rate * RollingResistanceAtRateOne * load * r * dt / s.Inertia;
         s.Omega = MathF.Abs(s.Omega) <= resist ? 0f : s.Omega - MathF.Sign(s.Omega) * resist;
         s.BrakeMax = float.IsFinite(w.brakeTorque) ? MathF.Max(w.brakeTorque, 0f) * dt : 0f;
         s.BrakeAcc = Maths.Clamp(s.BrakeAcc, -s.BrakeMax, s.BrakeMax);

@@ -80,6 +80,38 @@ public class DrivingTests
         DrivingReport.Drive(car, _ => default);
         Run(t, 60f);
         Assert.True(Vector3.Distance(start, car.Transform.Position) < 0.01f);
+        // and it rests with its springs at their target
+        var wc = car.FrontLeftWheelCollider!.wheelCollider!;
+        wc.GetWorldPose(out var centre, out Quaternion unused);
+        float extension = Vector3.Distance(wc.Transform.TransformPoint(wc.center), centre);
+        Assert.Equal(wc.suspensionDistance * (1f - wc.suspensionSpring.targetPosition), extension, 0.003f);
+    }
+
+    [Fact]
+    public void AtTopSpeedWithTheWheelStraightTheCarHoldsItsLine()
+    {
+        Assert.InRange(DrivingReport.MeasureStraightRun(), 0, 0.5);
+    }
+
+    [Fact]
+    public void SandHoldsACarBackThatAsphaltLetsRun()
+    {
+        float SpeedAfter(string surface, out float coasted)
+        {
+            var (t, car) = OnStrip(surface);
+            using var _ = t;
+            bool coast = false;
+            DrivingReport.Drive(car, _ => coast ? default : new DriverInputs(Gas: 1f));
+            Run(t, 8f);
+            float speed = car.speed;
+            coast = true;
+            Run(t, 4f);
+            coasted = speed - car.speed;
+            return speed;
+        }
+        float asphalt = SpeedAfter("Asphalt", out float asphaltLoss), sand = SpeedAfter("Sand", out float sandLoss);
+        Assert.True(sand < asphalt - 10f, $"after 8 s: sand {sand} km/h, asphalt {asphalt} km/h");
+        Assert.True(sandLoss > asphaltLoss + 10f, $"coasting 4 s loses {sandLoss} km/h on sand, {asphaltLoss} km/h on asphalt");
     }
 
     [Fact]
