@@ -88,6 +88,7 @@ internal struct WheelState
     public WheelHit Hit;
 
     // scratch of one step
+    public bool Active;
     public Vector3 Up, Top, Patch, Apply, Forward, Side, GroundVelocity;
     public Quaternion Rotation;
     public float CastLength;
@@ -96,6 +97,7 @@ internal struct WheelState
     public float Load, Inertia, Radius;
     public float RawLength; // cast distance less the radius: negative when pushed in past the stop
     public float Along;       // how squarely the strut stands on the ground
+    public Vector3 Lever, SpinPerForward, SpinPerSide; // the patch from the centre of mass; body spin per unit push
     public float KLong, KLat, KIso;
     public float LongPeak, LatPeak, LongStatic, LatStatic;
     public float GripMax, SlideL, SlideS; // the grip along the way the patch slides this step

@@ -23,6 +23,7 @@ internal static class WheelPhysics
     const float CurveGripAbove = 6f;     // m/s: grip from the curve alone
     const float StuckBelow = 0.1f;       // m/s: a wheel rolling slower than this is stuck sideways
     const float RollingAbove = 0.5f;     // m/s: a wheel rolling faster grips sideways by its slip angle alone
+    const float ConvergedImpulse = 1e-4f; // N·s at the patch: a sweep that moves no impulse more is the last
     const float RollingResistanceAtRateOne = 0.01f; // share of the load that resists rolling at damping rate 1
 
     public static void Step(Rigidbody rb, ref BodyMotion motion, float dt, Vector3 gravity)
@@ -38,7 +39,8 @@ internal static class WheelPhysics
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
-            if (!w.IsActiveAndEnabled) { w.State.Grounded = false; continue; }
+            w.State.Active = w.IsActiveAndEnabled;
+            if (!w.State.Active) { w.State.Grounded = false; continue; }
             Place(w, ref w.State);
             ground.Include(w.State.Top, w.State.Top - w.State.Up * w.State.CastLength);
         }
@@ -47,7 +49,7 @@ internal static class WheelPhysics
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
-            if (w.IsActiveAndEnabled) Sense(w, ground);
+            if (w.State.Active) Sense(w, ground);
         }
 
         // every strut sees the body as it moved into this step (before this step's gravity and
@@ -57,14 +59,14 @@ internal static class WheelPhysics
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
-            if (!w.IsActiveAndEnabled) continue;
+            if (!w.State.Active) continue;
             w.State.ImpulseOnBody = Vector3.Zero;
             if (w.State.Grounded) Suspend(w, ref w.State, in start, dt, pull);
         }
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
-            if (!w.IsActiveAndEnabled || !w.State.Grounded) continue;
+            if (!w.State.Active || !w.State.Grounded) continue;
             ref var s = ref w.State;
             Vector3 impulse = s.Hit.normal * (s.Load * dt * s.Along);
             motion.ApplyImpulse(impulse, s.Apply);
@@ -73,37 +75,41 @@ internal static class WheelPhysics
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
-            if (w.IsActiveAndEnabled && w.State.Grounded && w.State.RawLength < 0f) StopAtBumpStop(ref w.State, ref motion, dt);
+            if (w.State.Active && w.State.Grounded && w.State.RawLength < 0f) StopAtBumpStop(ref w.State, ref motion, dt);
         }
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
-            if (!w.IsActiveAndEnabled) continue;
+            if (!w.State.Active) continue;
             Spin(w, ref w.State, dt, gravity);
             if (w.State.Grounded) PrepareTyre(w, ref w.State, ref motion, dt);
         }
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
-            if (w.IsActiveAndEnabled && w.State.Grounded) WarmStart(ref w.State, ref motion);
+            if (w.State.Active && w.State.Grounded) WarmStart(ref w.State, ref motion);
         }
 
+        // up to eight sweeps; a steadily driven car starts close to its answer (warm start) and
+        // stops sweeping once no impulse moves by more than a ten-thousandth of a newton-second
         for (int it = 0; it < Iterations; it++)
         {
+            float moved = 0f;
             for (int i = 0; i < wheels.Count; i++)
             {
                 var w = wheels[i];
-                if (!w.IsActiveAndEnabled) continue;
+                if (!w.State.Active) continue;
                 ref var s = ref w.State;
-                SolveBrake(ref s);
-                if (s.Grounded) SolveTyre(ref s, ref motion);
+                moved = MathF.Max(moved, SolveBrake(ref s));
+                if (s.Grounded) moved = MathF.Max(moved, SolveTyre(ref s, ref motion));
             }
+            if (moved < ConvergedImpulse) break;
         }
 
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
-            if (!w.IsActiveAndEnabled) continue;
+            if (!w.State.Active) continue;
             ref var s = ref w.State;
             if (s.Grounded) Report(ref s, ref motion);
             s.SpinAngle = Maths.Repeat(s.SpinAngle + s.Omega * dt, 2f * MathF.PI);
@@ -123,7 +129,7 @@ internal static class WheelPhysics
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
-            if (!w.IsActiveAndEnabled) continue;
+            if (!w.State.Active) continue;
             Vector3 p = Vector3.Transform(w.State.Top - com, inv);
             w.State.BodyX = p.X;
             w.State.BodyZ = p.Z;
@@ -139,7 +145,7 @@ internal static class WheelPhysics
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
-            if (!w.IsActiveAndEnabled) continue;
+            if (!w.State.Active) continue;
             float share = MathF.Max(0f, y0 + y1 * w.State.BodyX + y2 * w.State.BodyZ);
             w.State.SprungMass = share;
             total += share;
@@ -147,7 +153,7 @@ internal static class WheelPhysics
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
-            if (!w.IsActiveAndEnabled) continue;
+            if (!w.State.Active) continue;
             w.State.SprungMass = total > 0f ? w.State.SprungMass / total * rb.Mass : rb.Mass / n;
         }
     }
@@ -261,8 +267,13 @@ internal static class WheelPhysics
 
     static void PrepareTyre(WheelCollider w, ref WheelState s, ref BodyMotion motion, float dt)
     {
-        float kF = Response(ref motion, s.Patch, s.Apply, s.Forward);
-        float kS = Response(ref motion, s.Patch, s.Apply, s.Side);
+        // how the body's spin answers a unit push along each direction at the application point,
+        // kept for the solver's iterations
+        s.Lever = s.Patch - motion.Com;
+        s.SpinPerForward = motion.InverseInertia(Vector3.Cross(s.Apply - motion.Com, s.Forward));
+        s.SpinPerSide = motion.InverseInertia(Vector3.Cross(s.Apply - motion.Com, s.Side));
+        float kF = Response(ref motion, ref s, s.Forward, s.SpinPerForward);
+        float kS = Response(ref motion, ref s, s.Side, s.SpinPerSide);
         float wheelTerm = s.Radius * s.Radius / s.Inertia;
         s.KLong = 1f / (kF + wheelTerm);
         s.KLat = kS > 1e-12f ? 1f / kS : 0f;
@@ -383,28 +394,35 @@ internal static class WheelPhysics
         }
         s.LongAcc = warmL;
         s.LatAcc = warmS;
-        Vector3 impulse = s.Forward * warmL + s.Side * warmS;
-        motion.ApplyImpulse(impulse, s.Apply);
-        s.ImpulseOnBody += impulse;
-        s.Omega -= warmL * s.Radius / s.Inertia;
+        Push(ref s, ref motion, warmL, warmS);
     }
 
-    /// <summary>Change of the patch's speed along <paramref name="dir"/> per unit impulse at the application point.</summary>
-    static float Response(ref BodyMotion motion, Vector3 patch, Vector3 apply, Vector3 dir)
+    /// <summary>Change of the patch's speed along <paramref name="dir"/> per unit impulse along it at the application point.</summary>
+    static float Response(ref BodyMotion motion, ref WheelState s, Vector3 dir, Vector3 spinPerImpulse)
     {
-        Vector3 rp = Vector3.Cross(patch - motion.Com, dir);
-        Vector3 ra = Vector3.Cross(apply - motion.Com, dir);
-        float k = motion.InverseMass + Vector3.Dot(rp, motion.InverseInertia(ra));
+        float k = motion.InverseMass + Vector3.Dot(Vector3.Cross(spinPerImpulse, s.Lever), dir);
         if (k > 1e-9f) return k;
+        Vector3 rp = Vector3.Cross(s.Lever, dir);
         return motion.InverseMass + Vector3.Dot(rp, motion.InverseInertia(rp));
     }
 
-    static void SolveBrake(ref WheelState s)
+    /// <summary>The tyre's push along the wheel's forward and side directions, on the body and the wheel's spin.</summary>
+    static void Push(ref WheelState s, ref BodyMotion motion, float forward, float side)
     {
-        if (s.BrakeMax <= 0f) return;
+        motion.V += (s.Forward * forward + s.Side * side) * motion.InverseMass;
+        motion.W += s.SpinPerForward * forward + s.SpinPerSide * side;
+        s.ImpulseOnBody += s.Forward * forward + s.Side * side;
+        s.Omega -= forward * s.Radius / s.Inertia;
+    }
+
+    /// <summary>Holds the wheel's spin still within the brake's torque; returns how far the brake's impulse moved.</summary>
+    static float SolveBrake(ref WheelState s)
+    {
+        if (s.BrakeMax <= 0f) return 0f;
         float old = s.BrakeAcc;
         s.BrakeAcc = Maths.Clamp(old - s.Omega * s.Inertia, -s.BrakeMax, s.BrakeMax);
         s.Omega += (s.BrakeAcc - old) / s.Inertia;
+        return MathF.Abs(s.BrakeAcc - old) / s.Radius;
     }
 
     /// <summary>Within static grip: each direction under its standing grip and both inside the peak ellipse.</summary>
@@ -415,9 +433,10 @@ internal static class WheelPhysics
         return a * a + b * b <= 1f;
     }
 
-    static void SolveTyre(ref WheelState s, ref BodyMotion motion)
+    /// <summary>One pass of the tyre's constraint; returns how far its impulse moved.</summary>
+    static float SolveTyre(ref WheelState s, ref BodyMotion motion)
     {
-        Vector3 vp = motion.PointVelocity(s.Patch) - s.GroundVelocity;
+        Vector3 vp = motion.V + Vector3.Cross(motion.W, s.Lever) - s.GroundVelocity;
         float slipL = s.Omega * s.Radius - Vector3.Dot(vp, s.Forward);
         float slipS = -Vector3.Dot(vp, s.Side);
         float oldL = s.LongAcc, oldS = s.LatAcc;
@@ -441,13 +460,11 @@ internal static class WheelPhysics
             newS = side;
         }
 
-        float dL = newL - oldL, dS = newS - oldS;
         s.LongAcc = newL;
         s.LatAcc = newS;
-        Vector3 impulse = s.Forward * dL + s.Side * dS;
-        motion.ApplyImpulse(impulse, s.Apply);
-        s.ImpulseOnBody += impulse;
-        s.Omega -= dL * s.Radius / s.Inertia;
+        float dL = newL - oldL, dS = newS - oldS;
+        Push(ref s, ref motion, dL, dS);
+        return MathF.Abs(dL) + MathF.Abs(dS);
     }
 
     static void Report(ref WheelState s, ref BodyMotion motion)
