@@ -51,6 +51,23 @@ public class DrivingTests
     }
 
     [Fact]
+    public void SlowingDownShiftsBackDownToFirst()
+    {
+        var (t, car) = OnStrip();
+        using var _ = t;
+        bool braking = false;
+        // a firm brake, short of the full press that would ask for reverse at standstill
+        DrivingReport.Drive(car, _ => braking ? (car.speed > 12f ? new DriverInputs(Brake: 0.8f) : default) : new DriverInputs(Gas: 1f));
+        Run(t, 30f, () => car.currentGear >= 4);
+        Assert.True(car.currentGear >= 4, $"only reached gear {car.currentGear}");
+        braking = true;
+        Run(t, 10f, () => car.speed <= 12f);
+        Run(t, 3f);
+        Assert.Equal(0, car.currentGear);
+        Assert.Equal(1, car.direction);
+    }
+
+    [Fact]
     public void HoldingTheBrakeAtStandstillReversesAndReleasingItGoesForwardAgain()
     {
         var (t, car) = OnStrip();

@@ -58,6 +58,57 @@ public class HandlingAidTests
     }
 
     [Theory]
+    // slide of the velocity off the heading (degrees, positive to the right), front steering, yaw rate -> front sideways grip factor
+    [InlineData(10f, 10f, 2f, 0.5f)]    // steered against the slide while yawing: softened by yaw x strength
+    [InlineData(-10f, -10f, 1f, 0.75f)]
+    [InlineData(10f, -10f, 2f, 1f)]     // steered with the slide: full grip
+    [InlineData(10f, 10f, 0f, 1f)]      // no yaw, nothing to soften
+    [InlineData(10f, 10f, 8f, 0f)]      // never below none
+    public void TheTractionAidSoftensFrontTyresSteeredAgainstASlide(float slideDegrees, float steer, float yawRate, float factor)
+    {
+        using var t = new TestEngine();
+        var car = PlaceholderCar.Build(new Vector3(0f, 5f, 0f), 0f, Color.Red);
+        car.tractionHelperStrength = 0.25f;
+        float a = slideDegrees * MathF.PI / 180f;
+        car.rigid!.Velocity = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * 15f;
+        car.rigid.AngularVelocity = new Vector3(0f, yawRate, 0f);
+        car.FrontLeftWheelCollider!.steerAngle = car.FrontRightWheelCollider!.steerAngle = steer;
+        car.TractionHelper();
+        Assert.Equal(factor, car.FrontLeftWheelCollider.tractionHelpedSidewaysStiffness, 3);
+        Assert.Equal(factor, car.FrontRightWheelCollider.tractionHelpedSidewaysStiffness, 3);
+        Assert.Equal(1f, car.RearLeftWheelCollider!.tractionHelpedSidewaysStiffness);
+    }
+
+    [Fact]
+    public void CounterSteeringTurnsTheFrontWheelsIntoTheRearsSlide()
+    {
+        float HeadingChange(bool counterSteer, out bool steeredIntoSlide)
+        {
+            using var t = new TestEngine();
+            var car = TestStrip.Build();
+            HandlingPresets.Apply(car, CarBehaviourType.Drift);
+            car.applyCounterSteering = counterSteer;
+            Run(t, 2.5f);
+            DrivingReport.Drive(car, _ => new DriverInputs(Gas: Math.Clamp((60f - car.speed) / 10f, 0f, 1f)));
+            Run(t, 8f);
+            float before = HeadingDegrees(car);
+            car.rigid!.AngularVelocity = new Vector3(0f, 2f, 0f); // the tail steps out
+            steeredIntoSlide = false;
+            for (int i = 0; i < 60; i++)
+            {
+                t.Engine.RunFrame(Frame);
+                float rear = car.RearRightWheelCollider!.wheelHit.sidewaysSlip;
+                float front = car.FrontLeftWheelCollider!.wheelCollider!.steerAngle;
+                if (car.driftingNow && MathF.Abs(front) > 1f) steeredIntoSlide |= MathF.Sign(front) == MathF.Sign(rear);
+            }
+            return MathF.Abs(HeadingDegrees(car) - before);
+        }
+        float with = HeadingChange(true, out bool into), without = HeadingChange(false, out _);
+        Assert.True(into, "the front wheels never steered towards the way the rear slides");
+        Assert.True(with < without, $"the slide turned the car {with}° with counter-steering, {without}° without");
+    }
+
+    [Theory]
     // sideways slip of each front and rear wheel -> front-left and front-right brake, over- and understeer
     [InlineData(0.2f, 0.3f, 0f, 750f, true, false)]     // both axles slide right: brake the right front
     [InlineData(-0.2f, -0.3f, 750f, 0f, true, false)]   // both slide left: brake the left front
