@@ -243,11 +243,83 @@ public class WheelTests
         t.Steps(10);
         Assert.False(car.RearLeft.GetGroundHit(out var hit));
         Assert.Null(hit.collider);
-        Assert.True(car.RearLeft.rpm > 100f);
+        // torque over the wheel's inertia (½·m·r²) for 0.2 s, less a trace of rolling resistance
+        float expectedRpm = 100f / (0.5f * 20f * TestCar.WheelRadius * TestCar.WheelRadius) * 0.2f * 60f / (2f * MathF.PI);
+        Assert.Equal(expectedRpm, car.RearLeft.rpm, expectedRpm * 0.02f);
         car.RearLeft.motorTorque = 0f;
         car.RearLeft.brakeTorque = 1000f;
         t.Steps(2);
         Assert.Equal(0f, car.RearLeft.rpm, 0.01f);
+    }
+}
+
+/// <summary>What the wheels carry and report: weight shares, rolling resistance and slips.</summary>
+public class WheelLoadTests
+{
+    [Theory]
+    // centre of mass (x to the right, z forward) -> weight carried by each front and rear wheel on the left and right
+    [InlineData(0f, 0f)]
+    [InlineData(0f, 0.54f)]   // front-heavy: 70 % on the front axle
+    [InlineData(0.32f, -0.27f)] // towards the right rear
+    public void EachWheelCarriesItsShareOfTheWeight(float comX, float comZ)
+    {
+        using var t = new TestEngine();
+        PhysicsScene.BoxGround();
+        var car = new TestCar(new Vector3(0f, 0.03f, 0f));
+        car.Body.CenterOfMass = new Vector3(comX, 0.45f, comZ);
+        t.Steps(100);
+        // wheels at x = ±0.8, z = ±1.35: the shares that balance the centre of mass
+        float Share(float x, float z) => 1200f * (0.25f + comX * x / (4f * 0.8f * 0.8f) + comZ * z / (4f * 1.35f * 1.35f));
+        Assert.Equal(Share(-0.8f, 1.35f), car.FrontLeft.sprungMass, 6f);
+        Assert.Equal(Share(0.8f, 1.35f), car.FrontRight.sprungMass, 6f);
+        Assert.Equal(Share(-0.8f, -1.35f), car.RearLeft.sprungMass, 6f);
+        Assert.Equal(Share(0.8f, -1.35f), car.RearRight.sprungMass, 6f);
+        // and the springs hold the car level under it
+        Assert.True(MathF.Abs(car.Root.Transform.Forward.Y) < 0.002f && MathF.Abs(car.Root.Transform.Right.Y) < 0.002f);
+    }
+
+    [Theory]
+    // damping rate -> share of the weight that resists rolling
+    [InlineData(0f, 0f)]
+    [InlineData(1f, 0.01f)]
+    [InlineData(4f, 0.16f)]
+    public void RollingResistanceGrowsWithTheSquareOfTheDampingRate(float rate, float share)
+    {
+        using var t = new TestEngine();
+        PhysicsScene.BoxGround(size: 2000f);
+        var car = new TestCar(new Vector3(0f, 0.03f, -300f));
+        car.Body.Drag = 0f;
+        foreach (var w in car.Wheels) w.wheelDampingRate = rate;
+        t.Steps(50);
+        car.Body.Velocity = new Vector3(0f, 0f, 15f);
+        t.Steps(10);
+        float before = car.ForwardSpeed;
+        t.Steps(100);
+        float slowing = (before - car.ForwardSpeed) / 2f;
+        Assert.Equal(share * 9.81f, slowing, 0.01f + 0.1f * share * 9.81f);
+    }
+
+    [Theory]
+    // speed along the wheels and sideways, with every wheel locked
+    [InlineData(15f, 0f)]
+    [InlineData(10f, 3f)]
+    [InlineData(0f, 4f)] // no speed along the wheel: the slips are over the 1 m/s floor
+    public void ReportedSlipIsTheSlideOverTheGroundSpeed(float along, float sideways)
+    {
+        using var t = new TestEngine();
+        PhysicsScene.BoxGround();
+        var car = new TestCar(new Vector3(0f, 0.03f, 0f));
+        t.Steps(50);
+        foreach (var w in car.Wheels) w.brakeTorque = 1e6f;
+        car.Body.Velocity = new Vector3(sideways, 0f, along);
+        t.Steps(1);
+        Assert.True(car.RearLeft.GetGroundHit(out var hit));
+        // the slide left after this step's push, over the ground speed left (at least 1 m/s)
+        var patch = car.Body.GetPointVelocity(hit.point);
+        float v = Vector3.Dot(patch, hit.forwardDir), side = Vector3.Dot(patch, hit.sidewaysDir);
+        Assert.True(along == 0f || v > 0.8f * along, $"stopped at once from {along} m/s");
+        Assert.Equal(-v / MathF.Max(MathF.Abs(v), 1f), hit.forwardSlip, 0.02f);
+        Assert.Equal(side / MathF.Max(MathF.Abs(v), 1f), hit.sidewaysSlip, 0.05f);
     }
 }
 
