@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Ruckmoor.Game.Content.Cars;
 using Ruckmoor.Game.Content.Proving;
 using Ruckmoor.Game.Content.Scenes;
@@ -14,7 +18,9 @@ namespace Ruckmoor.Bench;
 
 /// <summary>
 /// Physics-step cost per driving test car on flat box ground and on a large triangle mesh, and
-/// allocations per step; then the game's own cars with their full controllers on the proving ground.
+/// allocations per step; our step against a bare Jitter2 world with the same bodies and shapes;
+/// then the game's own cars with their full controllers on the proving ground.
+/// `physics ratio` runs only the comparison with the bare world.
 /// </summary>
 public static class PhysicsBench
 {
@@ -25,6 +31,14 @@ public static class PhysicsBench
     public static int Run(string[] args)
     {
         Log.ToConsole = false;
+        if (args.Length > 0 && args[0] == "ratio")
+        {
+            CompareWithBareWorld(12); // warm-up: the runtime optimises both worlds' hot code first
+            var ratios = new List<object>();
+            foreach (int cars in new[] { 12, 24 }) ratios.Add(CompareWithBareWorld(cars));
+            Console.WriteLine(JsonSerializer.Serialize(ratios, new JsonSerializerOptions { WriteIndented = true }));
+            return 0;
+        }
         // warm-up runs, not reported: let the JIT settle on both grounds
         Measure(meshGround: false, carCount: 4);
         Measure(meshGround: true, carCount: 4);
@@ -33,6 +47,8 @@ public static class PhysicsBench
             foreach (int cars in new[] { 1, 12, 24 })
                 results.Add(Measure(mesh, cars));
         results.Add(Measure(meshGround: true, carCount: 12, crash: true));
+        CompareWithBareWorld(12);
+        foreach (int cars in new[] { 12, 24 }) results.Add(CompareWithBareWorld(cars));
         MeasureProvingGround(4);
         foreach (int cars in new[] { 12, 24 }) results.Add(MeasureProvingGround(cars));
         Console.WriteLine(JsonSerializer.Serialize(results, new JsonSerializerOptions { WriteIndented = true }));
@@ -103,6 +119,114 @@ public static class PhysicsBench
             meanCarSpeed = Math.Round(meanSpeed, 2),
             arbiters = engine.Physics.ArbiterCount,
         };
+    }
+
+    /// <summary>
+    /// Our whole step (wheels and engine frame included) for test cars circling on box ground,
+    /// against a bare Jitter2 world stepping the same bodies (same box shapes, masses and poses,
+    /// no wheels) above the same ground. The two are timed in alternating blocks in one run, so a
+    /// busy machine slows both alike and the ratio holds.
+    /// </summary>
+    static object CompareWithBareWorld(int carCount)
+    {
+        const int blocks = 40, stepsPerBlock = 50;
+        using var engine = new Engine();
+        engine.Scenes.CreateEmpty("Bench");
+        var ground = new SceneObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
+        var cars = new List<TestCar>();
+        int side = (int)MathF.Ceiling(MathF.Sqrt(carCount));
+        for (int i = 0; i < carCount; i++)
+        {
+            var car = new TestCar(new Vector3((i % side - (side - 1) / 2f) * 70f, 0.05f, (i / side - (side - 1) / 2f) * 70f), yawDegrees: i * 37f);
+            car.Drive(0.35f, steer: 0.5f + 0.1f * (i % 5));
+            cars.Add(car);
+        }
+        for (int i = 0; i < WarmUpSteps; i++) engine.RunFrame(Step);
+
+        var bare = new World { SubstepCount = 1, SolveMode = SolveMode.Deterministic };
+        var floor = bare.CreateRigidBody();
+        floor.AddShape(new BoxShape(400f, 1f, 400f));
+        floor.Position = new JVector(0f, -0.5f, 0f);
+        floor.MotionType = MotionType.Static;
+        var bodies = new List<RigidBody>();
+        foreach (var car in cars)
+        {
+            var b = bare.CreateRigidBody();
+            // the test car's hull, 0.75 m above its origin
+            b.AddShape(new TransformedShape(new BoxShape(1.8f, 0.7f, 4.2f), new JVector(0f, 0.75f, 0f)));
+            b.SetMassInertia(1200f);
+            b.DeactivationTime = TimeSpan.MaxValue;
+            bodies.Add(b);
+        }
+
+        double ours = 0, theirs = 0;
+        var blockRatios = new List<double>();
+        for (int block = 0; block < blocks; block++)
+        {
+            double t0 = ThreadCpuMicroseconds();
+            for (int i = 0; i < stepsPerBlock; i++) engine.RunFrame(Step);
+            double oursBlock = ThreadCpuMicroseconds() - t0;
+            ours += oursBlock;
+            // the bare bodies take up where the cars are now, with their speeds and gravity
+            for (int c = 0; c < cars.Count; c++)
+            {
+                var t = cars[c].Root.Transform;
+                var q = t.Rotation;
+                bodies[c].Position = new JVector(t.Position.X, t.Position.Y, t.Position.Z);
+                bodies[c].Orientation = new JQuaternion(q.X, q.Y, q.Z, q.W);
+                var v = cars[c].Body.Velocity;
+                bodies[c].Velocity = new JVector(v.X, 0f, v.Z);
+                var w = cars[c].Body.AngularVelocity;
+                bodies[c].AngularVelocity = new JVector(w.X, w.Y, w.Z);
+                bodies[c].AffectedByGravity = false; // no wheels to hold them up: they glide at the cars' height
+            }
+            t0 = ThreadCpuMicroseconds();
+            for (int i = 0; i < stepsPerBlock; i++) bare.Step(Step, multiThread: false);
+            double theirsBlock = ThreadCpuMicroseconds() - t0;
+            theirs += theirsBlock;
+            if (theirsBlock > 0) blockRatios.Add(oursBlock / theirsBlock);
+        }
+        int steps = blocks * stepsPerBlock;
+        blockRatios.Sort();
+        return new
+        {
+            ground = "box, ours against bare Jitter2",
+            cars = carCount,
+            usPerStepOurs = Math.Round(ours / steps, 1),
+            usPerStepBareJitter = Math.Round(theirs / steps, 1),
+            ratio = Math.Round(ours / theirs, 2),
+            medianBlockRatio = blockRatios.Count > 0 ? Math.Round(blockRatios[blockRatios.Count / 2], 2) : double.NaN,
+            clock = threadClock ? "thread CPU time" : "wall clock",
+        };
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    static bool threadClock = OperatingSystem.IsLinux();
+
+    /// <summary>
+    /// CPU time of this thread (Linux), so time the scheduler gives to the other processes on a
+    /// busy machine is not counted; the wall clock elsewhere.
+    /// </summary>
+    static double ThreadCpuMicroseconds()
+    {
+        if (threadClock)
+        {
+            try
+            {
+                if (ClockGetTime(3 /* CLOCK_THREAD_CPUTIME_ID */, out var t) == 0) return t.Seconds * 1e6 + t.Nanoseconds / 1e3;
+            }
+            catch (DllNotFoundException) { }
+            catch (EntryPointNotFoundException) { }
+            threadClock = false;
+        }
+        return Stopwatch.GetTimestamp() * 1e6 / Stopwatch.Frequency;
     }
 
     /// <summary>Placeholder cars weaving down the proving ground: slabs, loose boxes and the banked mesh curve.</summary>

@@ -28,8 +28,12 @@ public sealed class WheelCollider : Behaviour
     public float brakeTorque;
     /// <summary>Degrees about the wheel's up axis; positive turns right.</summary>
     public float steerAngle;
-    /// <summary>Torque per radian per second that slows the free-spinning wheel.</summary>
-    public float wheelDampingRate = 0.25f;
+    /// <summary>
+    /// Rolling resistance: its square is the resisting share of the wheel's load in per cent, so
+    /// 1 (asphalt) resists with 1 % and 4 (sand) with 16 %. It slows the wheel's spin (in the air
+    /// by the wheel's own weight).
+    /// </summary>
+    public float wheelDampingRate = 1f;
 
     internal Rigidbody? Body;
     internal WheelState State;
@@ -98,6 +102,7 @@ internal struct WheelState
     public WheelHit Hit;
 
     // scratch of one step
+    public bool Active;
     public Vector3 Up, Top, Patch, Apply, Forward, Side, GroundVelocity;
     public Quaternion Rotation;
     public float CastLength;
@@ -105,8 +110,11 @@ internal struct WheelState
     public Rigidbody? GroundBody;
     public float Load, Inertia, Radius;
     public float RawLength; // cast distance less the radius: negative when pushed in past the stop
-    public float KLong, KLat;
-    public float LongMax, LatMax, LongPeak, LatPeak;
+    public float Along;       // how squarely the strut stands on the ground
+    public Vector3 Lever, SpinPerForward, SpinPerSide; // the patch from the centre of mass; body spin per unit push
+    public float KLong, KLat, KIso;
+    public float LongPeak, LatPeak, LongStatic, LatStatic;
+    public float GripMax, SlideL, SlideS; // the grip along the way the patch slides this step
     public float LongAcc, LatAcc, BrakeAcc, BrakeMax;
     public Vector3 ImpulseOnBody;
 }

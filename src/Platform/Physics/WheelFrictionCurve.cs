@@ -29,25 +29,43 @@ public struct WheelFrictionCurve
     /// <summary>Grip at a slip (its sign is ignored), stiffness included.</summary>
     public readonly float Evaluate(float slip)
     {
-        float s = MathF.Abs(slip);
-        float es = MathF.Max(extremumSlip, 1e-4f);
-        float ev = MathF.Max(extremumValue, 0f);
-        float asl = MathF.Max(asymptoteSlip, es);
-        float av = MathF.Max(asymptoteValue, 0f);
         float k = MathF.Max(stiffness, 0f);
-        float value;
+        return Shape(MathF.Abs(slip), ExtremumSlip, MathF.Max(extremumValue, 0f) * k, FallEnd, MathF.Max(asymptoteValue, 0f) * k);
+    }
+
+    /// <summary>The extremum slip as the tyre uses it (never zero).</summary>
+    internal readonly float ExtremumSlip => MathF.Max(extremumSlip, 1e-4f);
+
+    /// <summary>
+    /// Where the fall from the extremum ends. An asymptote slip at or below the extremum slip would
+    /// make the grip drop in a step; such a curve falls over the same distance past the extremum
+    /// instead (and over at least a quarter of the extremum slip).
+    /// </summary>
+    internal readonly float FallEnd
+    {
+        get
+        {
+            float es = ExtremumSlip;
+            float width = asymptoteSlip > es ? asymptoteSlip - es : es - MathF.Max(asymptoteSlip, 0f);
+            return es + MathF.Max(width, 0.25f * es);
+        }
+    }
+
+    /// <summary>
+    /// The curve's shape at a slip of 0 or more: a rise from (0, 0) that arrives flat at
+    /// (<paramref name="es"/>, <paramref name="ev"/>), a smooth step to
+    /// (<paramref name="fallEnd"/>, <paramref name="av"/>), flat after it.
+    /// </summary>
+    internal static float Shape(float s, float es, float ev, float fallEnd, float av)
+    {
         if (s <= es)
         {
             float t = s / es;
-            value = ev * t * (2f - t); // rises with slope 2·ev/es and arrives flat at the extremum
+            return ev * t * (2f - t); // rises with slope 2·ev/es
         }
-        else if (s < asl)
-        {
-            float u = (s - es) / (asl - es);
-            value = ev + (av - ev) * u * u * (3f - 2f * u);
-        }
-        else value = av;
-        return value * k;
+        if (s >= fallEnd) return av;
+        float u = (s - es) / (fallEnd - es);
+        return ev + (av - ev) * u * u * (3f - 2f * u);
     }
 
     /// <summary>The largest grip the curve reaches, stiffness included.</summary>

@@ -5,29 +5,33 @@ namespace Ruckmoor.Platform.Physics;
 
 /// <summary>
 /// The wheels of one body, before the solver. Suspension forces are explicit (spring, damper and
-/// the carried weight, so a car rests at the spring's target position). Tyre and brake forces are
-/// solved together as velocity constraints (warm-started from the last step) whose impulses are
-/// bounded by the friction curves times the load: the bound is the grip at the slip that is left
-/// after the impulse acted, found implicitly, so a stiff tyre on a light wheel can't ring at the
-/// 0.02 s step. Below a walking pace the full peak grip is allowed, which holds a parked or braked
+/// the carried weight, so a car rests at the spring's target position), all struts evaluated from
+/// the body's motion at the start of the step. Tyre and brake forces are solved together as
+/// velocity constraints (warm-started from the last step) bounded by the friction curves times the
+/// load: the bound is the grip at the slip that is left after the impulse acted (so a stiff tyre on
+/// a light wheel can't ring at the 0.02 s step), with this step's brake already counted. The two
+/// directions share one bound along the way the patch slides, so a sliding tyre pushes against
+/// its slide. Below a walking pace the full peak grip is allowed, which holds a parked or braked
 /// car still instead of letting it creep. Gravity is integrated before this runs, so a slope's
 /// pull is cancelled in the same step.
 /// </summary>
 internal static class WheelPhysics
 {
     const int Iterations = 8;
-    const float SlipSpeedFloor = 0.2f;   // m/s under which slip ratios stop growing
-    const float ReportSpeedFloor = 1f;   // m/s floor of the reported slips
+    const float SlipSpeedFloor = 1f;     // m/s under which slip ratios stop growing (solver and reports alike)
     const float FullGripBelow = 2f;      // m/s: static friction up to the peak
     const float CurveGripAbove = 6f;     // m/s: grip from the curve alone
     const float StuckBelow = 0.1f;       // m/s: a wheel rolling slower than this is stuck sideways
     const float RollingAbove = 0.5f;     // m/s: a wheel rolling faster grips sideways by its slip angle alone
+    const float ConvergedImpulse = 1e-4f; // N·s at the patch: a sweep that moves no impulse more is the last
+    const float RollingResistanceAtRateOne = 0.01f; // share of the load that resists rolling at damping rate 1
 
     public static void Step(Rigidbody rb, ref BodyMotion motion, float dt, Vector3 gravity)
     {
         var wheels = rb.Wheels;
         var world = rb.SceneObject.Engine.Physics;
         int mask = Physics.DefaultRaycastLayers & world.Layers.CollidesWith(rb.SceneObject.Layer);
+        Vector3 pull = rb.UseGravity ? gravity : Vector3.Zero;
 
         // one search for what all the wheels may stand on, then each cast among those few
         var ground = world.WheelGround;
@@ -35,7 +39,8 @@ internal static class WheelPhysics
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
-            if (!w.IsActiveAndEnabled) { w.State.Grounded = false; continue; }
+            w.State.Active = w.IsActiveAndEnabled;
+            if (!w.State.Active) { w.State.Grounded = false; continue; }
             Place(w, ref w.State);
             ground.Include(w.State.Top, w.State.Top - w.State.Up * w.State.CastLength);
         }
@@ -44,45 +49,67 @@ internal static class WheelPhysics
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
-            if (w.IsActiveAndEnabled) Sense(w, ground);
+            if (w.State.Active) Sense(w, ground);
         }
 
+        // every strut sees the body as it moved into this step (before this step's gravity and
+        // before any other strut pushed): the loads don't depend on the order of the wheels
+        var start = motion;
+        start.V -= pull * dt;
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
-            if (!w.IsActiveAndEnabled) continue;
+            if (!w.State.Active) continue;
             w.State.ImpulseOnBody = Vector3.Zero;
-            if (w.State.Grounded) Suspend(w, ref w.State, ref motion, dt, gravity);
+            if (w.State.Grounded) Suspend(w, ref w.State, in start, dt, pull);
         }
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
-            if (!w.IsActiveAndEnabled) continue;
-            Spin(w, ref w.State, dt);
+            if (!w.State.Active || !w.State.Grounded) continue;
+            ref var s = ref w.State;
+            Vector3 impulse = s.Hit.normal * (s.Load * dt * s.Along);
+            motion.ApplyImpulse(impulse, s.Apply);
+            s.ImpulseOnBody += impulse;
+        }
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (w.State.Active && w.State.Grounded && w.State.RawLength < 0f) StopAtBumpStop(ref w.State, ref motion, dt);
+        }
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            if (!w.State.Active) continue;
+            Spin(w, ref w.State, dt, gravity);
             if (w.State.Grounded) PrepareTyre(w, ref w.State, ref motion, dt);
         }
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
-            if (w.IsActiveAndEnabled && w.State.Grounded) WarmStart(ref w.State, ref motion);
+            if (w.State.Active && w.State.Grounded) WarmStart(ref w.State, ref motion);
         }
 
+        // up to eight sweeps; a steadily driven car starts close to its answer (warm start) and
+        // stops sweeping once no impulse moves by more than a ten-thousandth of a newton-second
         for (int it = 0; it < Iterations; it++)
         {
+            float moved = 0f;
             for (int i = 0; i < wheels.Count; i++)
             {
                 var w = wheels[i];
-                if (!w.IsActiveAndEnabled) continue;
+                if (!w.State.Active) continue;
                 ref var s = ref w.State;
-                SolveBrake(ref s);
-                if (s.Grounded) SolveTyre(ref s, ref motion);
+                moved = MathF.Max(moved, SolveBrake(ref s));
+                if (s.Grounded) moved = MathF.Max(moved, SolveTyre(ref s, ref motion));
             }
+            if (moved < ConvergedImpulse) break;
         }
 
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
-            if (!w.IsActiveAndEnabled) continue;
+            if (!w.State.Active) continue;
             ref var s = ref w.State;
             if (s.Grounded) Report(ref s, ref motion);
             s.SpinAngle = Maths.Repeat(s.SpinAngle + s.Omega * dt, 2f * MathF.PI);
@@ -102,7 +129,7 @@ internal static class WheelPhysics
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
-            if (!w.IsActiveAndEnabled) continue;
+            if (!w.State.Active) continue;
             Vector3 p = Vector3.Transform(w.State.Top - com, inv);
             w.State.BodyX = p.X;
             w.State.BodyZ = p.Z;
@@ -118,7 +145,7 @@ internal static class WheelPhysics
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
-            if (!w.IsActiveAndEnabled) continue;
+            if (!w.State.Active) continue;
             float share = MathF.Max(0f, y0 + y1 * w.State.BodyX + y2 * w.State.BodyZ);
             w.State.SprungMass = share;
             total += share;
@@ -126,7 +153,7 @@ internal static class WheelPhysics
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
-            if (!w.IsActiveAndEnabled) continue;
+            if (!w.State.Active) continue;
             w.State.SprungMass = total > 0f ? w.State.SprungMass / total * rb.Mass : rb.Mass / n;
         }
     }
@@ -176,7 +203,8 @@ internal static class WheelPhysics
         return true;
     }
 
-    static void Suspend(WheelCollider w, ref WheelState s, ref BodyMotion motion, float dt, Vector3 gravity)
+    /// <summary>The strut's force for this step from the body's motion at the start of the step (applied by the caller).</summary>
+    static void Suspend(WheelCollider w, ref WheelState s, in BodyMotion start, float dt, Vector3 gravity)
     {
         float travel = MathF.Max(w.suspensionDistance, 0f);
         float compression = travel - s.Extension;
@@ -186,43 +214,50 @@ internal static class WheelPhysics
         // along the strut (a tilted body gliding over flat ground does not compress its springs)
         Vector3 n = s.Hit.normal;
         float along = MathF.Max(Vector3.Dot(n, s.Up), 0.2f);
-        Vector3 vRel = motion.PointVelocity(s.Patch) - s.GroundVelocity;
+        Vector3 vRel = start.PointVelocity(s.Patch) - s.GroundVelocity;
         float compressionSpeed = -Vector3.Dot(vRel, n) / along;
-        float mEff = motion.EffectiveMass(s.Apply, s.Up);
+        float mEff = start.EffectiveMass(s.Apply, s.Up);
         // an overly stiff damper would throw the body back in one step: cap it at what the step can take
         float damper = MathF.Min(MathF.Max(spring.damper, 0f), 0.5f * mEff / dt);
         float weight = s.SprungMass * MathF.Max(0f, Vector3.Dot(-gravity, s.Up));
         float force = weight + MathF.Max(spring.spring, 0f) * (compression - target) + damper * compressionSpeed;
-        force = MathF.Max(force, 0f);
         // the strut's push reaches the ground as a push along the ground's normal: a tilted
         // body is not driven sideways by its own springs
-        Vector3 impulse = n * (force * dt * along);
-        motion.ApplyImpulse(impulse, s.Apply);
-        s.ImpulseOnBody += impulse;
-        if (s.RawLength < 0f)
-        {
-            // bottomed out: stop the approach like a dead contact
-            float vn = Vector3.Dot(motion.PointVelocity(s.Patch) - s.GroundVelocity, n);
-            if (vn < 0f)
-            {
-                float stop = -vn * motion.EffectiveMass(s.Patch, n);
-                motion.ApplyImpulse(n * stop, s.Patch);
-                s.ImpulseOnBody += n * stop;
-                force += stop / dt;
-            }
-        }
-        s.Load = force;
-        s.Hit.force = force;
+        s.Along = along;
+        s.Load = MathF.Max(force, 0f);
+        s.Hit.force = s.Load;
     }
 
-    /// <summary>Motor torque and damping on the wheel's spin (brake and tyre come in the solver).</summary>
-    static void Spin(WheelCollider w, ref WheelState s, float dt)
+    /// <summary>A wheel pushed in beyond its stop halts the approach like a dead contact.</summary>
+    static void StopAtBumpStop(ref WheelState s, ref BodyMotion motion, float dt)
+    {
+        Vector3 n = s.Hit.normal;
+        float vn = Vector3.Dot(motion.PointVelocity(s.Patch) - s.GroundVelocity, n);
+        if (vn >= 0f) return;
+        float stop = -vn * motion.EffectiveMass(s.Patch, n);
+        motion.ApplyImpulse(n * stop, s.Patch);
+        s.ImpulseOnBody += n * stop;
+        s.Load += stop / dt;
+        s.Hit.force = s.Load;
+    }
+
+    /// <summary>
+    /// Motor torque and rolling resistance on the wheel's spin (brake and tyre come in the solver).
+    /// The damping rate sets the rolling resistance: its square in per cent of the wheel's load
+    /// (its own weight in the air), so 1 on asphalt resists with 1 % and 4 on sand with 16 %:
+    /// loose ground holds a car back far more than a hard road.
+    /// </summary>
+    static void Spin(WheelCollider w, ref WheelState s, float dt, Vector3 gravity)
     {
         float r = s.Radius > 0f ? s.Radius : MathF.Max(w.radius, 0.01f);
         s.Radius = r;
-        s.Inertia = 0.5f * MathF.Max(w.mass, 0.1f) * r * r;
+        float mass = MathF.Max(w.mass, 0.1f);
+        s.Inertia = 0.5f * mass * r * r;
         if (float.IsFinite(w.motorTorque)) s.Omega += w.motorTorque / s.Inertia * dt;
-        s.Omega /= 1f + MathF.Max(w.wheelDampingRate, 0f) * dt / s.Inertia;
+        float load = (s.Grounded ? s.Load : 0f) + mass * gravity.Length();
+        float rate = float.IsFinite(w.wheelDampingRate) ? MathF.Max(w.wheelDampingRate, 0f) : 0f;
+        float resist = rate * rate * RollingResistanceAtRateOne * load * r * dt / s.Inertia;
+        s.Omega = MathF.Abs(s.Omega) <= resist ? 0f : s.Omega - MathF.Sign(s.Omega) * resist;
         s.BrakeMax = float.IsFinite(w.brakeTorque) ? MathF.Max(w.brakeTorque, 0f) * dt : 0f;
         s.BrakeAcc = Maths.Clamp(s.BrakeAcc, -s.BrakeMax, s.BrakeMax);
         s.Omega += s.BrakeAcc / s.Inertia;
@@ -232,8 +267,13 @@ internal static class WheelPhysics
 
     static void PrepareTyre(WheelCollider w, ref WheelState s, ref BodyMotion motion, float dt)
     {
-        float kF = Response(ref motion, s.Patch, s.Apply, s.Forward);
-        float kS = Response(ref motion, s.Patch, s.Apply, s.Side);
+        // how the body's spin answers a unit push along each direction at the application point,
+        // kept for the solver's iterations
+        s.Lever = s.Patch - motion.Com;
+        s.SpinPerForward = motion.InverseInertia(Vector3.Cross(s.Apply - motion.Com, s.Forward));
+        s.SpinPerSide = motion.InverseInertia(Vector3.Cross(s.Apply - motion.Com, s.Side));
+        float kF = Response(ref motion, ref s, s.Forward, s.SpinPerForward);
+        float kS = Response(ref motion, ref s, s.Side, s.SpinPerSide);
         float wheelTerm = s.Radius * s.Radius / s.Inertia;
         s.KLong = 1f / (kF + wheelTerm);
         s.KLat = kS > 1e-12f ? 1f / kS : 0f;
@@ -242,114 +282,196 @@ internal static class WheelPhysics
         float vLong = Vector3.Dot(vp, s.Forward);
         float vLat = Vector3.Dot(vp, s.Side);
         float denom = MathF.Max(MathF.Abs(vLong), SlipSpeedFloor);
-        float slipVel = s.Omega * s.Radius - vLong;
         float still = Maths.Clamp01((CurveGripAbove - MathF.Abs(vLong)) / (CurveGripAbove - FullGripBelow));
         // sideways, only a wheel that stands still holds like static friction. A rolling tyre
         // grips by its slip angle: with the front wheels steered and the rear ones straight the
         // four could not all roll without sliding, and static grip would lock such a car in place
         // instead of letting it creep off on a circle. The spin the motor just gave counts as
         // rolling, so a car pulling away is not held by its own tyres.
-        float rolling = MathF.Max(MathF.Abs(vLong), MathF.Abs(s.Omega * s.Radius));
+        float free = s.Omega - s.BrakeAcc / s.Inertia; // the spin without any brake
+        float rolling = MathF.Max(MathF.Abs(vLong), MathF.Abs(free * s.Radius));
         float stuck = still * Maths.Clamp01((RollingAbove - rolling) / (RollingAbove - StuckBelow));
         float load = s.Load * dt;
         var f = w.forwardFriction;
         var side = w.sidewaysFriction;
         s.LongPeak = f.Peak * load;
         s.LatPeak = side.Peak * load;
-        // a brake that out-pulls the tyre holds the wheel: then the tyre drags the body alone
-        bool held = s.BrakeMax >= s.LongPeak * s.Radius && MathF.Abs(s.Omega) * s.Inertia <= s.BrakeMax;
-        float kLongEstimate = held ? (kF > 1e-12f ? 1f / kF : 0f) : s.KLong;
-        s.LongMax = MathF.Max(ImplicitGrip(MathF.Abs(slipVel), kLongEstimate, denom, load, f), still * s.LongPeak);
-        s.LatMax = MathF.Max(ImplicitGrip(MathF.Abs(vLat), s.KLat, denom, load, side), stuck * s.LatPeak);
+        s.LongStatic = still * s.LongPeak;
+        s.LatStatic = stuck * s.LatPeak;
+
+        // the slip this step's brake leaves: a brake that can stop the wheel and hold it against
+        // the tyre locks it (the tyre then drags the body alone); a weaker one takes its full
+        // torque off the spin and the tyre turns the wheel against it
+        float kLong = s.KLong;
+        float spin = s.Omega;
+        if (s.BrakeMax > 0f)
+        {
+            if (s.BrakeMax >= MathF.Abs(free) * s.Inertia + s.LongPeak * s.Radius)
+            {
+                spin = 0f;
+                kLong = kF > 1e-12f ? 1f / kF : 0f;
+            }
+            else
+            {
+                float rollingWay = MathF.Abs(free * s.Radius) > 0.01f ? MathF.Sign(free) : MathF.Sign(vLong);
+                spin = free - rollingWay * s.BrakeMax / s.Inertia;
+            }
+        }
+        float uL = spin * s.Radius - vLong;
+        float uS = -vLat;
+        float u = MathF.Sqrt(uL * uL + uS * uS);
+        if (u > 1e-6f)
+        {
+            float cL = uL / u, cS = uS / u;
+            s.SlideL = cL;
+            s.SlideS = cS;
+            float kc = cL * cL / MathF.Max(kLong, 1e-9f) + cS * cS / MathF.Max(s.KLat, 1e-9f);
+            s.GripMax = SlidingGrip(u, 1f / kc, denom, load, cL, cS, in f, in side);
+        }
+        else
+        {
+            s.SlideL = s.SlideS = 0f;
+            s.GripMax = 0f;
+        }
+        s.KIso = MathF.Min(s.KLong, s.KLat);
+    }
+
+    /// <summary>
+    /// The tyre impulse of a step along the way the patch slides (unit <paramref name="cL"/>,
+    /// <paramref name="cS"/> in the wheel's forward and side directions), found implicitly: the
+    /// grip at the slip that is left after the impulse acted, so a stiff tyre can't overshoot and
+    /// ring. The grip along a slant way comes from the two curves through the friction ellipse. On
+    /// the rising part of the curve the answer is a root of a quadratic; a tyre pushed past its
+    /// extremum slides with the grip at its remaining slip.
+    /// </summary>
+    static float SlidingGrip(float slipSpeed, float k, float denom, float load, float cL, float cS, in WheelFrictionCurve fwd, in WheelFrictionCurve side)
+    {
+        if (!(k > 0f) || !(load > 0f)) return 0f;
+        float kf = MathF.Max(fwd.stiffness, 0f), ks = MathF.Max(side.stiffness, 0f);
+        float es = Ellipse(cL, cS, fwd.ExtremumSlip, side.ExtremumSlip);
+        float ev = Ellipse(cL, cS, MathF.Max(fwd.extremumValue, 0f) * kf, MathF.Max(side.extremumValue, 0f) * ks);
+        float top = ev * load;
+        if (top <= 0f) return 0f;
+        if (k * (slipSpeed - es * denom) > top)
+        {
+            // past the extremum: the grip at the slip the top force would leave
+            float fallEnd = Ellipse(cL, cS, fwd.FallEnd, side.FallEnd);
+            float av = Ellipse(cL, cS, MathF.Max(fwd.asymptoteValue, 0f) * kf, MathF.Max(side.asymptoteValue, 0f) * ks);
+            float slip = MathF.Max((slipSpeed - top / k) / denom, es);
+            return WheelFrictionCurve.Shape(slip, es, ev, MathF.Max(fallEnd, es * 1.0001f), av) * load;
+        }
+        // P = top·t(2 − t) with t = (slipSpeed − P/k) / (denom·es): top·t² − (2·top + c)·t + k·slipSpeed = 0
+        float c = k * denom * es;
+        float b = 2f * top + c;
+        float disc = MathF.Max(b * b - 4f * top * k * slipSpeed, 0f);
+        float t = 2f * k * slipSpeed / (b + MathF.Sqrt(disc));
+        t = MathF.Min(t, 1f);
+        return top * t * (2f - t);
+    }
+
+    /// <summary>The radius along the unit way (<paramref name="cL"/>, <paramref name="cS"/>) of an ellipse with half-axes <paramref name="a"/> and <paramref name="b"/>.</summary>
+    static float Ellipse(float cL, float cS, float a, float b)
+    {
+        if (cS == 0f) return a;
+        if (cL == 0f) return b;
+        if (a <= 0f || b <= 0f) return 0f;
+        float x = cL / a, y = cS / b;
+        return 1f / MathF.Sqrt(x * x + y * y);
     }
 
     static void WarmStart(ref WheelState s, ref BodyMotion motion)
     {
-        // start from last step's impulses: a resting or steadily driven car settles at once
-        float warmL = Maths.Clamp(s.LongAcc, -s.LongMax, s.LongMax);
-        float warmS = Maths.Clamp(s.LatAcc, -s.LatMax, s.LatMax);
+        // start from last step's impulses (within this step's bound): a resting or steadily
+        // driven car settles at once
+        float warmL = s.LongAcc, warmS = s.LatAcc;
+        float limit = MathF.Max(s.GripMax, MathF.Min(s.LongStatic, s.LatStatic));
+        float m = MathF.Sqrt(warmL * warmL + warmS * warmS);
+        if (m > limit && !Static(ref s, warmL, warmS))
+        {
+            float k = limit / m;
+            warmL *= k;
+            warmS *= k;
+        }
         s.LongAcc = warmL;
         s.LatAcc = warmS;
-        Vector3 impulse = s.Forward * warmL + s.Side * warmS;
-        motion.ApplyImpulse(impulse, s.Apply);
-        s.ImpulseOnBody += impulse;
-        s.Omega -= warmL * s.Radius / s.Inertia;
+        Push(ref s, ref motion, warmL, warmS);
     }
 
-    /// <summary>
-    /// The tyre impulse of a step, found implicitly: the grip the curve gives at the slip that is
-    /// left after the impulse acted (so a stiff tyre can't overshoot and ring). Rising part of the
-    /// curve only; a tyre pushed past its extremum slides with the grip at its remaining slip.
-    /// </summary>
-    static float ImplicitGrip(float slipSpeed, float k, float denom, float load, in WheelFrictionCurve curve)
+    /// <summary>Change of the patch's speed along <paramref name="dir"/> per unit impulse along it at the application point.</summary>
+    static float Response(ref BodyMotion motion, ref WheelState s, Vector3 dir, Vector3 spinPerImpulse)
     {
-        if (slipSpeed <= 0f || k <= 0f || load <= 0f) return 0f;
-        float extremum = MathF.Max(curve.extremumSlip, 1e-4f);
-        float top = curve.Evaluate(extremum) * load;
-        float stop = k * slipSpeed;
-        float slipAtTop = (slipSpeed - top / k) / denom;
-        if (top < stop && slipAtTop >= extremum) return curve.Evaluate(slipAtTop) * load;
-        float lo = 0f, hi = MathF.Min(stop, top);
-        for (int i = 0; i < 14; i++)
-        {
-            float mid = 0.5f * (lo + hi);
-            float slip = MathF.Min((slipSpeed - mid / k) / denom, extremum);
-            if (mid < curve.Evaluate(slip) * load) lo = mid; else hi = mid;
-        }
-        return hi;
-    }
-
-    /// <summary>Change of the patch's speed along <paramref name="dir"/> per unit impulse at the application point.</summary>
-    static float Response(ref BodyMotion motion, Vector3 patch, Vector3 apply, Vector3 dir)
-    {
-        Vector3 rp = Vector3.Cross(patch - motion.Com, dir);
-        Vector3 ra = Vector3.Cross(apply - motion.Com, dir);
-        float k = motion.InverseMass + Vector3.Dot(rp, motion.InverseInertia(ra));
+        float k = motion.InverseMass + Vector3.Dot(Vector3.Cross(spinPerImpulse, s.Lever), dir);
         if (k > 1e-9f) return k;
+        Vector3 rp = Vector3.Cross(s.Lever, dir);
         return motion.InverseMass + Vector3.Dot(rp, motion.InverseInertia(rp));
     }
 
-    static void SolveBrake(ref WheelState s)
+    /// <summary>The tyre's push along the wheel's forward and side directions, on the body and the wheel's spin.</summary>
+    static void Push(ref WheelState s, ref BodyMotion motion, float forward, float side)
     {
-        if (s.BrakeMax <= 0f) return;
+        motion.V += (s.Forward * forward + s.Side * side) * motion.InverseMass;
+        motion.W += s.SpinPerForward * forward + s.SpinPerSide * side;
+        s.ImpulseOnBody += s.Forward * forward + s.Side * side;
+        s.Omega -= forward * s.Radius / s.Inertia;
+    }
+
+    /// <summary>Holds the wheel's spin still within the brake's torque; returns how far the brake's impulse moved.</summary>
+    static float SolveBrake(ref WheelState s)
+    {
+        if (s.BrakeMax <= 0f) return 0f;
         float old = s.BrakeAcc;
         s.BrakeAcc = Maths.Clamp(old - s.Omega * s.Inertia, -s.BrakeMax, s.BrakeMax);
         s.Omega += (s.BrakeAcc - old) / s.Inertia;
+        return MathF.Abs(s.BrakeAcc - old) / s.Radius;
     }
 
-    static void SolveTyre(ref WheelState s, ref BodyMotion motion)
+    /// <summary>Within static grip: each direction under its standing grip and both inside the peak ellipse.</summary>
+    static bool Static(ref WheelState s, float l, float side)
     {
-        Vector3 vp = motion.PointVelocity(s.Patch) - s.GroundVelocity;
-        float slip = s.Omega * s.Radius - Vector3.Dot(vp, s.Forward);
-        float oldL = s.LongAcc;
-        float newL = Maths.Clamp(oldL + slip * s.KLong, -s.LongMax, s.LongMax);
+        if (MathF.Abs(l) > s.LongStatic || MathF.Abs(side) > s.LatStatic) return false;
+        float a = s.LongPeak > 0f ? l / s.LongPeak : 0f, b = s.LatPeak > 0f ? side / s.LatPeak : 0f;
+        return a * a + b * b <= 1f;
+    }
 
-        float vLat = Vector3.Dot(vp, s.Side);
-        float oldS = s.LatAcc;
-        float newS = Maths.Clamp(oldS - vLat * s.KLat, -s.LatMax, s.LatMax);
-
-        // the two share one grip budget: keep them inside the friction ellipse
-        if (s.LongPeak > 0f && s.LatPeak > 0f)
+    /// <summary>One pass of the tyre's constraint; returns how far its impulse moved.</summary>
+    static float SolveTyre(ref WheelState s, ref BodyMotion motion)
+    {
+        Vector3 vp = motion.V + Vector3.Cross(motion.W, s.Lever) - s.GroundVelocity;
+        float slipL = s.Omega * s.Radius - Vector3.Dot(vp, s.Forward);
+        float slipS = -Vector3.Dot(vp, s.Side);
+        float oldL = s.LongAcc, oldS = s.LatAcc;
+        // the impulses that would stop the patch sliding altogether
+        float newL = oldL + slipL * s.KLong;
+        float newS = oldS + slipS * s.KLat;
+        if (newL * newL + newS * newS > s.GripMax * s.GripMax && !Static(ref s, newL, newS))
         {
-            float a = newL / s.LongPeak, b = newS / s.LatPeak;
-            float e = a * a + b * b;
-            if (e > 1f) { float k = 1f / MathF.Sqrt(e); newL *= k; newS *= k; }
+            // sliding: the tyre pushes against the way the patch slides, as hard as its grip
+            // along that way allows. The step towards it uses the softer direction's response
+            // for both, so the push turns to the slide instead of to the stiffer direction
+            float l = oldL + slipL * s.KIso, side = oldS + slipS * s.KIso;
+            float m = MathF.Sqrt(l * l + side * side);
+            float limit = s.GripMax;
+            if (m > limit)
+            {
+                if (m > 1e-9f) { l *= limit / m; side *= limit / m; }
+                else { l = s.SlideL * limit; side = s.SlideS * limit; }
+            }
+            newL = l;
+            newS = side;
         }
 
-        float dL = newL - oldL, dS = newS - oldS;
         s.LongAcc = newL;
         s.LatAcc = newS;
-        Vector3 impulse = s.Forward * dL + s.Side * dS;
-        motion.ApplyImpulse(impulse, s.Apply);
-        s.ImpulseOnBody += impulse;
-        s.Omega -= dL * s.Radius / s.Inertia;
+        float dL = newL - oldL, dS = newS - oldS;
+        Push(ref s, ref motion, dL, dS);
+        return MathF.Abs(dL) + MathF.Abs(dS);
     }
 
     static void Report(ref WheelState s, ref BodyMotion motion)
     {
         Vector3 vp = motion.PointVelocity(s.Patch) - s.GroundVelocity;
         float vLong = Vector3.Dot(vp, s.Forward);
-        float denom = MathF.Max(MathF.Abs(vLong), ReportSpeedFloor);
+        float denom = MathF.Max(MathF.Abs(vLong), SlipSpeedFloor);
         s.Hit.forwardSlip = (s.Omega * s.Radius - vLong) / denom;
         s.Hit.sidewaysSlip = Vector3.Dot(vp, s.Side) / denom;
     }

@@ -34,6 +34,10 @@ public class WheelTests
             Assert.InRange(hit.force, 0.8f * 300f * 9.81f, 1.2f * 300f * 9.81f);
         }
         Assert.Equal(1200f, car.Wheels.Sum(x => x.sprungMass), 1f);
+        // every strut is evaluated from the same state: left and right carry the same load
+        car.FrontLeft.GetGroundHit(out var fl);
+        car.FrontRight.GetGroundHit(out var fr);
+        Assert.Equal(fl.force, fr.force, fl.force * 0.002f);
         // at rest the springs sit at their target: wheel centre 0.2 × 0.5 below full compression
         car.FrontLeft.GetWorldPose(out var pos, out _);
         Assert.Equal(TestCar.WheelRadius, pos.Y, 0.02f);
@@ -68,7 +72,7 @@ public class WheelTests
         using var t = new TestEngine();
         PhysicsScene.BoxGround();
         var car = new TestCar(new Vector3(0f, 0.5f, 0f));
-        float restY = 0.026f; // where the parked car's origin sits
+        float restY = 0f; // where the parked car's origin sits: the springs at their target
         bool landed = false;
         float lowest = float.MaxValue, reboundPeak = float.MinValue;
         for (int i = 0; i < 250; i++)
@@ -97,7 +101,7 @@ public class WheelTests
         car.Drive(1f);
         t.Steps(250);
         Assert.InRange(car.ForwardSpeed, 10f, 30f);
-        Assert.Equal(0.026f, car.Position.Y, 0.01f); // the ride height holds at speed
+        Assert.Equal(0f, car.Position.Y, 0.01f); // the ride height holds at speed
         Assert.True(car.RearLeft.rpm > 0f && car.FrontLeft.rpm > 0f);
         Assert.True(MathF.Abs(car.Position.X) < 0.2f, "drove straight");
 
@@ -239,11 +243,156 @@ public class WheelTests
         t.Steps(10);
         Assert.False(car.RearLeft.GetGroundHit(out var hit));
         Assert.Null(hit.collider);
-        Assert.True(car.RearLeft.rpm > 100f);
+        // torque over the wheel's inertia (½·m·r²) for 0.2 s, less a trace of rolling resistance
+        float expectedRpm = 100f / (0.5f * 20f * TestCar.WheelRadius * TestCar.WheelRadius) * 0.2f * 60f / (2f * MathF.PI);
+        Assert.Equal(expectedRpm, car.RearLeft.rpm, expectedRpm * 0.02f);
         car.RearLeft.motorTorque = 0f;
         car.RearLeft.brakeTorque = 1000f;
         t.Steps(2);
         Assert.Equal(0f, car.RearLeft.rpm, 0.01f);
+    }
+}
+
+/// <summary>What the wheels carry and report: weight shares, rolling resistance and slips.</summary>
+public class WheelLoadTests
+{
+    [Theory]
+    // centre of mass (x to the right, z forward) -> weight carried by each front and rear wheel on the left and right
+    [InlineData(0f, 0f)]
+    [InlineData(0f, 0.54f)]   // front-heavy: 70 % on the front axle
+    [InlineData(0.32f, -0.27f)] // towards the right rear
+    public void EachWheelCarriesItsShareOfTheWeight(float comX, float comZ)
+    {
+        using var t = new TestEngine();
+        PhysicsScene.BoxGround();
+        var car = new TestCar(new Vector3(0f, 0.03f, 0f));
+        car.Body.CenterOfMass = new Vector3(comX, 0.45f, comZ);
+        t.Steps(100);
+        // wheels at x = ±0.8, z = ±1.35: the shares that balance the centre of mass
+        float Share(float x, float z) => 1200f * (0.25f + comX * x / (4f * 0.8f * 0.8f) + comZ * z / (4f * 1.35f * 1.35f));
+        Assert.Equal(Share(-0.8f, 1.35f), car.FrontLeft.sprungMass, 6f);
+        Assert.Equal(Share(0.8f, 1.35f), car.FrontRight.sprungMass, 6f);
+        Assert.Equal(Share(-0.8f, -1.35f), car.RearLeft.sprungMass, 6f);
+        Assert.Equal(Share(0.8f, -1.35f), car.RearRight.sprungMass, 6f);
+        // and the springs hold the car level under it
+        Assert.True(MathF.Abs(car.Root.Transform.Forward.Y) < 0.002f && MathF.Abs(car.Root.Transform.Right.Y) < 0.002f);
+    }
+
+    [Theory]
+    // damping rate -> share of the weight that resists rolling
+    [InlineData(0f, 0f)]
+    [InlineData(1f, 0.01f)]
+    [InlineData(4f, 0.16f)]
+    public void RollingResistanceGrowsWithTheSquareOfTheDampingRate(float rate, float share)
+    {
+        using var t = new TestEngine();
+        PhysicsScene.BoxGround(size: 2000f);
+        var car = new TestCar(new Vector3(0f, 0.03f, -300f));
+        car.Body.Drag = 0f;
+        foreach (var w in car.Wheels) w.wheelDampingRate = rate;
+        t.Steps(50);
+        car.Body.Velocity = new Vector3(0f, 0f, 15f);
+        t.Steps(10);
+        float before = car.ForwardSpeed;
+        t.Steps(100);
+        float slowing = (before - car.ForwardSpeed) / 2f;
+        Assert.Equal(share * 9.81f, slowing, 0.01f + 0.1f * share * 9.81f);
+    }
+
+    [Theory]
+    // speed along the wheels and sideways, with every wheel locked
+    [InlineData(15f, 0f)]
+    [InlineData(10f, 3f)]
+    [InlineData(0f, 4f)] // no speed along the wheel: the slips are over the 1 m/s floor
+    public void ReportedSlipIsTheSlideOverTheGroundSpeed(float along, float sideways)
+    {
+        using var t = new TestEngine();
+        PhysicsScene.BoxGround();
+        var car = new TestCar(new Vector3(0f, 0.03f, 0f));
+        t.Steps(50);
+        foreach (var w in car.Wheels) w.brakeTorque = 1e6f;
+        car.Body.Velocity = new Vector3(sideways, 0f, along);
+        t.Steps(1);
+        Assert.True(car.RearLeft.GetGroundHit(out var hit));
+        // the slide left after this step's push, over the ground speed left (at least 1 m/s)
+        var patch = car.Body.GetPointVelocity(hit.point);
+        float v = Vector3.Dot(patch, hit.forwardDir), side = Vector3.Dot(patch, hit.sidewaysDir);
+        Assert.True(along == 0f || v > 0.8f * along, $"stopped at once from {along} m/s");
+        Assert.Equal(-v / MathF.Max(MathF.Abs(v), 1f), hit.forwardSlip, 0.02f);
+        Assert.Equal(side / MathF.Max(MathF.Abs(v), 1f), hit.sidewaysSlip, 0.05f);
+    }
+}
+
+/// <summary>How the tyre grips when it slides or is braked: the direction of its push and the grip of a fresh brake.</summary>
+public class TyreGripTests
+{
+    static readonly float Deg = MathF.PI / 180f;
+
+    /// <summary>The test car on flat ground, rolling straight ahead at <paramref name="speed"/> with its wheels turning.</summary>
+    static TestCar Rolling(TestEngine t, float speed)
+    {
+        PhysicsScene.BoxGround(size: 2000f);
+        var car = new TestCar(new Vector3(0f, 0.03f, -400f));
+        t.Steps(50);
+        car.Body.Velocity = new Vector3(0f, 0f, speed);
+        t.Steps(10); // the tyres spin the wheels up to the ground's speed
+        return car;
+    }
+
+    static float Yaw(Vector3 v) => MathF.Atan2(v.X, v.Z) / Deg;
+
+    [Fact]
+    public void FourLockedWheelsPushAgainstTheSlideNotTheHeading()
+    {
+        using var t = new TestEngine();
+        PhysicsScene.BoxGround(size: 2000f);
+        var car = new TestCar(new Vector3(0f, 0.03f, 0f));
+        t.Steps(50);
+        // sliding 10° to the right of the heading with every wheel held
+        car.Body.Velocity = new Vector3(MathF.Sin(10f * Deg), 0f, MathF.Cos(10f * Deg)) * 20f;
+        foreach (var w in car.Wheels) w.brakeTorque = 20000f;
+        t.Steps(2);
+        Vector3 before = car.Body.Velocity;
+        t.Steps(10);
+        Vector3 change = car.Body.Velocity - before;
+        float slide = Yaw(before) - car.Heading, push = Yaw(-change) - car.Heading;
+        Assert.InRange(slide, 8f, 11f);
+        // the push opposes the slide; a push towards the ellipse's diagonal would point about 40° off
+        Assert.True(MathF.Abs(push - slide) < 2.5f, $"slide {slide}°, push {push}° off the heading");
+    }
+
+    [Fact]
+    public void LockedFrontWheelsBarelySteer()
+    {
+        float HeadingChange(float frontBrake)
+        {
+            using var t = new TestEngine();
+            var car = Rolling(t, 20f);
+            car.Drive(0f, steer: 0.5f);
+            car.FrontLeft.brakeTorque = car.FrontRight.brakeTorque = frontBrake;
+            t.Steps(100);
+            return MathF.Abs(car.Heading);
+        }
+        float locked = HeadingChange(20000f), rolling = HeadingChange(0f);
+        Assert.True(locked < 6f, $"locked front wheels turned the car {locked}°");
+        Assert.True(rolling > 30f, $"rolling front wheels turned the car only {rolling}°");
+    }
+
+    [Theory]
+    [InlineData(2500f)]   // the car's own brake: locks the wheel in a few steps
+    [InlineData(20000f)]  // a brake that locks it at once
+    public void ABrakeGripsFullyFromItsFirstStep(float torque)
+    {
+        using var t = new TestEngine();
+        var car = Rolling(t, 25f);
+        float v0 = car.ForwardSpeed;
+        foreach (var w in car.Wheels) w.brakeTorque = torque;
+        t.Steps(1);
+        float first = v0 - car.ForwardSpeed, v1 = car.ForwardSpeed;
+        t.Steps(5);
+        float later = (v1 - car.ForwardSpeed) / 5f;
+        Assert.True(later > 0.05f, $"slows by {later} m/s a step");
+        Assert.True(first > 0.85f * later, $"first step slows by {first} m/s, later ones by {later}");
     }
 }
 
@@ -270,6 +419,23 @@ public class WheelFrictionCurveTests
         var half = curve;
         half.stiffness = 0.5f;
         Assert.Equal(curve.Evaluate(0.3f) * 0.5f, half.Evaluate(0.3f), 5);
+    }
+
+    [Theory]
+    [InlineData(0.3f, 0.25f)] // asymptote slip below the extremum's
+    [InlineData(0.3f, 0.3f)]  // the same slip
+    public void ACurveWhoseAsymptoteComesFirstStillFallsSmoothly(float extremumSlip, float asymptoteSlip)
+    {
+        var c = new WheelFrictionCurve(extremumSlip, 1f, asymptoteSlip, 0.75f);
+        Assert.Equal(1f, c.Evaluate(extremumSlip), 4);
+        Assert.Equal(0.75f, c.Evaluate(2f), 4);
+        float last = c.Evaluate(extremumSlip);
+        for (float s = extremumSlip; s <= 1f; s += 0.005f)
+        {
+            float v = c.Evaluate(s);
+            Assert.True(v <= last + 1e-6f && last - v < 0.03f, $"grip {last} -> {v} at slip {s}");
+            last = v;
+        }
     }
 }
 

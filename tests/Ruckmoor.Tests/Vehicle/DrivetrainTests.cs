@@ -104,6 +104,7 @@ public class DrivetrainTests
     [InlineData(0f, 1f, 2500f, 2500f, 1250f, 1250f)]
     [InlineData(0f, 0.5f, 1250f, 1250f, 625f, 625f)]
     [InlineData(1f, 0f, 0f, 0f, 3750f, 3750f)]
+    [InlineData(0.5f, 1f, 0f, 0f, 1875f, 1875f)] // a half-pulled handbrake brakes the rear half as hard
     public void BrakeSplit(float handbrake, float pedal, float fl, float fr, float rl, float rr)
     {
         using var t = new TestEngine();

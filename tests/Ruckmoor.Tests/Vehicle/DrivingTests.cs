@@ -51,6 +51,23 @@ public class DrivingTests
     }
 
     [Fact]
+    public void SlowingDownShiftsBackDownToFirst()
+    {
+        var (t, car) = OnStrip();
+        using var _ = t;
+        bool braking = false;
+        // a firm brake, short of the full press that would ask for reverse at standstill
+        DrivingReport.Drive(car, _ => braking ? (car.speed > 12f ? new DriverInputs(Brake: 0.8f) : default) : new DriverInputs(Gas: 1f));
+        Run(t, 30f, () => car.currentGear >= 4);
+        Assert.True(car.currentGear >= 4, $"only reached gear {car.currentGear}");
+        braking = true;
+        Run(t, 10f, () => car.speed <= 12f);
+        Run(t, 3f);
+        Assert.Equal(0, car.currentGear);
+        Assert.Equal(1, car.direction);
+    }
+
+    [Fact]
     public void HoldingTheBrakeAtStandstillReversesAndReleasingItGoesForwardAgain()
     {
         var (t, car) = OnStrip();
@@ -80,6 +97,38 @@ public class DrivingTests
         DrivingReport.Drive(car, _ => default);
         Run(t, 60f);
         Assert.True(Vector3.Distance(start, car.Transform.Position) < 0.01f);
+        // and it rests with its springs at their target
+        var wc = car.FrontLeftWheelCollider!.wheelCollider!;
+        wc.GetWorldPose(out var centre, out Quaternion unused);
+        float extension = Vector3.Distance(wc.Transform.TransformPoint(wc.center), centre);
+        Assert.Equal(wc.suspensionDistance * (1f - wc.suspensionSpring.targetPosition), extension, 0.003f);
+    }
+
+    [Fact]
+    public void AtTopSpeedWithTheWheelStraightTheCarHoldsItsLine()
+    {
+        Assert.InRange(DrivingReport.MeasureStraightRun(), 0, 0.5);
+    }
+
+    [Fact]
+    public void SandHoldsACarBackThatAsphaltLetsRun()
+    {
+        float SpeedAfter(string surface, out float coasted)
+        {
+            var (t, car) = OnStrip(surface);
+            using var _ = t;
+            bool coast = false;
+            DrivingReport.Drive(car, _ => coast ? default : new DriverInputs(Gas: 1f));
+            Run(t, 8f);
+            float speed = car.speed;
+            coast = true;
+            Run(t, 4f);
+            coasted = speed - car.speed;
+            return speed;
+        }
+        float asphalt = SpeedAfter("Asphalt", out float asphaltLoss), sand = SpeedAfter("Sand", out float sandLoss);
+        Assert.True(sand < asphalt - 10f, $"after 8 s: sand {sand} km/h, asphalt {asphalt} km/h");
+        Assert.True(sandLoss > asphaltLoss + 10f, $"coasting 4 s loses {sandLoss} km/h on sand, {asphaltLoss} km/h on asphalt");
     }
 
     [Fact]

@@ -29,15 +29,37 @@ public static class DrivingReport
         public double brake100To0MetersNoAbs { get; set; }
         public double turningCircleMeters { get; set; }
         public double restDriftMeters { get; set; }
+        /// <summary>Suspension extension of the parked car against the spring's target (m).</summary>
+        public double restExtensionMeters { get; set; }
+        public double targetExtensionMeters { get; set; }
+        /// <summary>Farthest the car strays sideways from its line over 60 s at top speed, no steering.</summary>
+        public double straightRunOffLineMeters { get; set; }
+        public Dictionary<string, PresetResult> presets { get; set; } = new();
         public Dictionary<string, double> simSecondsPerWallSecond { get; set; } = new();
     }
 
+    /// <summary>What one handling preset does with the same car.</summary>
+    public sealed class PresetResult
+    {
+        /// <summary>The car's own brakes, with and without anti-lock.</summary>
+        public double brake100To0Meters { get; set; }
+        public double brake100To0MetersNoAbs { get; set; }
+        /// <summary>Brakes ten times as strong: anti-lock against all four wheels locked.</summary>
+        public double brake100To0MetersStrongAbs { get; set; }
+        public double brake100To0MetersLocked { get; set; }
+        public double topSpeedKmh { get; set; }
+        /// <summary>Half steering at a held 50 km/h: the sideways acceleration of the steady circle in g (positive turning right).</summary>
+        public double steadyTurnLateralG { get; set; }
+        public double steadyTurnRadiusMeters { get; set; }
+    }
+
     /// <summary>A fresh engine with a long flat test strip and one car at its start.</summary>
-    static (Engine, Zefo_CarControllerV3) Strip(bool abs = true)
+    static (Engine, Zefo_CarControllerV3) Strip(bool abs = true, CarBehaviourType? preset = null)
     {
         var engine = new Engine();
         engine.Scenes.CreateEmpty("Strip");
         var car = TestStrip.Build();
+        if (preset is { } p) HandlingPresets.Apply(car, p);
         car.ABS = abs;
         return (engine, car);
     }
@@ -67,10 +89,26 @@ public static class DrivingReport
         r.brake100To0Meters = MeasureBraking(abs: true);
         r.brake100To0MetersNoAbs = MeasureBraking(abs: false);
         r.turningCircleMeters = MeasureTurningCircle();
-        r.restDriftMeters = MeasureRestDrift();
+        MeasureRest(r);
+        r.straightRunOffLineMeters = MeasureStraightRun();
+        foreach (var preset in Enum.GetValues<CarBehaviourType>()) r.presets[preset.ToString()] = MeasurePreset(preset);
+        // the cars first, long enough for the runtime to finish optimising the hot code
+        MeasureThroughput(12, warmUp: true);
         foreach (int n in new[] { 1, 12, 24 }) r.simSecondsPerWallSecond[n.ToString()] = MeasureThroughput(n);
         return r;
     }
+
+    /// <summary>Stopping, top speed and a steady turn with one preset.</summary>
+    public static PresetResult MeasurePreset(CarBehaviourType preset) => new()
+    {
+        brake100To0Meters = MeasureBraking(abs: true, preset),
+        brake100To0MetersNoAbs = MeasureBraking(abs: false, preset),
+        brake100To0MetersStrongAbs = MeasureBraking(abs: true, preset, strongBrakes: true),
+        brake100To0MetersLocked = MeasureBraking(abs: false, preset, strongBrakes: true),
+        topSpeedKmh = MeasureTopSpeed(preset),
+        steadyTurnLateralG = MeasureSteadyTurn(preset, out double radius),
+        steadyTurnRadiusMeters = radius,
+    };
 
     static void MeasureLaunch(Result r)
     {
@@ -95,19 +133,97 @@ public static class DrivingReport
         r.topSpeedKmh = Math.Round(top, 1);
     }
 
-    static double MeasureBraking(bool abs)
+    static double MeasureTopSpeed(CarBehaviourType preset)
     {
-        var (e, car) = Strip(abs);
+        var (e, car) = Strip(preset: preset);
+        using var _ = e;
+        Run(e, 2.5f);
+        Drive(car, _ => new DriverInputs(Gas: 1f));
+        double top = 0;
+        // a car without steering aids may wander off its heading at full throttle: stop at the strip's edge
+        for (int i = 0; i < 60 * 70 && MathF.Abs(car.Transform.Position.X) < 90f; i++)
+        {
+            e.RunFrame(Frame);
+            top = Math.Max(top, car.speed);
+        }
+        return Math.Round(top, 1);
+    }
+
+    /// <summary>Stopping distance from 100 km/h; <paramref name="strongBrakes"/> brakes hard enough to lock every wheel.</summary>
+    public static double MeasureBraking(bool abs, CarBehaviourType? preset = null, bool strongBrakes = false)
+    {
+        var (e, car) = Strip(abs, preset);
         using var _ = e;
         Run(e, 2.5f);
         bool braking = false;
         Drive(car, _ => braking ? new DriverInputs(Brake: 1f) : new DriverInputs(Gas: 1f));
         Run(e, 60f, () => car.speed >= 100f);
         braking = true;
+        if (strongBrakes) car.brakeTorque *= 10f;
         var start = car.Transform.Position;
         // the brake held near standstill would select reverse; stop measuring when the car has stopped
         Run(e, 30f, () => car.speed < 0.5f);
         return Math.Round(Vector3.Distance(start, car.Transform.Position), 2);
+    }
+
+    /// <summary>
+    /// Half steering at a held 50 km/h until the circle is steady: the sideways acceleration in g
+    /// (positive turning right) and the radius. The steering asks for more than the tyres give, so
+    /// this is the car's cornering limit.
+    /// </summary>
+    static double MeasureSteadyTurn(CarBehaviourType preset, out double radius)
+    {
+        var (e, car) = Strip(preset: preset);
+        using var _ = e;
+        Run(e, 2.5f);
+        const float kmh = 50f;
+        Drive(car, t => new DriverInputs(Gas: Math.Clamp((kmh - car.speed) / 10f, 0f, 1f), Steer: t < 4f ? 0f : 0.5f));
+        Run(e, 12f);
+        double speed = 0, yawRate = 0;
+        const int frames = 120;
+        for (int i = 0; i < frames; i++)
+        {
+            e.RunFrame(Frame);
+            var v = car.rigid!.Velocity;
+            speed += new Vector2(v.X, v.Z).Length() / frames;
+            yawRate += car.rigid.AngularVelocity.Y / frames;
+        }
+        radius = Math.Abs(yawRate) > 1e-4 ? Math.Round(speed / Math.Abs(yawRate), 2) : 1e6;
+        return Math.Round(speed * yawRate / 9.81, 3);
+    }
+
+    static void MeasureRest(Result r)
+    {
+        var (e, car) = Strip();
+        using var _ = e;
+        Run(e, 3f); // settle on the springs
+        var start = car.Transform.Position;
+        Drive(car, _ => default);
+        Run(e, 60f);
+        r.restDriftMeters = Math.Round(Vector3.Distance(start, car.Transform.Position), 4);
+        var wc = car.FrontLeftWheelCollider!.wheelCollider!;
+        wc.GetWorldPose(out var centre, out Quaternion unused);
+        var top = wc.Transform.TransformPoint(wc.center);
+        r.restExtensionMeters = Math.Round(Vector3.Distance(top, centre), 4);
+        r.targetExtensionMeters = Math.Round(wc.suspensionDistance * (1f - wc.suspensionSpring.targetPosition), 4);
+    }
+
+    /// <summary>Full throttle down the strip with the wheel straight: the widest sideways stray during 60 s at top speed.</summary>
+    public static double MeasureStraightRun()
+    {
+        var (e, car) = Strip();
+        using var _ = e;
+        Run(e, 2.5f);
+        float x0 = car.Transform.Position.X;
+        Drive(car, _ => new DriverInputs(Gas: 1f));
+        Run(e, 30f);
+        double widest = 0;
+        for (int i = 0; i < 60 * 60; i++)
+        {
+            e.RunFrame(Frame);
+            widest = Math.Max(widest, Math.Abs(car.Transform.Position.X - x0));
+        }
+        return Math.Round(widest, 3);
     }
 
     static double MeasureTurningCircle()
@@ -126,18 +242,7 @@ public static class DrivingReport
         return Math.Round(widest, 2);
     }
 
-    static double MeasureRestDrift()
-    {
-        var (e, car) = Strip();
-        using var _ = e;
-        Run(e, 3f); // settle on the springs
-        var start = car.Transform.Position;
-        Drive(car, _ => default);
-        Run(e, 60f);
-        return Math.Round(Vector3.Distance(start, car.Transform.Position), 4);
-    }
-
-    static double MeasureThroughput(int cars)
+    static double MeasureThroughput(int cars, bool warmUp = false)
     {
         using var e = new Engine();
         e.Scenes.CreateEmpty("Proving");
@@ -151,7 +256,8 @@ public static class DrivingReport
         }
         // long enough for the cars to get going and for the runtime to finish optimising the hot
         // code: a cold start would measure the compiler, not the simulation
-        Run(e, 8f);
+        Run(e, warmUp ? 30f : 8f);
+        if (warmUp) return 0;
         var sw = Stopwatch.StartNew();
         const float simSeconds = 10f;
         Run(e, simSeconds);
