@@ -47,10 +47,26 @@ internal class SurfaceProgram : GpuProgram
         twoSided, cameraPos, ambient, skyTop, ground, sunDir, sunColor, pointCount, pointPos, pointColor, fog, fogColor, shadow;
     Vector4 shadowParams;
 
-    public SurfaceProgram() : this(ShaderSources.SurfaceFragment, "surface") { }
+    /// <summary>The <c>#define</c> lines this variant was built with (its car paint gets the same).</summary>
+    readonly string[] defines;
 
-    protected SurfaceProgram(string fragment, string name) : base(ShaderSources.SurfaceVertex, fragment, name)
+    /// <param name="pointLights">Whether this variant has the point-light loop.</param>
+    /// <param name="hardwareShadow">Whether the shadow map compares depth when sampled (see <see cref="ShadowMap.HardwareCompare"/>).</param>
+    public SurfaceProgram(bool pointLights = true, bool hardwareShadow = false)
+        : this(Defines(pointLights, hardwareShadow), ShaderSources.SurfaceFragment, pointLights ? "surface" : "surface without point lights") { }
+
+    static string[] Defines(bool pointLights, bool hardwareShadow) =>
+        (pointLights, hardwareShadow) switch
+        {
+            (true, true) => new[] { "POINT_LIGHTS", "HARDWARE_SHADOW" },
+            (true, false) => new[] { "POINT_LIGHTS" },
+            (false, true) => new[] { "HARDWARE_SHADOW" },
+            _ => Array.Empty<string>(),
+        };
+
+    protected SurfaceProgram(string[] defines, string fragment, string name) : base(ShaderSources.SurfaceVertex, ShaderSources.WithDefines(fragment, defines), name)
     {
+        this.defines = defines;
         model = Location("u_model"); normalMatrix = Location("u_normalMatrix"); viewProj = Location("u_viewProj");
         shadowMatrix = Location("u_shadowMatrix"); normalOffset = Location("u_normalOffset");
         mainTex = Location("u_mainTex"); shadowMap = Location("u_shadowMap");
@@ -75,12 +91,6 @@ internal class SurfaceProgram : GpuProgram
         Set(ambient, Rgb(l.Ambient)); Set(skyTop, Rgb(l.SkyTop)); Set(ground, Rgb(l.Ground));
         Set(sunDir, lights.SunTowards);
         Set(sunColor, lights.SunLinear);
-        Set(pointCount, lights.PointCount);
-        if (lights.PointCount > 0)
-        {
-            fixed (Vector4* p = lights.PointPositions) Rlgl.SetUniform(pointPos, p, (int)ShaderUniformDataType.Vec4, lights.PointCount);
-            fixed (Vector3* c = lights.PointColors) Rlgl.SetUniform(pointColor, c, (int)ShaderUniformDataType.Vec3, lights.PointCount);
-        }
         float span = MathF.Max(l.FogEnd - l.FogStart, 1e-3f);
         Set(fog, new Vector4(l.FogStart, 1f / span, l.Fog ? 1f : 0f, 0f));
         Set(fogColor, Rgb(l.FogColor));
@@ -101,17 +111,28 @@ internal class SurfaceProgram : GpuProgram
         }
     }
 
-    public void SetObject(in Matrix4x4 localToWorld, bool receiveShadows)
+    /// <summary>Per object: its matrix, its shadow and the point lights <see cref="FrameLights.SelectFor"/> picked for it.</summary>
+    public unsafe void SetObject(in Matrix4x4 localToWorld, bool receiveShadows)
     {
         LeaveCarPaint();
         objectMatrix = localToWorld; objectReceives = receiveShadows;
         Set(model, localToWorld);
+        if (pointCount >= 0 && viewLights is { } lights)
+        {
+            int n = lights.ObjectPointCount;
+            Set(pointCount, n);
+            if (n > 0)
+            {
+                fixed (Vector4* p = lights.ObjectPointPositions) Rlgl.SetUniform(pointPos, p, (int)ShaderUniformDataType.Vec4, n);
+                fixed (Vector3* c = lights.ObjectPointColors) Rlgl.SetUniform(pointColor, c, (int)ShaderUniformDataType.Vec3, n);
+            }
+        }
         Matrix4x4.Invert(localToWorld, out var inverse);
         // normals go through the inverse transpose; as the shader reads it, that is the plain inverse
         Rlgl.SetUniformMatrix(normalMatrix, inverse);
-        var p = shadowParams;
-        if (!receiveShadows) p.Z = 0f;
-        Set(shadow, p);
+        var sp = shadowParams;
+        if (!receiveShadows) sp.Z = 0f;
+        Set(shadow, sp);
     }
 
     public void SetMaterial(Material m, uint texture)
@@ -158,7 +179,7 @@ internal class SurfaceProgram : GpuProgram
         get
         {
             if (Resources == null || this is CarPaintProgram) return null;
-            if (!carPaintTried) { carPaintTried = true; carPaint = CarPaintProgram.Make(); }
+            if (!carPaintTried) { carPaintTried = true; carPaint = CarPaintProgram.Make(defines); }
             return carPaint;
         }
     }
@@ -172,6 +193,14 @@ internal class SurfaceProgram : GpuProgram
             carViewStamp = viewStamp;
         }
         car.SetObject(objectMatrix, objectReceives);
+    }
+
+    /// <summary>Takes car paint's decals off their slots if car paint was drawing (before another program is bound).</summary>
+    public void Leave()
+    {
+        if (!inCarPaint) return;
+        inCarPaint = false;
+        CarPaintProgram.Unbind();
     }
 
     void LeaveCarPaint()

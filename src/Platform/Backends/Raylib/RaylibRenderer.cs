@@ -12,12 +12,13 @@ namespace Ruckmoor.Platform.Backends.Raylib;
 
 /// <summary>
 /// Draws the engine's world with OpenGL through Raylib: the sun's shadow map, then every enabled
-/// camera (lowest depth first: clear, sky, opaque surfaces, blended surfaces back to front), then
-/// the overlays. Needs an open Raylib window; GPU objects are made on the first frame.
+/// camera (lowest depth first: clear, opaque surfaces, the sky where nothing covers it, blended
+/// surfaces back to front), then the overlays. The graphics quality picks the shadow map's size
+/// and the multisampling. Needs an open Raylib window; GPU objects are made on the first frame.
 /// </summary>
 public sealed class RaylibRenderer : IRenderBackend
 {
-    const int ShadowMapSize = 2048;
+    const int MinShadowMapSize = 256, MaxShadowMapSize = 4096;
     /// <summary>Frames between sweeps for GPU copies of meshes and textures that are gone.</summary>
     const int SweepInterval = 300;
     const int CullFront = 0, CullBack = 1;
@@ -39,7 +40,8 @@ public sealed class RaylibRenderer : IRenderBackend
     readonly ScreenPainter painter;
     readonly ParticleBatch particles = new();
     ParticleWorld? particleWorld;
-    SurfaceProgram? surface;
+    readonly SceneTarget target = new();
+    SurfaceShaders? surface;
     CasterProgram? caster;
     SkyProgram? sky;
     ShadowMap? shadow;
@@ -53,8 +55,13 @@ public sealed class RaylibRenderer : IRenderBackend
     public int UploadedMeshes => gpu.MeshCount;
     public int UploadedTextures => gpu.TextureCount;
 
-    RenderTexture2D sceneTarget;
-    bool hasSceneTarget;
+    /// <summary>When set, each frame's draws are written into it (for the plain replay that measures us).</summary>
+    internal DrawList? Recording { get; set; }
+
+    /// <summary>Samples per pixel the last frame's scene was drawn with (0: none).</summary>
+    public int SceneSamples => target.Samples;
+    /// <summary>Side of the shadow map in use (0 before the first shadowed frame).</summary>
+    public int ShadowMapSize => shadow?.Size ?? 0;
 
     public void Render(Engine engine)
     {
@@ -65,6 +72,7 @@ public sealed class RaylibRenderer : IRenderBackend
         var world = engine.RenderWorld;
         particleWorld = engine.Particles;
         world.SortedCameras(cameras);
+        Recording?.Clear();
         Rlgl.DrawRenderBatchActive();
         if (cameras.Count == 0 || !surface!.Valid) Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
         else
@@ -76,11 +84,16 @@ public sealed class RaylibRenderer : IRenderBackend
             DrawShadowMap(world, main, lighting, quality.Current);
             // a lower quality draws the scene smaller and stretches it over the window
             var (sceneWidth, sceneHeight) = quality.RenderSize(width, height);
-            bool scaled = sceneWidth < width || sceneHeight < height;
-            if (scaled) BeginSceneTarget(sceneWidth, sceneHeight);
+            target.Begin(sceneWidth, sceneHeight, width, height, quality.Current.msaa);
+            if (Recording is { } list)
+            {
+                list.SceneWidth = sceneWidth; list.SceneHeight = sceneHeight;
+                list.WindowWidth = width; list.WindowHeight = height; list.Samples = target.Samples;
+                RecordLights(list);
+            }
             foreach (var camera in cameras) DrawCamera(world, camera, sceneWidth, sceneHeight);
             RestoreFlatState(sceneWidth, sceneHeight);
-            if (scaled) EndSceneTarget(sceneWidth, sceneHeight, width, height);
+            target.End(restoreFlatState);
         }
         DrawOverlays(world, width, height);
         Rlgl.DrawRenderBatchActive();
@@ -90,10 +103,9 @@ public sealed class RaylibRenderer : IRenderBackend
     void Prepare()
     {
         ready = true;
-        surface = new SurfaceProgram { Resources = gpu };
+        surface = new SurfaceShaders(gpu, hardwareShadow: GlExtras.Available);
         caster = new CasterProgram();
         sky = new SkyProgram();
-        shadow = new ShadowMap(ShadowMapSize);
         skyTriangle = new Mesh("Sky")
         {
             // one triangle that covers the whole clip square
@@ -102,38 +114,41 @@ public sealed class RaylibRenderer : IRenderBackend
         };
     }
 
-    void BeginSceneTarget(int width, int height)
+    static readonly Action<int, int> restoreFlatState = RestoreFlatState;
+
+    void RecordLights(DrawList list)
     {
-        if (!hasSceneTarget || sceneTarget.Texture.Width != width || sceneTarget.Texture.Height != height)
-        {
-            if (hasSceneTarget) Raylib_cs.Raylib.UnloadRenderTexture(sceneTarget);
-            sceneTarget = Raylib_cs.Raylib.LoadRenderTexture(width, height);
-            Raylib_cs.Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
-            hasSceneTarget = true;
-        }
-        Raylib_cs.Raylib.BeginTextureMode(sceneTarget);
+        var l = lights.Lighting;
+        list.SunTowards = lights.SunTowards;
+        list.SunColor = lights.SunLinear;
+        list.Ambient = new Vector3(l.Ambient.r, l.Ambient.g, l.Ambient.b);
+        list.FogColor = new Vector3(l.FogColor.r, l.FogColor.g, l.FogColor.b);
+        list.Fog = new Vector4(l.FogStart, 1f / MathF.Max(l.FogEnd - l.FogStart, 1e-3f), l.Fog ? 1f : 0f, 0f);
+        list.ShadowStrength = lights.ShadowStrength;
     }
 
-    void EndSceneTarget(int sceneWidth, int sceneHeight, int width, int height)
+    /// <summary>The shadow map of the size the quality asks for (made again when that changes).</summary>
+    ShadowMap ShadowOfSize(int size)
     {
-        Raylib_cs.Raylib.EndTextureMode();
-        RestoreFlatState(width, height);
-        // render textures are stored bottom row first: a negative height turns it upright
-        Raylib_cs.Raylib.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, sceneWidth, -sceneHeight),
-            new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
+        size = Math.Clamp(size, MinShadowMapSize, MaxShadowMapSize);
+        if (shadow != null && shadow.Size == size) return shadow;
+        shadow?.Dispose();
+        shadow = new ShadowMap(size, surface!.HardwareShadow);
+        return shadow;
     }
 
     void DrawShadowMap(RenderWorld world, Camera main, SceneLighting lighting, QualityLevel quality)
     {
-        shadow!.Invalidate();
+        shadow?.Invalidate();
         var sun = lights.Sun;
         if (!quality.shadows || quality.shadowDistance <= 0f) return;
         if (sun == null || !sun.Shadows || sun.ShadowStrength <= 0f || !caster!.Valid) return;
         float distance = MathF.Min(lighting.ShadowDistance, quality.shadowDistance);
-        if (!shadow.Begin(sun.Direction, sun.Transform.Rotation, main.Transform.Position, main.Transform.Forward, distance)) return;
+        var map = ShadowOfSize(quality.shadowMapSize);
+        if (!map.Begin(sun.Direction, sun.Transform.Rotation, main.Transform.Position, main.Transform.Forward, distance)) return;
         caster.Use();
-        var lightViewProj = shadow.ViewProjection;
+        var list = Recording;
+        var lightViewProj = map.ViewProjection;
         var volume = Frustum.From(lightViewProj);
         foreach (var r in world.Renderers)
         {
@@ -151,9 +166,17 @@ public sealed class RaylibRenderer : IRenderBackend
                     caster.SetObject(r.Transform.LocalToWorld, lightViewProj);
                 }
                 mesh.Draw(s);
+                list?.Casters.Add(new DrawList.Caster { Mesh = mesh, SubMesh = s, LocalToLightClip = r.Transform.LocalToWorld * lightViewProj });
             }
         }
-        shadow.End();
+        map.End();
+        if (list != null)
+        {
+            list.ShadowSize = map.Size;
+            list.ShadowSample = map.SampleMatrix;
+            list.ShadowBias = map.DepthBias;
+            list.NormalOffset = map.NormalOffset;
+        }
     }
 
     void DrawCamera(RenderWorld world, Camera camera, int width, int height)
@@ -173,15 +196,20 @@ public sealed class RaylibRenderer : IRenderBackend
         Rlgl.Viewport(x, y, w, h);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
-        Clear(camera, worldToClip);
+        Clear(camera);
+        var list = Recording;
+        list?.BeginView(new DrawList.View
+        {
+            X = x, Y = y, Width = w, Height = h, WorldToClip = worldToClip, Eye = eye, Clear = camera.Clear,
+            ClearColor = camera.Clear == CameraClear.SolidColor ? camera.BackgroundColor : lights.Lighting.SkyHorizon,
+        });
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
-        surface!.Use();
-        surface.SetView(worldToClip, eye, lights, shadow);
+        surface!.SetView(worldToClip, eye, lights, shadow);
 
         var frustum = Frustum.From(worldToClip);
         int mask = camera.CullingMask;
@@ -205,11 +233,15 @@ public sealed class RaylibRenderer : IRenderBackend
                 if (mesh == null)
                 {
                     mesh = gpu.Mesh(mr.Mesh);
+                    lights.SelectFor(bounds);
                     surface.SetObject(r.Transform.LocalToWorld, r.ReceiveShadows);
                 }
                 DrawSurface(mesh, s, m);
+                list?.Add(Recorded(mesh, s, m, r, blended: false));
             }
         }
+        surface.End();
+        if (camera.Clear == CameraClear.Sky) DrawSky(worldToClip);
         DrawBlended();
         if (particleWorld != null) particles.Draw(particleWorld, camera, worldToClip, lights.Lighting, gpu.Texture(ParticleAtlas.Texture));
         Rlgl.DisableScissorTest();
@@ -227,7 +259,29 @@ public sealed class RaylibRenderer : IRenderBackend
         return volume.Intersects(bounds);
     }
 
-    void Clear(Camera camera, in Matrix4x4 worldToClip)
+    DrawList.Surface Recorded(GpuMesh mesh, int subMesh, Material m, Rendering.Renderer r, bool blended) => new()
+    {
+        Mesh = mesh, SubMesh = subMesh, LocalToWorld = r.Transform.LocalToWorld, Color = m.Color.ToVector4(),
+        Texture = gpu.Texture(m.MainTexture), DoubleSided = m.DoubleSided, Blended = blended,
+        Lit = m.Shader != ShaderKind.Unlit, ReceivesShadow = r.ReceiveShadows,
+    };
+
+    /// <summary>The sky on the far plane after the opaque surfaces, so only the pixels they left uncovered pay for it.</summary>
+    void DrawSky(in Matrix4x4 worldToClip)
+    {
+        if (!sky!.Valid) return;
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        sky.Use();
+        sky.Set(worldToClip, lights);
+        gpu.Mesh(skyTriangle!).Draw(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void Clear(Camera camera)
     {
         switch (camera.Clear)
         {
@@ -241,13 +295,6 @@ public sealed class RaylibRenderer : IRenderBackend
                 break;
             default:
                 ClearTo(lights.Lighting.SkyHorizon);
-                if (!sky!.Valid) break;
-                Rlgl.DisableDepthTest();
-                Rlgl.DisableBackfaceCulling();
-                Rlgl.DisableColorBlend();
-                sky.Use();
-                sky.Set(worldToClip, lights);
-                gpu.Mesh(skyTriangle!).Draw(0);
                 break;
         }
     }
@@ -279,22 +326,26 @@ public sealed class RaylibRenderer : IRenderBackend
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
         MeshRenderer? current = null;
+        var list = Recording;
         foreach (var d in blended)
         {
             var mesh = gpu.Mesh(d.Renderer.Mesh!);
             if (!ReferenceEquals(current, d.Renderer))
             {
                 current = d.Renderer;
+                lights.SelectFor(d.Renderer.WorldBounds);
                 surface!.SetObject(d.Renderer.Transform.LocalToWorld, d.Renderer.ReceiveShadows);
             }
             DrawSurface(mesh, d.SubMesh, d.Material);
+            list?.Add(Recorded(mesh, d.SubMesh, d.Material, d.Renderer, blended: true));
         }
+        surface!.End();
         Rlgl.EnableDepthMask();
         blended.Clear();
     }
 
     /// <summary>Puts back the state Raylib's 2-D drawing expects.</summary>
-    static void RestoreFlatState(int width, int height)
+    internal static void RestoreFlatState(int width, int height)
     {
         Rlgl.ActiveTextureSlot(SurfaceProgram.ShadowMapSlot);
         Rlgl.DisableTexture();
@@ -309,7 +360,7 @@ public sealed class RaylibRenderer : IRenderBackend
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
-    void DrawOverlays(RenderWorld world, int width, int height)
+    internal void DrawOverlays(RenderWorld world, int width, int height)
     {
         if (world.Overlays.Count == 0) return;
         // a stable sort by order: overlays with equal order keep the order they joined in
@@ -373,6 +424,6 @@ public sealed class RaylibRenderer : IRenderBackend
         sky?.Dispose();
         shadow?.Dispose();
         particles.Dispose();
-        if (hasSceneTarget) Raylib_cs.Raylib.UnloadRenderTexture(sceneTarget);
+        target.Dispose();
     }
 }

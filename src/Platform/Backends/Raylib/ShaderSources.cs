@@ -7,6 +7,16 @@ namespace Ruckmoor.Platform.Backends.Raylib;
 /// </summary>
 internal static class ShaderSources
 {
+    /// <summary>A source with <c>#define</c> lines put in after its version line.</summary>
+    public static string WithDefines(string source, params string[] defines)
+    {
+        if (defines.Length == 0) return source;
+        int end = source.IndexOf('\n');
+        var head = end < 0 ? source : source[..(end + 1)];
+        var tail = end < 0 ? "" : source[(end + 1)..];
+        return head + string.Concat(Array.ConvertAll(defines, d => "#define " + d + "\n")) + tail;
+    }
+
     public const string SurfaceVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -44,7 +54,11 @@ internal static class ShaderSources
         in vec4 v_color;
         in vec3 v_shadow;
         uniform sampler2D u_mainTex;
+        #ifdef HARDWARE_SHADOW
+        uniform sampler2DShadow u_shadowMap;
+        #else
         uniform sampler2D u_shadowMap;
+        #endif
         uniform vec4 u_color;
         uniform vec3 u_emission;
         uniform float u_gloss;
@@ -64,21 +78,28 @@ internal static class ShaderSources
         uniform vec4 u_shadow;
         out vec4 finalColor;
 
-        // a 2x2 box of bilinear depth comparisons: 3x3 taps, a two-texel soft edge
+        // a 2x2 box of bilinear depth comparisons, a two-texel soft edge: four filtered lookups
+        // where the map compares in hardware, else the same filter from nine plain taps
         float sunLight(vec3 p)
         {
             if (u_shadow.z < 0.5 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float texel = u_shadow.x;
+            float z = p.z - u_shadow.w;
+        #ifdef HARDWARE_SHADOW
+            float h = 0.5 * texel;
+            float sum = texture(u_shadowMap, vec3(p.x - h, p.y - h, z)) + texture(u_shadowMap, vec3(p.x + h, p.y - h, z))
+                      + texture(u_shadowMap, vec3(p.x - h, p.y + h, z)) + texture(u_shadowMap, vec3(p.x + h, p.y + h, z));
+        #else
             vec2 t = p.xy / texel - 1.0;
             vec2 f = fract(t);
             vec2 origin = (floor(t) + 0.5) * texel;
-            float z = p.z - u_shadow.w;
             vec3 wx = vec3(1.0 - f.x, 1.0, f.x);
             vec3 wy = vec3(1.0 - f.y, 1.0, f.y);
             float sum = 0.0;
             for (int j = 0; j < 3; j++)
                 for (int i = 0; i < 3; i++)
                     sum += wx[i] * wy[j] * step(z, texture(u_shadowMap, origin + vec2(i, j) * texel).r);
+        #endif
             vec2 edge = abs(p.xy * 2.0 - 1.0);
             float fade = smoothstep(0.8, 1.0, max(edge.x, edge.y));
             return mix(1.0 - u_shadow.y * (1.0 - sum * 0.25), 1.0, fade);
@@ -115,6 +136,7 @@ internal static class ShaderSources
                     float ndh = max(dot(n, normalize(u_sunDir + view)), 0.0);
                     specular = u_sunColor * lit * (0.03 + 0.3 * u_gloss) * pow(ndh, power) * (power + 2.0) * 0.125;
                 }
+        #ifdef POINT_LIGHTS
                 for (int i = 0; i < u_pointCount; i++)
                 {
                     vec3 d = u_pointPos[i].xyz - v_world;
@@ -122,6 +144,7 @@ internal static class ShaderSources
                     float fall = clamp(1.0 - r * r, 0.0, 1.0);
                     light += u_pointColor[i] * fall * fall * max(dot(n, normalize(d)), 0.0);
                 }
+        #endif
                 vec3 lin = albedo * light + specular + u_emission * u_emission;
                 color = sqrt(lin / (1.0 + 0.12 * lin));
             }
@@ -152,7 +175,7 @@ internal static class ShaderSources
             vec4 near = u_inverseViewProj * vec4(vertexPosition.xy, -1.0, 1.0);
             vec4 far = u_inverseViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
             v_ray = far.xyz / far.w - near.xyz / near.w;
-            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); // on the far plane: drawn only where nothing else is
         }
         """;
 
