@@ -98,7 +98,7 @@ public static class DrawListBench
             GameWindow.SyncScreen(engine);
             var input = new ScriptedInput();
             engine.Input.Device = input;
-            if (!FrameLoop.Boot(engine, new RuckmoorGame(), new HostOptions { Scene = scene }))
+            if (!FrameLoop.Boot(engine, new RuckmoorGame(), new HostOptions { Scene = scene, Seed = 1 }))
                 return new { scene = arg, error = "scene didn't load" };
             if (scene == ProvingGroundScene.Name) TestDriveScript.Hold(input, engine, WarmUp / 2);
             engine.Quality.SetLevel(quality);

@@ -16,7 +16,7 @@ internal sealed class CarPaintProgram : SurfaceProgram
     public const int DecalSlot = 2, NumberSlot = 3;
 
     /// <summary>The line of the surface shader that makes the base colour, replaced by the paint.</summary>
-    const string BaseLine = "vec4 base = u_color * texture(u_mainTex, v_uv) * v_color;";
+    const string BaseLine = "vec4 base = u_color * texel * v_color;";
     const string UniformsAfter = "out vec4 finalColor;";
 
     const string PaintUniforms = """

@@ -44,8 +44,9 @@ public sealed class RaylibRenderer : IRenderBackend
     SurfaceShaders? surface;
     CasterProgram? caster;
     SkyProgram? sky;
+    SunProgram? sun;
     ShadowMap? shadow;
-    Mesh? skyTriangle;
+    Mesh? skyGrid, sunQuad;
     bool drawing, ready, disposed;
     int frame;
 
@@ -106,11 +107,12 @@ public sealed class RaylibRenderer : IRenderBackend
         surface = new SurfaceShaders(gpu, hardwareShadow: GlExtras.Available);
         caster = new CasterProgram();
         sky = new SkyProgram();
-        skyTriangle = new Mesh("Sky")
+        sun = new SunProgram();
+        skyGrid = SkyGrid(32, 48);
+        sunQuad = new Mesh("Sun")
         {
-            // one triangle that covers the whole clip square
-            Vertices = new[] { new Vector3(-1f, -1f, 0f), new Vector3(-1f, 3f, 0f), new Vector3(3f, -1f, 0f) },
-            Triangles = new[] { 0, 1, 2 },
+            Vertices = new[] { new Vector3(-1f, -1f, 0f), new Vector3(-1f, 1f, 0f), new Vector3(1f, 1f, 0f), new Vector3(1f, -1f, 0f) },
+            Triangles = new[] { 0, 1, 2, 0, 2, 3 },
         };
     }
 
@@ -125,6 +127,25 @@ public sealed class RaylibRenderer : IRenderBackend
         list.FogColor = new Vector3(l.FogColor.r, l.FogColor.g, l.FogColor.b);
         list.Fog = new Vector4(l.FogStart, 1f / MathF.Max(l.FogEnd - l.FogStart, 1e-3f), l.Fog ? 1f : 0f, 0f);
         list.ShadowStrength = lights.ShadowStrength;
+    }
+
+    /// <summary>A grid over the clip square, finer across than up (the sky changes fastest with height).</summary>
+    static Mesh SkyGrid(int across, int up)
+    {
+        var vertices = new Vector3[(across + 1) * (up + 1)];
+        for (int j = 0; j <= up; j++)
+            for (int i = 0; i <= across; i++)
+                vertices[j * (across + 1) + i] = new Vector3(-1f + 2f * i / across, -1f + 2f * j / up, 0f);
+        var triangles = new int[across * up * 6];
+        int t = 0;
+        for (int j = 0; j < up; j++)
+            for (int i = 0; i < across; i++)
+            {
+                int a = j * (across + 1) + i, b = a + 1, c = a + across + 1, d = c + 1;
+                triangles[t++] = a; triangles[t++] = c; triangles[t++] = b;
+                triangles[t++] = b; triangles[t++] = c; triangles[t++] = d;
+            }
+        return new Mesh("Sky") { Vertices = vertices, Triangles = triangles };
     }
 
     /// <summary>The shadow map of the size the quality asks for (made again when that changes).</summary>
@@ -276,7 +297,16 @@ public sealed class RaylibRenderer : IRenderBackend
         Rlgl.DisableColorBlend();
         sky.Use();
         sky.Set(worldToClip, lights);
-        gpu.Mesh(skyTriangle!).Draw(0);
+        gpu.Mesh(skyGrid!).Draw(0);
+        if (sun!.Valid && lights.Sun != null)
+        {
+            Rlgl.EnableColorBlend();
+            Rlgl.SetBlendMode(BlendMode.Additive);
+            sun.Use();
+            sun.Set(worldToClip, lights);
+            gpu.Mesh(sunQuad!).Draw(0);
+            Rlgl.DisableColorBlend();
+        }
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -422,6 +452,7 @@ public sealed class RaylibRenderer : IRenderBackend
         surface?.Dispose();
         caster?.Dispose();
         sky?.Dispose();
+        sun?.Dispose();
         shadow?.Dispose();
         particles.Dispose();
         target.Dispose();

@@ -1,63 +1,115 @@
 using System.Numerics;
+using Ruckmoor.Platform.Rendering;
 using Material = Ruckmoor.Platform.Rendering.Material;
 
 namespace Ruckmoor.Platform.Backends.Raylib;
 
 /// <summary>
-/// The surface program in two builds: with the point-light loop, and without it for objects no
-/// point light reaches. The view is handed to a build the first time it draws in that view.
+/// The builds of the surface program, each made the first time a surface needs it: a surface
+/// gets the build with only what it uses (no point-light loop when no point light reaches the
+/// object, no shadow lookups when it receives none, no texture read without a texture). The
+/// camera's view and the object's settings are handed to a build when it is next bound.
 /// </summary>
 internal sealed class SurfaceShaders : IDisposable
 {
-    readonly SurfaceProgram withPoints, plain;
-    readonly int[] viewStamps = new int[2];
+    const int Builds = (int)SurfaceVariant.HardwareShadow;
+
+    readonly GpuResources gpu;
+    readonly SurfaceProgram?[] programs = new SurfaceProgram?[Builds];
+    readonly bool[] failed = new bool[Builds];
+    readonly int[] viewStamps = new int[Builds], objectStamps = new int[Builds];
     SurfaceProgram? current;
-    int stamp;
-    Matrix4x4 worldToClip;
+    int viewStamp, objectStamp;
+    Matrix4x4 worldToClip, objectMatrix;
     Vector3 eye;
     FrameLights? lights;
     ShadowMap? shadow;
+    bool objectReceives, objectLit;
 
     public SurfaceShaders(GpuResources gpu, bool hardwareShadow)
     {
+        this.gpu = gpu;
         HardwareShadow = hardwareShadow;
-        withPoints = new SurfaceProgram(pointLights: true, hardwareShadow) { Resources = gpu };
-        plain = new SurfaceProgram(pointLights: false, hardwareShadow) { Resources = gpu };
+        Valid = Resolve(SurfaceVariant.None) >= 0;
     }
 
     /// <summary>Whether these builds read the shadow map through a comparing sampler.</summary>
     public bool HardwareShadow { get; }
-    public bool Valid => withPoints.Valid && plain.Valid;
+    /// <summary>The plainest build compiled (without it nothing can be drawn).</summary>
+    public bool Valid { get; }
+    /// <summary>Builds made so far (for tests).</summary>
+    public int BuildCount { get { int n = 0; foreach (var p in programs) if (p != null) n++; return n; } }
 
-    /// <summary>Starts a camera's view; nothing is bound until the first object.</summary>
+    /// <summary>Starts a camera's view; nothing is bound until the first surface.</summary>
     public void SetView(in Matrix4x4 worldToClip, Vector3 eye, FrameLights lights, ShadowMap? shadow)
     {
         this.worldToClip = worldToClip; this.eye = eye; this.lights = lights; this.shadow = shadow;
-        stamp++;
+        viewStamp++;
         current = null;
     }
 
-    /// <summary>Binds the build for an object whose point lights <see cref="FrameLights.SelectFor"/> picked, and sets the object.</summary>
+    /// <summary>The object the next surfaces belong to; its point lights are those <see cref="FrameLights.SelectFor"/> picked.</summary>
     public void SetObject(in Matrix4x4 localToWorld, bool receiveShadows)
     {
-        bool points = lights != null && lights.ObjectPointCount > 0;
-        var program = points ? withPoints : plain;
-        int slot = points ? 0 : 1;
+        objectMatrix = localToWorld;
+        objectReceives = receiveShadows;
+        objectLit = lights != null && lights.ObjectPointCount > 0;
+        objectStamp++;
+    }
+
+    /// <summary>Binds the build for this material on the current object and sets the material.</summary>
+    public void SetMaterial(Material m, uint texture)
+    {
+        int slot = Resolve(VariantFor(m, texture));
+        if (slot < 0) return;
+        var program = programs[slot]!;
         if (!ReferenceEquals(program, current))
         {
             current?.Leave();
             program.Use();
             current = program;
         }
-        if (viewStamps[slot] != stamp && lights != null)
+        if (viewStamps[slot] != viewStamp && lights != null)
         {
             program.SetView(worldToClip, eye, lights, shadow);
-            viewStamps[slot] = stamp;
+            viewStamps[slot] = viewStamp;
         }
-        program.SetObject(localToWorld, receiveShadows);
+        if (objectStamps[slot] != objectStamp)
+        {
+            program.SetObject(objectMatrix, objectReceives);
+            objectStamps[slot] = objectStamp;
+        }
+        program.SetMaterial(m, texture);
     }
 
-    public void SetMaterial(Material m, uint texture) => current?.SetMaterial(m, texture);
+    /// <summary>The build a material on the current object needs.</summary>
+    SurfaceVariant VariantFor(Material m, uint texture)
+    {
+        if (m.Shader == ShaderKind.Unlit)
+            return texture != gpu.WhiteTexture ? SurfaceVariant.Unlit | SurfaceVariant.Textured : SurfaceVariant.Unlit;
+        var v = SurfaceVariant.None;
+        if (objectLit) v |= SurfaceVariant.PointLights;
+        if (objectReceives && shadow != null && shadow.Ready) v |= SurfaceVariant.Shadowed;
+        if (m.DoubleSided) v |= SurfaceVariant.TwoSided;
+        // car paint reads its own textures instead of the main one
+        if (m.Shader != ShaderKind.Car && texture != gpu.WhiteTexture) v |= SurfaceVariant.Textured;
+        return v;
+    }
+
+    /// <summary>The slot of the build for a variant, made if needed; the plainest build stands in for one that didn't compile (-1: none did).</summary>
+    int Resolve(SurfaceVariant v)
+    {
+        int i = (int)v;
+        if (programs[i] != null) return i;
+        if (!failed[i])
+        {
+            var p = new SurfaceProgram(HardwareShadow ? v | SurfaceVariant.HardwareShadow : v) { Resources = gpu };
+            if (p.Valid) { programs[i] = p; return i; }
+            p.Dispose();
+            failed[i] = true;
+        }
+        return i == 0 ? -1 : Resolve(SurfaceVariant.None);
+    }
 
     /// <summary>Unbinds whichever build (or car paint) is bound.</summary>
     public void End()
@@ -68,7 +120,7 @@ internal sealed class SurfaceShaders : IDisposable
 
     public void Dispose()
     {
-        withPoints.Dispose();
-        plain.Dispose();
+        foreach (var p in programs) p?.Dispose();
+        Array.Clear(programs);
     }
 }
