@@ -31,12 +31,37 @@ public sealed class RaylibRenderer : IRenderBackend
         public float Distance;
     }
 
+    struct OpaqueDraw
+    {
+        public MeshRenderer Renderer;
+        public Rendering.Bounds Bounds;
+        public float Key;
+        public int Order;
+    }
+
+    /// <summary>
+    /// Distance to the bounds' centre plus their size: near things first, and big ones (the
+    /// ground, whose centre may be close) after what stands on them.
+    /// </summary>
+    static float NearFirstKey(in Rendering.Bounds b, Vector3 eye)
+    {
+        float key = Vector3.Distance(b.center, eye) + b.Extents.Length();
+        return float.IsFinite(key) ? key : float.MaxValue;
+    }
+
+    static readonly Comparison<OpaqueDraw> NearFirst = static (a, b) =>
+    {
+        int c = a.Key.CompareTo(b.Key);
+        return c != 0 ? c : a.Order.CompareTo(b.Order);
+    };
+
     readonly GpuResources gpu = new();
     readonly FontAtlas fonts = new();
     readonly FrameLights lights = new();
     readonly List<Camera> cameras = new();
     readonly List<IOverlay> overlays = new();
     readonly List<BlendedDraw> blended = new();
+    readonly List<OpaqueDraw> opaque = new();
     readonly ScreenPainter painter;
     readonly ParticleBatch particles = new();
     ParticleWorld? particleWorld;
@@ -235,13 +260,15 @@ public sealed class RaylibRenderer : IRenderBackend
         var frustum = Frustum.From(worldToClip);
         int mask = camera.CullingMask;
         blended.Clear();
+        opaque.Clear();
+        int order = 0;
         foreach (var r in world.Renderers)
         {
             if (r is not MeshRenderer mr || mr.Mesh == null || !r.IsActiveAndEnabled) continue;
             if (!Layers.Contains(mask, r.SceneObject.Layer)) continue;
             if (!InView(frustum, mr, out var bounds)) continue;
             var mats = r.SharedMaterials;
-            GpuMesh? mesh = null;
+            bool any = false;
             for (int s = 0; s < mr.Mesh.SubMeshCount; s++)
             {
                 var m = s < mats.Length ? mats[s] : null;
@@ -251,16 +278,28 @@ public sealed class RaylibRenderer : IRenderBackend
                     blended.Add(new BlendedDraw { Renderer = mr, Material = m, SubMesh = s, Distance = Vector3.DistanceSquared(bounds.center, eye) });
                     continue;
                 }
-                if (mesh == null)
-                {
-                    mesh = gpu.Mesh(mr.Mesh);
-                    lights.SelectFor(bounds);
-                    surface.SetObject(r.Transform.LocalToWorld, r.ReceiveShadows);
-                }
+                any = true;
+            }
+            if (any) opaque.Add(new OpaqueDraw { Renderer = mr, Bounds = bounds, Order = order++, Key = NearFirstKey(bounds, eye) });
+        }
+        // nearest first, so hidden pixels fail the depth test before they are shaded
+        opaque.Sort(NearFirst);
+        foreach (var d in opaque)
+        {
+            var mr = d.Renderer;
+            var mats = mr.SharedMaterials;
+            var mesh = gpu.Mesh(mr.Mesh!);
+            lights.SelectFor(d.Bounds);
+            surface.SetObject(mr.Transform.LocalToWorld, mr.ReceiveShadows);
+            for (int s = 0; s < mr.Mesh!.SubMeshCount; s++)
+            {
+                var m = s < mats.Length ? mats[s] : null;
+                if (m == null || m.Shader == ShaderKind.Transparent) continue;
                 DrawSurface(mesh, s, m);
-                list?.Add(Recorded(mesh, s, m, r, blended: false));
+                list?.Add(Recorded(mesh, s, m, mr, blended: false));
             }
         }
+        opaque.Clear();
         surface.End();
         if (camera.Clear == CameraClear.Sky) DrawSky(worldToClip);
         DrawBlended();
