@@ -53,6 +53,26 @@ internal sealed class FrameLights
         ObjectPointCount = n;
     }
 
+    /// <summary>No point light counts for the next object (the part of it out of every light's reach on screen).</summary>
+    public void SelectNone() => ObjectPointCount = 0;
+
+    /// <summary>
+    /// The pixels where the object's selected lights can reach, as the union of their spheres' screen
+    /// rectangles; false when one of them can't be bounded on screen.
+    /// </summary>
+    public bool ObjectLightArea(in Matrix4x4 worldToClip, in PixelRect viewport, out PixelRect area)
+    {
+        area = default;
+        for (int i = 0; i < ObjectPointCount; i++)
+        {
+            var p = ObjectPointPositions[i];
+            var sphere = new Bounds(new Vector3(p.X, p.Y, p.Z), new Vector3(2f * p.W));
+            if (!PixelRect.Covering(sphere, worldToClip, viewport, out var r)) return false;
+            area = area.Union(r);
+        }
+        return true;
+    }
+
     /// <summary>Every point light of the frame counts for the next object (when its bounds are unknown).</summary>
     public void SelectAll()
     {

@@ -284,20 +284,26 @@ public sealed class RaylibRenderer : IRenderBackend
         }
         // nearest first, so hidden pixels fail the depth test before they are shaded
         opaque.Sort(NearFirst);
+        var viewport = new PixelRect(x, y, x + w, y + h);
         foreach (var d in opaque)
         {
             var mr = d.Renderer;
-            var mats = mr.SharedMaterials;
             var mesh = gpu.Mesh(mr.Mesh!);
             lights.SelectFor(d.Bounds);
-            surface.SetObject(mr.Transform.LocalToWorld, mr.ReceiveShadows);
-            for (int s = 0; s < mr.Mesh!.SubMeshCount; s++)
+            if (lights.ObjectPointCount > 0 && LitPart(d.Bounds, worldToClip, viewport, out var lit, out var whole))
             {
-                var m = s < mats.Length ? mats[s] : null;
-                if (m == null || m.Shader == ShaderKind.Transparent) continue;
-                DrawSurface(mesh, s, m);
-                list?.Add(Recorded(mesh, s, m, mr, blended: false));
+                // a big object a small light reaches: the point-light loop runs only where the light can be
+                if (!lit.Empty)
+                {
+                    Rlgl.Scissor(lit.X0, lit.Y0, lit.X1 - lit.X0, lit.Y1 - lit.Y0);
+                    DrawOpaque(mr, mesh);
+                }
+                lights.SelectNone();
+                DrawAround(mr, mesh, whole, lit);
+                Rlgl.Scissor(x, y, w, h);
             }
+            else DrawOpaque(mr, mesh);
+            if (list != null) RecordOpaque(list, mr, mesh);
         }
         opaque.Clear();
         surface.End();
@@ -317,6 +323,59 @@ public sealed class RaylibRenderer : IRenderBackend
         var local = r.Mesh!.Bounds.size;
         if (local == Vector3.Zero && r.Mesh.VertexCount > 1) return true;
         return volume.Intersects(bounds);
+    }
+
+    void RecordOpaque(DrawList list, MeshRenderer mr, GpuMesh mesh)
+    {
+        var mats = mr.SharedMaterials;
+        for (int s = 0; s < mr.Mesh!.SubMeshCount; s++)
+        {
+            var m = s < mats.Length ? mats[s] : null;
+            if (m != null && m.Shader != ShaderKind.Transparent) list.Add(Recorded(mesh, s, m, mr, blended: false));
+        }
+    }
+
+    void DrawOpaque(MeshRenderer mr, GpuMesh mesh)
+    {
+        surface!.SetObject(mr.Transform.LocalToWorld, mr.ReceiveShadows);
+        var mats = mr.SharedMaterials;
+        for (int s = 0; s < mr.Mesh!.SubMeshCount; s++)
+        {
+            var m = s < mats.Length ? mats[s] : null;
+            if (m == null || m.Shader == ShaderKind.Transparent) continue;
+            DrawSurface(mesh, s, m);
+        }
+    }
+
+    /// <summary>
+    /// Whether an object is worth drawing in two parts: where its point lights can reach on screen
+    /// (<paramref name="lit"/>, clipped to the object) and the rest of <paramref name="whole"/>,
+    /// its own screen rectangle. Not when the lights' area covers most of it anyway.
+    /// </summary>
+    bool LitPart(in Rendering.Bounds bounds, in Matrix4x4 worldToClip, in PixelRect viewport, out PixelRect lit, out PixelRect whole)
+    {
+        lit = default;
+        if (!PixelRect.Covering(bounds, worldToClip, viewport, out whole)) return false;
+        if (!lights.ObjectLightArea(worldToClip, viewport, out var area)) return false;
+        lit = area.Intersect(whole);
+        return lit.Area * 3 < whole.Area * 2;
+    }
+
+    /// <summary>Draws an object in the bands of its rectangle around the lit part (up to four scissored draws).</summary>
+    void DrawAround(MeshRenderer mr, GpuMesh mesh, in PixelRect whole, in PixelRect lit)
+    {
+        if (lit.Empty) { DrawScissored(mr, mesh, whole); return; }
+        DrawScissored(mr, mesh, new PixelRect(whole.X0, whole.Y0, whole.X1, lit.Y0));
+        DrawScissored(mr, mesh, new PixelRect(whole.X0, lit.Y1, whole.X1, whole.Y1));
+        DrawScissored(mr, mesh, new PixelRect(whole.X0, lit.Y0, lit.X0, lit.Y1));
+        DrawScissored(mr, mesh, new PixelRect(lit.X1, lit.Y0, whole.X1, lit.Y1));
+    }
+
+    void DrawScissored(MeshRenderer mr, GpuMesh mesh, in PixelRect r)
+    {
+        if (r.Empty) return;
+        Rlgl.Scissor(r.X0, r.Y0, r.X1 - r.X0, r.Y1 - r.Y0);
+        DrawOpaque(mr, mesh);
     }
 
     DrawList.Surface Recorded(GpuMesh mesh, int subMesh, Material m, Rendering.Renderer r, bool blended) => new()
