@@ -73,14 +73,6 @@ internal sealed class FrameLights
         return true;
     }
 
-    /// <summary>Every point light of the frame counts for the next object (when its bounds are unknown).</summary>
-    public void SelectAll()
-    {
-        Array.Copy(PointPositions, ObjectPointPositions, PointCount);
-        Array.Copy(PointColors, ObjectPointColors, PointCount);
-        ObjectPointCount = PointCount;
-    }
-
     public void Gather(RenderWorld world, SceneLighting lighting, Vector3 viewer)
     {
         Lighting = lighting;

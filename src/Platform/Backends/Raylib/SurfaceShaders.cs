@@ -37,8 +37,6 @@ internal sealed class SurfaceShaders : IDisposable
     public bool HardwareShadow { get; }
     /// <summary>The plainest build compiled (without it nothing can be drawn).</summary>
     public bool Valid { get; }
-    /// <summary>Builds made so far (for tests).</summary>
-    public int BuildCount { get { int n = 0; foreach (var p in programs) if (p != null) n++; return n; } }
 
     /// <summary>Starts a camera's view; nothing is bound until the first surface.</summary>
     public void SetView(in Matrix4x4 worldToClip, Vector3 eye, FrameLights lights, ShadowMap? shadow)
