@@ -187,7 +187,13 @@ public sealed class RaylibRenderer : IRenderBackend
     {
         shadow?.Invalidate();
         var sun = lights.Sun;
-        if (!quality.shadows || quality.shadowDistance <= 0f) return;
+        if (!quality.shadows || quality.shadowDistance <= 0f)
+        {
+            // a setting without shadows doesn't keep the map's memory
+            shadow?.Dispose();
+            shadow = null;
+            return;
+        }
         if (sun == null || !sun.Shadows || sun.ShadowStrength <= 0f || !caster!.Valid) return;
         float distance = MathF.Min(lighting.ShadowDistance, quality.shadowDistance);
         var map = ShadowOfSize(quality.shadowMapSize);

@@ -36,6 +36,7 @@ internal sealed class SceneTarget : IDisposable
             return;
         }
         samples = 0;
+        FreeMultisampled(); // a setting without multisampling doesn't keep its buffers around
         if (scaled) Raylib_cs.Raylib.BeginTextureMode(small);
     }
 
