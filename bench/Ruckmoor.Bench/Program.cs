@@ -15,6 +15,7 @@ public static class Program
         ["physics"] = PhysicsBench.Run,
         ["cars"] = CarsBench.Run,
         ["particles"] = ParticlesBench.Run,
+        ["drawlist"] = DrawListBench.Run,
     };
 
     public static int Main(string[] args)

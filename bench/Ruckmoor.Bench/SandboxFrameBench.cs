@@ -11,16 +11,19 @@ namespace Ruckmoor.Bench;
 /// <summary>
 /// Whole-frame time of the sandbox in a 1280×720 window (run it under Xvfb for software GL):
 /// p50 and p99 over 600 frames after a warm-up, with no frame-rate cap.
-/// Arguments: "no-msaa" opens the window without multisampling.
+/// Arguments: "quality NAME" draws at that graphics quality (default High: 4x multisampling, a
+/// 2048² shadow map; Low has neither).
 /// </summary>
 public static class SandboxFrameBench
 {
     public static int Run(string[] args)
     {
         const int warmUp = 120, frames = 600;
-        bool msaa = Array.IndexOf(args, "no-msaa") < 0;
+        int at = Array.IndexOf(args, "quality");
+        string quality = at >= 0 && at + 1 < args.Length ? args[at + 1] : "High";
+        int samples = 0;
         Log.ToConsole = false;
-        if (!GameWindow.Open(1280, 720, "Ruckmoor 2 bench", resizable: false, targetFrameRate: 0, multisample: msaa))
+        if (!GameWindow.Open(1280, 720, "Ruckmoor 2 bench", resizable: false, targetFrameRate: 0))
         {
             Console.WriteLine(JsonSerializer.Serialize(new { error = "no window (is DISPLAY set? run under xvfb-run)" }));
             return 1;
@@ -31,7 +34,9 @@ public static class SandboxFrameBench
         {
             GameWindow.SyncScreen(engine);
             if (!FrameLoop.Boot(engine, new RuckmoorGame(), new HostOptions { Scene = SandboxScene.Name })) return 1;
+            engine.Quality.SetLevel(quality);
             for (int i = 0; i < warmUp; i++) engine.RunFrame(1f / 60f);
+            engine.Quality.SetLevel(quality);
             long allocBefore = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
@@ -40,6 +45,8 @@ public static class SandboxFrameBench
                 times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             }
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+            samples = ((RaylibRenderer)engine.Renderer).SceneSamples;
+            quality = engine.Quality.Current.name;
         }
         GameWindow.Close();
         Array.Sort(times);
@@ -50,7 +57,8 @@ public static class SandboxFrameBench
             bench = "sandbox-frame",
             width = 1280,
             height = 720,
-            msaa,
+            quality,
+            msaa = samples,
             frames,
             p50Ms = times[frames / 2],
             p99Ms = times[(int)(frames * 0.99)],

@@ -9,10 +9,35 @@ namespace Ruckmoor.Game.Meshes;
 
 /// <summary>
 /// Draws a car's four wheel models with one skinned renderer whose bones are the wheel models
-/// themselves, so the wheels keep turning and steering as the controller moves them.
+/// themselves, so the wheels keep turning and steering as the controller moves them. Cars on the
+/// same wheels share one merged mesh and its weights; each keeps only its own skinned copy.
 /// </summary>
 public sealed class WheelMeshMerger : Behaviour
 {
+    /// <summary>A merge made before: the wheel meshes (and their versions) it came from.</summary>
+    sealed class Merged
+    {
+        public required MeshData[] Sources;
+        public required int[] Versions;
+        public required MeshData Mesh;
+        public required BoneWeight[] Weights;
+        public required Matrix4x4[] BindPoses;
+
+        public bool Matches(MeshGroup group)
+        {
+            if (group.meshFilters.Count != Sources.Length) return false;
+            for (int i = 0; i < Sources.Length; i++)
+            {
+                var m = group.meshFilters[i].Mesh;
+                if (!ReferenceEquals(m, Sources[i]) || m!.Version != Versions[i]) return false;
+            }
+            return true;
+        }
+    }
+
+    /// <summary>Merges by the first wheel mesh; an entry goes when that mesh does.</summary>
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<MeshData, List<Merged>> merges = new();
+
     /// <summary>The most vertices one merged mesh takes before a new one is started.</summary>
     public const int GroupVertexLimit = 65000;
 
@@ -88,6 +113,44 @@ public sealed class WheelMeshMerger : Behaviour
 
     SkinnedMeshRenderer Build(MeshGroup group, Material? material)
     {
+        var merged = Merge(group);
+        var bones = new Transform?[group.meshFilters.Count];
+        for (int i = 0; i < bones.Length; i++)
+        {
+            bones[i] = group.meshFilters[i].Transform;
+            group.meshFilters[i].Enabled = false;
+        }
+        var holder = new SceneObject("Merged wheels", Transform) { Layer = Layers.Vehicle };
+        holders.Add(holder);
+        var renderer = holder.AddComponent<SkinnedMeshRenderer>();
+        renderer.BoneWeights = merged.Weights;
+        renderer.BindPoses = merged.BindPoses;
+        renderer.Bones = bones;
+        renderer.Quality = SkinQuality.Bone1;
+        renderer.SharedMesh = merged.Mesh;
+        renderer.SharedMaterial = material;
+        renderer.CastShadows = false;
+        renderer.ReceiveShadows = false;
+        renderer.Skin();
+        return renderer;
+    }
+
+    /// <summary>The merged mesh of a group's wheel meshes, made once for every car on the same wheels.</summary>
+    static Merged Merge(MeshGroup group)
+    {
+        var list = merges.GetOrCreateValue(group.meshFilters[0].Mesh!);
+        // engines on other threads (tests) may spawn cars on the same wheels at once
+        lock (list)
+        {
+            foreach (var m in list) if (m.Matches(group)) return m;
+            var made = MergeNew(group);
+            list.Add(made);
+            return made;
+        }
+    }
+
+    static Merged MergeNew(MeshGroup group)
+    {
         int n = group.vertCount;
         // normals and texture coordinates are kept per vertex: a source without them is padded,
         // so the sources after it keep theirs
@@ -97,7 +160,6 @@ public sealed class WheelMeshMerger : Behaviour
         var colors = new Color32[n];
         var weights = new BoneWeight[n];
         var triangles = new int[group.triCount];
-        var bones = new Transform?[group.meshFilters.Count];
         var bindPoses = new Matrix4x4[group.meshFilters.Count];
         bool anyColors = false;
         int b = 0, t = 0;
@@ -107,7 +169,6 @@ public sealed class WheelMeshMerger : Behaviour
             var mesh = r.Mesh!;
             var tris = mesh.Triangles;
             for (int k = 0; k < tris.Length; k++) triangles[t++] = tris[k] + b;
-            bones[i] = r.Transform;
             bindPoses[i] = Matrix4x4.Identity;
             int count = mesh.VertexCount;
             Array.Copy(mesh.Vertices, 0, vertices, b, count);
@@ -118,9 +179,8 @@ public sealed class WheelMeshMerger : Behaviour
             else Array.Fill(colors, Color32.White, b, count);
             for (int k = 0; k < count; k++) weights[b + k] = new BoneWeight(i);
             b += count;
-            r.Enabled = false;
         }
-        var merged = new MeshData(SceneObject.Name)
+        var merged = new MeshData("Merged wheels")
         {
             Vertices = vertices,
             Normals = normals,
@@ -129,19 +189,9 @@ public sealed class WheelMeshMerger : Behaviour
         };
         if (anyColors) merged.Colors = colors;
         merged.Bounds = new Bounds(Vector3.Zero, new Vector3(float.MaxValue));
-
-        var holder = new SceneObject("Merged wheels", Transform) { Layer = Layers.Vehicle };
-        holders.Add(holder);
-        var renderer = holder.AddComponent<SkinnedMeshRenderer>();
-        renderer.BoneWeights = weights;
-        renderer.BindPoses = bindPoses;
-        renderer.Bones = bones;
-        renderer.Quality = SkinQuality.Bone1;
-        renderer.SharedMesh = merged;
-        renderer.SharedMaterial = material;
-        renderer.CastShadows = false;
-        renderer.ReceiveShadows = false;
-        renderer.Skin();
-        return renderer;
+        var sources = new MeshData[group.meshFilters.Count];
+        var versions = new int[sources.Length];
+        for (int i = 0; i < sources.Length; i++) { sources[i] = group.meshFilters[i].Mesh!; versions[i] = sources[i].Version; }
+        return new Merged { Sources = sources, Versions = versions, Mesh = merged, Weights = weights, BindPoses = bindPoses };
     }
 }

@@ -5,8 +5,10 @@ using Ruckmoor.Platform.Scenes;
 namespace Ruckmoor.Game.Vehicle;
 
 /// <summary>
-/// The scene's one skid-mark mesh: a ring of trail sections shared by every car's wheels, rebuilt
-/// at most once per frame and only when a section was added.
+/// The scene's one skid-mark mesh: a ring of trail sections shared by every car's wheels, rewritten
+/// at most once per frame and only when a section was added. Its triangles never change (segment n
+/// is always the quad of vertices 4n to 4n + 3); a segment not in use has all four corners in one
+/// point, so it draws nothing. Rewriting only fills the vertex arrays in place.
 /// </summary>
 /// <remarks>Kept name: the one skid-mark mesh of a scene, shared by every car's wheels.</remarks>
 public sealed class Zefo_Skidmarks : Behaviour
@@ -74,6 +76,20 @@ public sealed class Zefo_Skidmarks : Behaviour
         colors = new Color32[4 * sCount];
         uvs = new Vector2[4 * sCount];
         triangles = new int[6 * sCount];
+        for (int n = 0; n < sCount; n++)
+        {
+            int k = 4 * n, t = 6 * n;
+            triangles[t] = k; triangles[t + 1] = k + 2; triangles[t + 2] = k + 1;
+            triangles[t + 3] = k + 2; triangles[t + 4] = k + 3; triangles[t + 5] = k + 1;
+        }
+        segmentsWritten = 0;
+        if (mesh == null) return;
+        mesh.Vertices = vertices;
+        mesh.Normals = normals;
+        mesh.Colors = colors;
+        mesh.UV = uvs;
+        mesh.Triangles = triangles;
+        mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(1e5f, 1e5f, 1e5f));
     }
 
     /// <summary>Adds one trail section; returns its running index, or -1 when nothing was added.</summary>
@@ -138,21 +154,12 @@ public sealed class Zefo_Skidmarks : Behaviour
             var a1 = new Color32(0, 0, 0, ToByte(curr.intensity));
             colors[k] = a0; colors[k + 1] = a0; colors[k + 2] = a1; colors[k + 3] = a1;
             uvs[k] = uv[0]; uvs[k + 1] = uv[1]; uvs[k + 2] = uv[2]; uvs[k + 3] = uv[3];
-            int t = 6 * n;
-            triangles[t] = k; triangles[t + 1] = k + 2; triangles[t + 2] = k + 1;
-            triangles[t + 3] = k + 2; triangles[t + 4] = k + 3; triangles[t + 5] = k + 1;
             n++;
         }
-        // segments beyond the last written one are cleared, so a ring that wrapped draws only what it wrote
-        for (int t = 6 * n; t < 6 * segmentsWritten; t++) triangles[t] = 0;
+        // segments beyond the last written one fold to a point, so a ring that wrapped draws only what it wrote
+        Array.Clear(vertices, 4 * n, 4 * Math.Max(0, segmentsWritten - n));
         segmentsWritten = n;
-        if (mesh == null) return;
-        mesh.Vertices = vertices;
-        mesh.Normals = normals;
-        mesh.Colors = colors;
-        mesh.UV = uvs;
-        mesh.Triangles = triangles;
-        mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(1e5f, 1e5f, 1e5f));
+        mesh?.MarkChanged();
     }
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

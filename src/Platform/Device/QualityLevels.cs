@@ -9,6 +9,10 @@ public sealed class QualityLevel
     public bool shadows = true;
     /// <summary>Half-size in metres of the shadowed area around the camera.</summary>
     public float shadowDistance = 60f;
+    /// <summary>Width and height in texels of the sun's shadow map.</summary>
+    public int shadowMapSize = 2048;
+    /// <summary>Samples per pixel for smooth edges (0 or 1: none).</summary>
+    public int msaa = 4;
     /// <summary>0 = fewest particles and effects, 2 = all.</summary>
     public int effectsLevel = 2;
 
@@ -36,9 +40,9 @@ public sealed class QualityLevels
     /// <summary>What a desktop with a laptop-class graphics chip runs at 60 frames a second.</summary>
     public static QualityLevel[] DesktopTable() => new[]
     {
-        new QualityLevel { name = "Low", renderScale = 1f, shadows = false, shadowDistance = 0f, effectsLevel = 0 },
-        new QualityLevel { name = "Medium", renderScale = 1f, shadows = true, shadowDistance = 40f, effectsLevel = 1 },
-        new QualityLevel { name = "High", renderScale = 1f, shadows = true, shadowDistance = 80f, effectsLevel = 2 },
+        new QualityLevel { name = "Low", renderScale = 1f, shadows = false, shadowDistance = 0f, shadowMapSize = 512, msaa = 0, effectsLevel = 0 },
+        new QualityLevel { name = "Medium", renderScale = 1f, shadows = true, shadowDistance = 40f, shadowMapSize = 1024, msaa = 2, effectsLevel = 1 },
+        new QualityLevel { name = "High", renderScale = 1f, shadows = true, shadowDistance = 80f, shadowMapSize = 2048, msaa = 4, effectsLevel = 2 },
     };
 
     public int Count => levels.Length;

@@ -17,13 +17,22 @@ public struct BoneWeight
 /// <summary>
 /// Draws a mesh whose vertices follow live transforms (bones). The skinning runs on the CPU after
 /// each frame's updates into a dynamic mesh in this renderer's own space, drawn like any mesh.
-/// Each vertex hangs fully on one bone; the renderer is never culled.
+/// Each vertex hangs fully on one bone; the renderer is never culled. The vertices are skinned
+/// again only when a bone has moved more than <see cref="PoseTolerance"/> from the pose they were
+/// last skinned in, so rounding noise in the bones' transforms uploads nothing.
 /// </summary>
 public sealed class SkinnedMeshRenderer : MeshRenderer
 {
+    /// <summary>
+    /// How far any entry of a bone's matrix may drift before the mesh is skinned again: a tenth
+    /// of a millimetre of travel, or a turn that moves a point a metre out by as much.
+    /// </summary>
+    public const float PoseTolerance = 1e-4f;
+
     Mesh? sharedMesh;
     Transform?[] bones = Array.Empty<Transform?>();
     Matrix4x4[] boneMatrices = Array.Empty<Matrix4x4>();
+    Matrix4x4[] posed = Array.Empty<Matrix4x4>();
     bool skinned;
 
     /// <summary>The source mesh, each vertex in the space of its bone (through its bind pose).</summary>
@@ -47,7 +56,7 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
         set
         {
             bones = value ?? Array.Empty<Transform?>();
-            if (boneMatrices.Length != bones.Length) boneMatrices = new Matrix4x4[bones.Length];
+            if (boneMatrices.Length != bones.Length) { boneMatrices = new Matrix4x4[bones.Length]; posed = new Matrix4x4[bones.Length]; }
             skinned = false;
         }
     }
@@ -57,7 +66,7 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
 
     protected internal override void OnAfterFrame() => Skin();
 
-    /// <summary>Moves the drawn vertices to where the bones are now (nothing is written while no bone moved).</summary>
+    /// <summary>Moves the drawn vertices to where the bones are now (nothing is written while no bone moved past the tolerance).</summary>
     public void Skin()
     {
         var src = sharedMesh;
@@ -69,10 +78,11 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
         {
             var bone = bones[b];
             var bind = b < BindPoses.Length ? BindPoses[b] : Matrix4x4.Identity;
-            var m = bone == null || bone.SceneObject.IsDestroyed ? Matrix4x4.Identity : bind * bone.LocalToWorld * toLocal;
-            if (m != boneMatrices[b]) { boneMatrices[b] = m; moved = true; }
+            posed[b] = bone == null || bone.SceneObject.IsDestroyed ? Matrix4x4.Identity : bind * bone.LocalToWorld * toLocal;
+            if (!moved && Drifted(posed[b], boneMatrices[b])) moved = true;
         }
         if (!moved) return;
+        Array.Copy(posed, boneMatrices, bones.Length);
         skinned = true;
         var sv = src.Vertices; var sn = src.Normals;
         var dv = dst.Vertices; var dn = dst.Normals;
@@ -87,6 +97,17 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
             if (normals) dn[i] = Vector3.Normalize(Vector3.TransformNormal(sn[i], m));
         }
         dst.MarkChanged();
+    }
+
+    /// <summary>Whether any entry of two matrices differs by more than the tolerance.</summary>
+    static bool Drifted(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        var d = a - b;
+        float most = MathF.Max(MathF.Max(MathF.Max(MathF.Abs(d.M11), MathF.Abs(d.M12)), MathF.Max(MathF.Abs(d.M13), MathF.Abs(d.M21))),
+            MathF.Max(MathF.Max(MathF.Abs(d.M22), MathF.Abs(d.M23)), MathF.Max(MathF.Abs(d.M31), MathF.Abs(d.M32))));
+        most = MathF.Max(most, MathF.Max(MathF.Abs(d.M33), MathF.Max(MathF.Abs(d.M41), MathF.Max(MathF.Abs(d.M42), MathF.Abs(d.M43)))));
+        // NaN never compares greater: a broken pose is skinned (and shows) rather than silently kept
+        return most > PoseTolerance || float.IsNaN(most);
     }
 
     void Rebuild()

@@ -178,14 +178,16 @@ public class WindowRenderingTests
     }
 
     [WindowTheory]
-    // the player's graphics setting (High 2, Low 0, the lowest 3) through the game-wide service
-    [InlineData(2, false, true)]
-    [InlineData(0, false, false)] // no sun shadows
-    [InlineData(3, true, false)]  // drawn at 0.6 of the window and stretched over it
-    public void TheGraphicsSettingSetsTheDrawingSizeAndTheShadows(int setting, bool scaled, bool shadows)
+    // the player's graphics setting (High 2, Medium 1, Low 0, the lowest 3) through the game-wide
+    // service: drawing size, sun shadows and their map's side, samples per pixel
+    [InlineData(2, false, true, 2048, 4)]
+    [InlineData(1, false, true, 1024, 2)]
+    [InlineData(0, false, false, 0, 0)] // no sun shadows, no multisampling
+    [InlineData(3, true, false, 0, 0)]  // drawn at 0.6 of the window and stretched over it
+    public void TheGraphicsSettingSetsTheDrawingSizeAndTheShadows(int setting, bool scaled, bool shadows, int shadowMap, int samples)
     {
         float renderScale = 0f;
-        int before = 1;
+        int before = 1, mapSide = -1, drawnSamples = -1;
         // the engine runs on the window's thread: the setting is written and put back there
         var (img, shadowed, open) = SandboxShot(engine =>
         {
@@ -195,9 +197,14 @@ public class WindowRenderingTests
         }, engine =>
         {
             renderScale = engine.Quality.RenderScale;
+            var renderer = (RaylibRenderer)engine.Renderer;
+            mapSide = renderer.ShadowMapSize;
+            drawnSamples = renderer.SceneSamples;
             Ruckmoor.Game.Shell.Serialization.SetGraphics(before);
         });
         Assert.Equal(scaled ? 0.6f : 1f, renderScale, 3);
+        Assert.Equal(shadowMap, mapSide);
+        Assert.Equal(samples, drawnSamples);
         Assert.Equal(WindowFixture.Width, img.Width);
         int colours = ColourCount(img);
         Assert.True(colours > 300, $"only {colours} colours: not a real picture");
@@ -360,7 +367,7 @@ public class WindowRenderingTests
     {
         int w = WindowFixture.Width, h = WindowFixture.Height;
         Vector3 lampAt = new(3f, 0.6f, 0f);
-        Vector3 screenNear = default, screenFar = default;
+        Vector3 screenNear = default, screenFar = default, screenEdge = default;
         var img = Draw(engine =>
         {
             engine.Scenes.CreateEmpty("Lamp");
@@ -377,16 +384,48 @@ public class WindowRenderingTests
             lamp.Range = 3f;
             lamp.Intensity = 2f;
             lamp.Transform.Position = lampAt;
+            // a tile lying on the floor whose middle is out of the lamp's reach but whose near edge isn't
+            var tile = Flat("Tile", Primitives.Plane(4f, 4f, 4), new Vector3(3f, 0.05f, 4.2f), Color.White);
+            tile.SharedMaterial!.Shader = ShaderKind.Lit;
         }, (engine, _) =>
         {
             screenNear = Camera.Main!.WorldToScreenPoint(lampAt with { Y = 0f });
             screenFar = Camera.Main!.WorldToScreenPoint(new Vector3(-3f, 0f, 0f));
+            screenEdge = Camera.Main!.WorldToScreenPoint(new Vector3(3f, 0.05f, 2.4f));
         });
         var near = img[(int)screenNear.X, h - (int)screenNear.Y];
         var far = img[(int)screenFar.X, h - (int)screenFar.Y];
+        var edge = img[(int)screenEdge.X, h - (int)screenEdge.Y];
+        Assert.True(edge.R > 10, $"the tile's edge within the lamp's reach is dark ({edge})");
         Assert.True(screenNear.X > w / 2f, "the lamp at +X should be on the right of the view");
         Assert.True(near.R > 150, $"the floor under the lamp is dark ({near})");
         Assert.True(far.R < 10, $"the floor out of the lamp's range is lit ({far})");
+    }
+
+    [WindowTheory]
+    [InlineData("High", true)]
+    [InlineData("Low", false)]
+    public void MultisamplingSmoothsEdgesWhenTheQualityAsksForIt(string level, bool smooth)
+    {
+        var img = Draw(engine =>
+        {
+            engine.Scenes.CreateEmpty("Edge");
+            engine.Quality.SetLevel(level);
+            LookingForward(new Vector3(0f, 0f, -5f), Quaternion.Identity);
+            // a white square turned a little, so its edges cross pixels at every fraction
+            Flat("Square", Primitives.Plane(3f, 3f, 1), Vector3.Zero, Color.White, Maths.Euler(-90f, 0f, 0f) * Maths.Euler(0f, 0f, 17f));
+        });
+        int between = 0, white = 0;
+        for (int y = 0; y < img.Height; y++)
+            for (int x = 0; x < img.Width; x++)
+            {
+                var p = img[x, y];
+                if (p.R > 250) white++;
+                else if (p.R > 20 && p.R < 235) between++;
+            }
+        Assert.True(white > 5000, $"the square isn't drawn ({white} white pixels)");
+        if (smooth) Assert.True(between > 300, $"only {between} edge pixels between black and white");
+        else Assert.True(between < 20, $"{between} pixels between black and white without multisampling");
     }
 
     static Vector2 Pixel(Vector3 screen) => new(screen.X, WindowFixture.Height - screen.Y);

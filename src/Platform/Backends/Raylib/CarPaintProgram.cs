@@ -16,7 +16,7 @@ internal sealed class CarPaintProgram : SurfaceProgram
     public const int DecalSlot = 2, NumberSlot = 3;
 
     /// <summary>The line of the surface shader that makes the base colour, replaced by the paint.</summary>
-    const string BaseLine = "vec4 base = u_color * texture(u_mainTex, v_uv) * v_color;";
+    const string BaseLine = "vec4 base = u_color * texel * v_color;";
     const string UniformsAfter = "out vec4 finalColor;";
 
     const string PaintUniforms = """
@@ -52,7 +52,7 @@ internal sealed class CarPaintProgram : SurfaceProgram
 
     readonly int color1, color2, decalColor1, decalTex1, decalTex2, numberRect, numberUpright, numberFlipped;
 
-    CarPaintProgram(string fragment) : base(fragment, "car paint")
+    CarPaintProgram(string[] defines, string fragment) : base(defines, fragment, "car paint")
     {
         color1 = Location("u_color1"); color2 = Location("u_color2"); decalColor1 = Location("u_decalColor1");
         decalTex1 = Location("u_decalTex1"); decalTex2 = Location("u_decalTex2");
@@ -60,7 +60,7 @@ internal sealed class CarPaintProgram : SurfaceProgram
     }
 
     /// <summary>The program, or null (with a log line) when the surface shader no longer has the line the paint replaces.</summary>
-    public static CarPaintProgram? Make()
+    public static CarPaintProgram? Make(string[] defines)
     {
         string s = ShaderSources.SurfaceFragment;
         if (!s.Contains(BaseLine, StringComparison.Ordinal) || !s.Contains(UniformsAfter, StringComparison.Ordinal))
@@ -70,7 +70,7 @@ internal sealed class CarPaintProgram : SurfaceProgram
         }
         s = s.Replace(UniformsAfter, UniformsAfter + PaintUniforms, StringComparison.Ordinal)
              .Replace(BaseLine, "vec4 base = carPaint();", StringComparison.Ordinal);
-        var p = new CarPaintProgram(s);
+        var p = new CarPaintProgram(defines, s);
         if (p.Valid) return p;
         p.Dispose();
         return null;

@@ -25,11 +25,60 @@ internal sealed class FrameLights
     public float ShadowStrength => Sun?.ShadowStrength ?? 0f;
     public int PointCount { get; private set; }
 
+    /// <summary>The frame's point lights that reach the object being drawn (see <see cref="SelectFor"/>).</summary>
+    public readonly Vector4[] ObjectPointPositions = new Vector4[MaxPointLights];
+    public readonly Vector3[] ObjectPointColors = new Vector3[MaxPointLights];
+    public int ObjectPointCount { get; private set; }
+
+    /// <summary>
+    /// Picks the point lights whose reach touches a box, so an object out of every light's reach
+    /// is drawn without the point-light loop.
+    /// </summary>
+    public void SelectFor(in Bounds bounds)
+    {
+        int n = 0;
+        Vector3 min = bounds.Min, max = bounds.Max;
+        for (int i = 0; i < PointCount; i++)
+        {
+            var p = PointPositions[i];
+            var centre = new Vector3(p.X, p.Y, p.Z);
+            // an unbounded box (skinned meshes) has no finite corners: it is reached by every light
+            var nearest = Vector3.Clamp(centre, min, max);
+            float d = float.IsFinite(nearest.X + nearest.Y + nearest.Z) ? Vector3.DistanceSquared(nearest, centre) : 0f;
+            if (d > p.W * p.W) continue;
+            ObjectPointPositions[n] = p;
+            ObjectPointColors[n] = PointColors[i];
+            n++;
+        }
+        ObjectPointCount = n;
+    }
+
+    /// <summary>No point light counts for the next object (the part of it out of every light's reach on screen).</summary>
+    public void SelectNone() => ObjectPointCount = 0;
+
+    /// <summary>
+    /// The pixels where the object's selected lights can reach, as the union of their spheres' screen
+    /// rectangles; false when one of them can't be bounded on screen.
+    /// </summary>
+    public bool ObjectLightArea(in Matrix4x4 worldToClip, in PixelRect viewport, out PixelRect area)
+    {
+        area = default;
+        for (int i = 0; i < ObjectPointCount; i++)
+        {
+            var p = ObjectPointPositions[i];
+            var sphere = new Bounds(new Vector3(p.X, p.Y, p.Z), new Vector3(2f * p.W));
+            if (!PixelRect.Covering(sphere, worldToClip, viewport, out var r)) return false;
+            area = area.Union(r);
+        }
+        return true;
+    }
+
     public void Gather(RenderWorld world, SceneLighting lighting, Vector3 viewer)
     {
         Lighting = lighting;
         Sun = null;
         PointCount = 0;
+        ObjectPointCount = 0;
         foreach (var light in world.Lights)
         {
             if (!light.IsActiveAndEnabled || light.Intensity <= 0f) continue;

@@ -10,8 +10,11 @@ public static class GameWindow
 {
     public static bool IsOpen => Raylib_cs.Raylib.IsWindowReady();
 
-    /// <summary>Opens the window; false (and a log line) when there is no display.</summary>
-    public static bool Open(int width, int height, string title = "Ruckmoor 2", bool resizable = true, int targetFrameRate = 60, bool multisample = true)
+    /// <summary>
+    /// Opens the window; false (and a log line) when there is no display. The renderer multisamples
+    /// off-screen as the graphics quality asks, so the window itself normally isn't.
+    /// </summary>
+    public static bool Open(int width, int height, string title = "Ruckmoor 2", bool resizable = true, int targetFrameRate = 60, bool multisample = false)
     {
         if (IsOpen) return true;
         if (DisplayCheck.Problem() is { } problem)

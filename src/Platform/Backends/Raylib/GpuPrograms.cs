@@ -27,6 +27,7 @@ internal abstract class GpuProgram : IDisposable
 
     protected static unsafe void Set(int location, float v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Float, 1);
     protected static unsafe void Set(int location, int v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Int, 1);
+    protected static unsafe void Set(int location, Vector2 v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec2, 1);
     protected static unsafe void Set(int location, Vector3 v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec3, 1);
     protected static unsafe void Set(int location, Vector4 v) => Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec4, 1);
     protected static void Set(int location, in Matrix4x4 rowVector) => Rlgl.SetUniformMatrix(location, GlSpace.ForShader(rowVector));
@@ -38,32 +39,62 @@ internal abstract class GpuProgram : IDisposable
     }
 }
 
+/// <summary>What one build of the surface shader has in it (see <see cref="ShaderSources.SurfaceFragment"/>).</summary>
+[Flags]
+internal enum SurfaceVariant
+{
+    None = 0,
+    PointLights = 1,
+    Textured = 2,
+    Shadowed = 4,
+    TwoSided = 8,
+    Unlit = 16,
+    /// <summary>The shadow map is read through a comparing sampler (the same for every build of a renderer).</summary>
+    HardwareShadow = 32,
+}
+
 /// <summary>The shader of every lit, unlit and blended surface (car paint goes to its own program, see <see cref="CarPaintProgram"/>).</summary>
 internal class SurfaceProgram : GpuProgram
 {
     public const int MainTextureSlot = 0, ShadowMapSlot = 1;
 
-    readonly int model, normalMatrix, viewProj, shadowMatrix, normalOffset, mainTex, shadowMap, color, emission, gloss, lit,
-        twoSided, cameraPos, ambient, skyTop, ground, sunDir, sunColor, pointCount, pointPos, pointColor, fog, fogColor, shadow;
+    readonly int model, normalMatrix, viewProj, shadowMatrix, normalOffset, mainTex, shadowMap, color, emission, specular,
+        cameraPos, skyLight, groundLight, sunDir, sunColor, pointCount, pointPos, pointColor, fog, fogColor, shadow;
     Vector4 shadowParams;
 
-    public SurfaceProgram() : this(ShaderSources.SurfaceFragment, "surface") { }
+    /// <summary>The <c>#define</c> lines this build was made with (its car paint gets the same).</summary>
+    readonly string[] defines;
 
-    protected SurfaceProgram(string fragment, string name) : base(ShaderSources.SurfaceVertex, fragment, name)
+    public SurfaceProgram(SurfaceVariant variant)
+        : this(Defines(variant), ShaderSources.SurfaceFragment, $"surface ({variant})") { }
+
+    public static string[] Defines(SurfaceVariant variant)
     {
+        var list = new List<string>(6);
+        if (variant.HasFlag(SurfaceVariant.PointLights)) list.Add("POINT_LIGHTS");
+        if (variant.HasFlag(SurfaceVariant.Textured)) list.Add("TEXTURED");
+        if (variant.HasFlag(SurfaceVariant.Shadowed)) list.Add("SHADOWED");
+        if (variant.HasFlag(SurfaceVariant.TwoSided)) list.Add("TWO_SIDED");
+        if (variant.HasFlag(SurfaceVariant.Unlit)) list.Add("UNLIT");
+        if (variant.HasFlag(SurfaceVariant.HardwareShadow)) list.Add("HARDWARE_SHADOW");
+        return list.ToArray();
+    }
+
+    protected SurfaceProgram(string[] defines, string fragment, string name) : base(ShaderSources.SurfaceVertex, ShaderSources.WithDefines(fragment, defines), name)
+    {
+        this.defines = defines;
         model = Location("u_model"); normalMatrix = Location("u_normalMatrix"); viewProj = Location("u_viewProj");
         shadowMatrix = Location("u_shadowMatrix"); normalOffset = Location("u_normalOffset");
         mainTex = Location("u_mainTex"); shadowMap = Location("u_shadowMap");
-        color = Location("u_color"); emission = Location("u_emission"); gloss = Location("u_gloss");
-        lit = Location("u_lit"); twoSided = Location("u_twoSided"); cameraPos = Location("u_cameraPos");
-        ambient = Location("u_ambient"); skyTop = Location("u_skyTop"); ground = Location("u_ground");
+        color = Location("u_color"); emission = Location("u_emission"); specular = Location("u_specular");
+        cameraPos = Location("u_cameraPos"); skyLight = Location("u_skyLight"); groundLight = Location("u_groundLight");
         sunDir = Location("u_sunDir"); sunColor = Location("u_sunColor");
         pointCount = Location("u_pointCount"); pointPos = Location("u_pointPos"); pointColor = Location("u_pointColor");
         fog = Location("u_fog"); fogColor = Location("u_fogColor"); shadow = Location("u_shadow");
     }
 
     /// <summary>Per camera: the view, the lights and the sun's shadow.</summary>
-    public unsafe void SetView(in Matrix4x4 worldToClip, Vector3 eye, FrameLights lights, ShadowMap? sunShadow)
+    public void SetView(in Matrix4x4 worldToClip, Vector3 eye, FrameLights lights, ShadowMap? sunShadow)
     {
         LeaveCarPaint();
         viewWorldToClip = worldToClip; viewEye = eye; viewLights = lights; viewShadow = sunShadow; viewStamp++;
@@ -72,15 +103,12 @@ internal class SurfaceProgram : GpuProgram
         Set(mainTex, MainTextureSlot);
         Set(shadowMap, ShadowMapSlot);
         var l = lights.Lighting;
-        Set(ambient, Rgb(l.Ambient)); Set(skyTop, Rgb(l.SkyTop)); Set(ground, Rgb(l.Ground));
+        Vector3 ambient = Rgb(l.Ambient), top = Rgb(l.SkyTop), ground = Rgb(l.Ground);
+        // the hemisphere's two ends, in lighting (squared) space
+        Set(skyLight, ambient * ambient * 0.55f + top * top * 0.45f);
+        Set(groundLight, ambient * ambient * 0.55f + ground * ground * 0.45f);
         Set(sunDir, lights.SunTowards);
         Set(sunColor, lights.SunLinear);
-        Set(pointCount, lights.PointCount);
-        if (lights.PointCount > 0)
-        {
-            fixed (Vector4* p = lights.PointPositions) Rlgl.SetUniform(pointPos, p, (int)ShaderUniformDataType.Vec4, lights.PointCount);
-            fixed (Vector3* c = lights.PointColors) Rlgl.SetUniform(pointColor, c, (int)ShaderUniformDataType.Vec3, lights.PointCount);
-        }
         float span = MathF.Max(l.FogEnd - l.FogStart, 1e-3f);
         Set(fog, new Vector4(l.FogStart, 1f / span, l.Fog ? 1f : 0f, 0f));
         Set(fogColor, Rgb(l.FogColor));
@@ -99,19 +127,28 @@ internal class SurfaceProgram : GpuProgram
             Set(normalOffset, 0f);
             shadowParams = Vector4.Zero;
         }
+        Set(shadow, shadowParams);
     }
 
-    public void SetObject(in Matrix4x4 localToWorld, bool receiveShadows)
+    /// <summary>Per object: its matrix, its shadow and the point lights <see cref="FrameLights.SelectFor"/> picked for it.</summary>
+    public unsafe void SetObject(in Matrix4x4 localToWorld, bool receiveShadows)
     {
         LeaveCarPaint();
         objectMatrix = localToWorld; objectReceives = receiveShadows;
         Set(model, localToWorld);
+        if (pointCount >= 0 && viewLights is { } lights)
+        {
+            int n = lights.ObjectPointCount;
+            Set(pointCount, n);
+            if (n > 0)
+            {
+                fixed (Vector4* p = lights.ObjectPointPositions) Rlgl.SetUniform(pointPos, p, (int)ShaderUniformDataType.Vec4, n);
+                fixed (Vector3* c = lights.ObjectPointColors) Rlgl.SetUniform(pointColor, c, (int)ShaderUniformDataType.Vec3, n);
+            }
+        }
         Matrix4x4.Invert(localToWorld, out var inverse);
         // normals go through the inverse transpose; as the shader reads it, that is the plain inverse
         Rlgl.SetUniformMatrix(normalMatrix, inverse);
-        var p = shadowParams;
-        if (!receiveShadows) p.Z = 0f;
-        Set(shadow, p);
     }
 
     public void SetMaterial(Material m, uint texture)
@@ -131,10 +168,12 @@ internal class SurfaceProgram : GpuProgram
     {
         var c = m.Shader == ShaderKind.Car && m.TryGetColor("_Color0", out var paint) ? paint : m.Color;
         Set(color, c.ToVector4());
-        Set(emission, m.TryGetColor(Material.EmissionProperty, out var e) ? Rgb(e) : Vector3.Zero);
-        Set(gloss, Math.Clamp(m.GetFloat(Material.GlossinessProperty, 0.3f), 0f, 1f));
-        Set(lit, m.Shader == ShaderKind.Unlit ? 0 : 1);
-        Set(twoSided, m.DoubleSided ? 1 : 0);
+        var e = m.TryGetColor(Material.EmissionProperty, out var glow) ? Rgb(glow) : Vector3.Zero;
+        Set(emission, e * e);
+        float gloss = Math.Clamp(m.GetFloat(Material.GlossinessProperty, 0.3f), 0f, 1f);
+        float power = MathF.Pow(2f, gloss * 9f + 2f);
+        // a normalised highlight: tighter ones are brighter
+        Set(specular, new Vector2(power, (0.03f + 0.3f * gloss) * (power + 2f) * 0.125f));
         Rlgl.EnableTexture(texture);
     }
 
@@ -158,7 +197,7 @@ internal class SurfaceProgram : GpuProgram
         get
         {
             if (Resources == null || this is CarPaintProgram) return null;
-            if (!carPaintTried) { carPaintTried = true; carPaint = CarPaintProgram.Make(); }
+            if (!carPaintTried) { carPaintTried = true; carPaint = CarPaintProgram.Make(defines); }
             return carPaint;
         }
     }
@@ -172,6 +211,14 @@ internal class SurfaceProgram : GpuProgram
             carViewStamp = viewStamp;
         }
         car.SetObject(objectMatrix, objectReceives);
+    }
+
+    /// <summary>Takes car paint's decals off their slots if car paint was drawing (before another program is bound).</summary>
+    public void Leave()
+    {
+        if (!inCarPaint) return;
+        inCarPaint = false;
+        CarPaintProgram.Unbind();
     }
 
     void LeaveCarPaint()
@@ -197,7 +244,7 @@ internal sealed class CasterProgram : GpuProgram
     public void SetObject(in Matrix4x4 localToWorld, in Matrix4x4 lightViewProj) => Set(mvp, localToWorld * lightViewProj);
 }
 
-/// <summary>The sky gradient behind everything, with a soft sun.</summary>
+/// <summary>The sky gradient where nothing else was drawn, with a soft glow around the sun.</summary>
 internal sealed class SkyProgram : GpuProgram
 {
     readonly int inverseViewProj, top, horizon, ground, sunDir, sunColor, fog, fogColor;
@@ -219,5 +266,34 @@ internal sealed class SkyProgram : GpuProgram
         Set(sunColor, lights.SunGamma);
         Set(fog, new Vector4(0f, 0f, l.Fog ? 1f : 0f, 0f));
         Set(fogColor, Rgb(l.FogColor));
+    }
+}
+
+/// <summary>The sun's disc over the sky, drawn on a quad of directions just around it.</summary>
+internal sealed class SunProgram : GpuProgram
+{
+    /// <summary>Half the quad's side on the unit sphere's tangent plane: where the disc has faded below a colour step.</summary>
+    public const float Reach = 0.12f;
+
+    readonly int viewProj, sunDir, sunColor, right, up, fog;
+
+    public SunProgram() : base(ShaderSources.SunVertex, ShaderSources.SunFragment, "sun")
+    {
+        viewProj = Location("u_viewProj"); sunDir = Location("u_sunDir"); sunColor = Location("u_sunColor");
+        right = Location("u_right"); up = Location("u_up"); fog = Location("u_fog");
+    }
+
+    public void Set(in Matrix4x4 worldToClip, FrameLights lights)
+    {
+        var towards = lights.SunTowards;
+        var side = Vector3.Cross(towards, MathF.Abs(towards.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX);
+        side = Vector3.Normalize(side);
+        var over = Vector3.Cross(side, towards);
+        Set(viewProj, worldToClip);
+        Set(sunDir, towards);
+        Set(sunColor, lights.SunGamma);
+        Set(right, side * Reach);
+        Set(up, over * Reach);
+        Set(fog, new Vector4(0f, 0f, lights.Lighting.Fog ? 1f : 0f, 0f));
     }
 }

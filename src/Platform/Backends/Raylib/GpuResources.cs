@@ -19,6 +19,8 @@ internal sealed class GpuResources : IDisposable
     readonly VertexScratch scratch = new();
 
     public int MeshCount => meshes.Count;
+    /// <summary>The id <see cref="Texture"/> gives for no texture: Raylib's white texel.</summary>
+    public uint WhiteTexture => Rlgl.GetTextureIdDefault();
     public int TextureCount => textures.Count;
 
     public GpuMesh Mesh(Mesh mesh)

@@ -12,12 +12,13 @@ namespace Ruckmoor.Platform.Backends.Raylib;
 
 /// <summary>
 /// Draws the engine's world with OpenGL through Raylib: the sun's shadow map, then every enabled
-/// camera (lowest depth first: clear, sky, opaque surfaces, blended surfaces back to front), then
-/// the overlays. Needs an open Raylib window; GPU objects are made on the first frame.
+/// camera (lowest depth first: clear, opaque surfaces, the sky where nothing covers it, blended
+/// surfaces back to front), then the overlays. The graphics quality picks the shadow map's size
+/// and the multisampling. Needs an open Raylib window; GPU objects are made on the first frame.
 /// </summary>
 public sealed class RaylibRenderer : IRenderBackend
 {
-    const int ShadowMapSize = 2048;
+    const int MinShadowMapSize = 256, MaxShadowMapSize = 4096;
     /// <summary>Frames between sweeps for GPU copies of meshes and textures that are gone.</summary>
     const int SweepInterval = 300;
     const int CullFront = 0, CullBack = 1;
@@ -30,20 +31,47 @@ public sealed class RaylibRenderer : IRenderBackend
         public float Distance;
     }
 
+    struct OpaqueDraw
+    {
+        public MeshRenderer Renderer;
+        public Rendering.Bounds Bounds;
+        public float Key;
+        public int Order;
+    }
+
+    /// <summary>
+    /// Distance to the bounds' centre plus their size: near things first, and big ones (the
+    /// ground, whose centre may be close) after what stands on them.
+    /// </summary>
+    static float NearFirstKey(in Rendering.Bounds b, Vector3 eye)
+    {
+        float key = Vector3.Distance(b.center, eye) + b.Extents.Length();
+        return float.IsFinite(key) ? key : float.MaxValue;
+    }
+
+    static readonly Comparison<OpaqueDraw> NearFirst = static (a, b) =>
+    {
+        int c = a.Key.CompareTo(b.Key);
+        return c != 0 ? c : a.Order.CompareTo(b.Order);
+    };
+
     readonly GpuResources gpu = new();
     readonly FontAtlas fonts = new();
     readonly FrameLights lights = new();
     readonly List<Camera> cameras = new();
     readonly List<IOverlay> overlays = new();
     readonly List<BlendedDraw> blended = new();
+    readonly List<OpaqueDraw> opaque = new();
     readonly ScreenPainter painter;
     readonly ParticleBatch particles = new();
     ParticleWorld? particleWorld;
-    SurfaceProgram? surface;
+    readonly SceneTarget target = new();
+    SurfaceShaders? surface;
     CasterProgram? caster;
     SkyProgram? sky;
+    SunProgram? sun;
     ShadowMap? shadow;
-    Mesh? skyTriangle;
+    Mesh? skyGrid, sunQuad;
     bool drawing, ready, disposed;
     int frame;
 
@@ -53,8 +81,13 @@ public sealed class RaylibRenderer : IRenderBackend
     public int UploadedMeshes => gpu.MeshCount;
     public int UploadedTextures => gpu.TextureCount;
 
-    RenderTexture2D sceneTarget;
-    bool hasSceneTarget;
+    /// <summary>When set, each frame's draws are written into it (for the plain replay that measures us).</summary>
+    internal DrawList? Recording { get; set; }
+
+    /// <summary>Samples per pixel the last frame's scene was drawn with (0: none).</summary>
+    public int SceneSamples => target.Samples;
+    /// <summary>Side of the shadow map in use (0 before the first shadowed frame).</summary>
+    public int ShadowMapSize => shadow?.Size ?? 0;
 
     public void Render(Engine engine)
     {
@@ -65,6 +98,7 @@ public sealed class RaylibRenderer : IRenderBackend
         var world = engine.RenderWorld;
         particleWorld = engine.Particles;
         world.SortedCameras(cameras);
+        Recording?.Clear();
         Rlgl.DrawRenderBatchActive();
         if (cameras.Count == 0 || !surface!.Valid) Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
         else
@@ -76,11 +110,16 @@ public sealed class RaylibRenderer : IRenderBackend
             DrawShadowMap(world, main, lighting, quality.Current);
             // a lower quality draws the scene smaller and stretches it over the window
             var (sceneWidth, sceneHeight) = quality.RenderSize(width, height);
-            bool scaled = sceneWidth < width || sceneHeight < height;
-            if (scaled) BeginSceneTarget(sceneWidth, sceneHeight);
+            target.Begin(sceneWidth, sceneHeight, width, height, quality.Current.msaa);
+            if (Recording is { } list)
+            {
+                list.SceneWidth = sceneWidth; list.SceneHeight = sceneHeight;
+                list.WindowWidth = width; list.WindowHeight = height; list.Samples = target.Samples;
+                RecordLights(list);
+            }
             foreach (var camera in cameras) DrawCamera(world, camera, sceneWidth, sceneHeight);
             RestoreFlatState(sceneWidth, sceneHeight);
-            if (scaled) EndSceneTarget(sceneWidth, sceneHeight, width, height);
+            target.End(restoreFlatState);
         }
         DrawOverlays(world, width, height);
         Rlgl.DrawRenderBatchActive();
@@ -90,50 +129,78 @@ public sealed class RaylibRenderer : IRenderBackend
     void Prepare()
     {
         ready = true;
-        surface = new SurfaceProgram { Resources = gpu };
+        surface = new SurfaceShaders(gpu, hardwareShadow: GlExtras.Available);
         caster = new CasterProgram();
         sky = new SkyProgram();
-        shadow = new ShadowMap(ShadowMapSize);
-        skyTriangle = new Mesh("Sky")
+        sun = new SunProgram();
+        skyGrid = SkyGrid(32, 48);
+        sunQuad = new Mesh("Sun")
         {
-            // one triangle that covers the whole clip square
-            Vertices = new[] { new Vector3(-1f, -1f, 0f), new Vector3(-1f, 3f, 0f), new Vector3(3f, -1f, 0f) },
-            Triangles = new[] { 0, 1, 2 },
+            Vertices = new[] { new Vector3(-1f, -1f, 0f), new Vector3(-1f, 1f, 0f), new Vector3(1f, 1f, 0f), new Vector3(1f, -1f, 0f) },
+            Triangles = new[] { 0, 1, 2, 0, 2, 3 },
         };
     }
 
-    void BeginSceneTarget(int width, int height)
+    static readonly Action<int, int> restoreFlatState = RestoreFlatState;
+
+    void RecordLights(DrawList list)
     {
-        if (!hasSceneTarget || sceneTarget.Texture.Width != width || sceneTarget.Texture.Height != height)
-        {
-            if (hasSceneTarget) Raylib_cs.Raylib.UnloadRenderTexture(sceneTarget);
-            sceneTarget = Raylib_cs.Raylib.LoadRenderTexture(width, height);
-            Raylib_cs.Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
-            hasSceneTarget = true;
-        }
-        Raylib_cs.Raylib.BeginTextureMode(sceneTarget);
+        var l = lights.Lighting;
+        list.SunTowards = lights.SunTowards;
+        list.SunColor = lights.SunLinear;
+        list.Ambient = new Vector3(l.Ambient.r, l.Ambient.g, l.Ambient.b);
+        list.FogColor = new Vector3(l.FogColor.r, l.FogColor.g, l.FogColor.b);
+        list.Fog = new Vector4(l.FogStart, 1f / MathF.Max(l.FogEnd - l.FogStart, 1e-3f), l.Fog ? 1f : 0f, 0f);
+        list.ShadowStrength = lights.ShadowStrength;
     }
 
-    void EndSceneTarget(int sceneWidth, int sceneHeight, int width, int height)
+    /// <summary>A grid over the clip square, finer across than up (the sky changes fastest with height).</summary>
+    static Mesh SkyGrid(int across, int up)
     {
-        Raylib_cs.Raylib.EndTextureMode();
-        RestoreFlatState(width, height);
-        // render textures are stored bottom row first: a negative height turns it upright
-        Raylib_cs.Raylib.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, sceneWidth, -sceneHeight),
-            new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
+        var vertices = new Vector3[(across + 1) * (up + 1)];
+        for (int j = 0; j <= up; j++)
+            for (int i = 0; i <= across; i++)
+                vertices[j * (across + 1) + i] = new Vector3(-1f + 2f * i / across, -1f + 2f * j / up, 0f);
+        var triangles = new int[across * up * 6];
+        int t = 0;
+        for (int j = 0; j < up; j++)
+            for (int i = 0; i < across; i++)
+            {
+                int a = j * (across + 1) + i, b = a + 1, c = a + across + 1, d = c + 1;
+                triangles[t++] = a; triangles[t++] = c; triangles[t++] = b;
+                triangles[t++] = b; triangles[t++] = c; triangles[t++] = d;
+            }
+        return new Mesh("Sky") { Vertices = vertices, Triangles = triangles };
+    }
+
+    /// <summary>The shadow map of the size the quality asks for (made again when that changes).</summary>
+    ShadowMap ShadowOfSize(int size)
+    {
+        size = Math.Clamp(size, MinShadowMapSize, MaxShadowMapSize);
+        if (shadow != null && shadow.Size == size) return shadow;
+        shadow?.Dispose();
+        shadow = new ShadowMap(size, surface!.HardwareShadow);
+        return shadow;
     }
 
     void DrawShadowMap(RenderWorld world, Camera main, SceneLighting lighting, QualityLevel quality)
     {
-        shadow!.Invalidate();
+        shadow?.Invalidate();
         var sun = lights.Sun;
-        if (!quality.shadows || quality.shadowDistance <= 0f) return;
+        if (!quality.shadows || quality.shadowDistance <= 0f)
+        {
+            // a setting without shadows doesn't keep the map's memory
+            shadow?.Dispose();
+            shadow = null;
+            return;
+        }
         if (sun == null || !sun.Shadows || sun.ShadowStrength <= 0f || !caster!.Valid) return;
         float distance = MathF.Min(lighting.ShadowDistance, quality.shadowDistance);
-        if (!shadow.Begin(sun.Direction, sun.Transform.Rotation, main.Transform.Position, main.Transform.Forward, distance)) return;
+        var map = ShadowOfSize(quality.shadowMapSize);
+        if (!map.Begin(sun.Direction, sun.Transform.Rotation, main.Transform.Position, main.Transform.Forward, distance)) return;
         caster.Use();
-        var lightViewProj = shadow.ViewProjection;
+        var list = Recording;
+        var lightViewProj = map.ViewProjection;
         var volume = Frustum.From(lightViewProj);
         foreach (var r in world.Renderers)
         {
@@ -151,9 +218,17 @@ public sealed class RaylibRenderer : IRenderBackend
                     caster.SetObject(r.Transform.LocalToWorld, lightViewProj);
                 }
                 mesh.Draw(s);
+                list?.Casters.Add(new DrawList.Caster { Mesh = mesh, SubMesh = s, LocalToLightClip = r.Transform.LocalToWorld * lightViewProj });
             }
         }
-        shadow.End();
+        map.End();
+        if (list != null)
+        {
+            list.ShadowSize = map.Size;
+            list.ShadowSample = map.SampleMatrix;
+            list.ShadowBias = map.DepthBias;
+            list.NormalOffset = map.NormalOffset;
+        }
     }
 
     void DrawCamera(RenderWorld world, Camera camera, int width, int height)
@@ -173,26 +248,33 @@ public sealed class RaylibRenderer : IRenderBackend
         Rlgl.Viewport(x, y, w, h);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
-        Clear(camera, worldToClip);
+        Clear(camera);
+        var list = Recording;
+        list?.BeginView(new DrawList.View
+        {
+            X = x, Y = y, Width = w, Height = h, WorldToClip = worldToClip, Eye = eye, Clear = camera.Clear,
+            ClearColor = camera.Clear == CameraClear.SolidColor ? camera.BackgroundColor : lights.Lighting.SkyHorizon,
+        });
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
-        surface!.Use();
-        surface.SetView(worldToClip, eye, lights, shadow);
+        surface!.SetView(worldToClip, eye, lights, shadow);
 
         var frustum = Frustum.From(worldToClip);
         int mask = camera.CullingMask;
         blended.Clear();
+        opaque.Clear();
+        int order = 0;
         foreach (var r in world.Renderers)
         {
             if (r is not MeshRenderer mr || mr.Mesh == null || !r.IsActiveAndEnabled) continue;
             if (!Layers.Contains(mask, r.SceneObject.Layer)) continue;
             if (!InView(frustum, mr, out var bounds)) continue;
             var mats = r.SharedMaterials;
-            GpuMesh? mesh = null;
+            bool any = false;
             for (int s = 0; s < mr.Mesh.SubMeshCount; s++)
             {
                 var m = s < mats.Length ? mats[s] : null;
@@ -202,14 +284,36 @@ public sealed class RaylibRenderer : IRenderBackend
                     blended.Add(new BlendedDraw { Renderer = mr, Material = m, SubMesh = s, Distance = Vector3.DistanceSquared(bounds.center, eye) });
                     continue;
                 }
-                if (mesh == null)
-                {
-                    mesh = gpu.Mesh(mr.Mesh);
-                    surface.SetObject(r.Transform.LocalToWorld, r.ReceiveShadows);
-                }
-                DrawSurface(mesh, s, m);
+                any = true;
             }
+            if (any) opaque.Add(new OpaqueDraw { Renderer = mr, Bounds = bounds, Order = order++, Key = NearFirstKey(bounds, eye) });
         }
+        // nearest first, so hidden pixels fail the depth test before they are shaded
+        opaque.Sort(NearFirst);
+        var viewport = new PixelRect(x, y, x + w, y + h);
+        foreach (var d in opaque)
+        {
+            var mr = d.Renderer;
+            var mesh = gpu.Mesh(mr.Mesh!);
+            lights.SelectFor(d.Bounds);
+            if (lights.ObjectPointCount > 0 && LitPart(d.Bounds, worldToClip, viewport, out var lit, out var whole))
+            {
+                // a big object a small light reaches: the point-light loop runs only where the light can be
+                if (!lit.Empty)
+                {
+                    Rlgl.Scissor(lit.X0, lit.Y0, lit.X1 - lit.X0, lit.Y1 - lit.Y0);
+                    DrawOpaque(mr, mesh);
+                }
+                lights.SelectNone();
+                DrawAround(mr, mesh, whole, lit);
+                Rlgl.Scissor(x, y, w, h);
+            }
+            else DrawOpaque(mr, mesh);
+            if (list != null) RecordOpaque(list, mr, mesh);
+        }
+        opaque.Clear();
+        surface.End();
+        if (camera.Clear == CameraClear.Sky) DrawSky(worldToClip);
         DrawBlended();
         if (particleWorld != null) particles.Draw(particleWorld, camera, worldToClip, lights.Lighting, gpu.Texture(ParticleAtlas.Texture));
         Rlgl.DisableScissorTest();
@@ -227,7 +331,91 @@ public sealed class RaylibRenderer : IRenderBackend
         return volume.Intersects(bounds);
     }
 
-    void Clear(Camera camera, in Matrix4x4 worldToClip)
+    void RecordOpaque(DrawList list, MeshRenderer mr, GpuMesh mesh)
+    {
+        var mats = mr.SharedMaterials;
+        for (int s = 0; s < mr.Mesh!.SubMeshCount; s++)
+        {
+            var m = s < mats.Length ? mats[s] : null;
+            if (m != null && m.Shader != ShaderKind.Transparent) list.Add(Recorded(mesh, s, m, mr, blended: false));
+        }
+    }
+
+    void DrawOpaque(MeshRenderer mr, GpuMesh mesh)
+    {
+        surface!.SetObject(mr.Transform.LocalToWorld, mr.ReceiveShadows);
+        var mats = mr.SharedMaterials;
+        for (int s = 0; s < mr.Mesh!.SubMeshCount; s++)
+        {
+            var m = s < mats.Length ? mats[s] : null;
+            if (m == null || m.Shader == ShaderKind.Transparent) continue;
+            DrawSurface(mesh, s, m);
+        }
+    }
+
+    /// <summary>
+    /// Whether an object is worth drawing in two parts: where its point lights can reach on screen
+    /// (<paramref name="lit"/>, clipped to the object) and the rest of <paramref name="whole"/>,
+    /// its own screen rectangle. Not when the lights' area covers most of it anyway.
+    /// </summary>
+    bool LitPart(in Rendering.Bounds bounds, in Matrix4x4 worldToClip, in PixelRect viewport, out PixelRect lit, out PixelRect whole)
+    {
+        lit = default;
+        if (!PixelRect.Covering(bounds, worldToClip, viewport, out whole)) return false;
+        if (!lights.ObjectLightArea(worldToClip, viewport, out var area)) return false;
+        lit = area.Intersect(whole);
+        return lit.Area * 3 < whole.Area * 2;
+    }
+
+    /// <summary>Draws an object in the bands of its rectangle around the lit part (up to four scissored draws).</summary>
+    void DrawAround(MeshRenderer mr, GpuMesh mesh, in PixelRect whole, in PixelRect lit)
+    {
+        if (lit.Empty) { DrawScissored(mr, mesh, whole); return; }
+        DrawScissored(mr, mesh, new PixelRect(whole.X0, whole.Y0, whole.X1, lit.Y0));
+        DrawScissored(mr, mesh, new PixelRect(whole.X0, lit.Y1, whole.X1, whole.Y1));
+        DrawScissored(mr, mesh, new PixelRect(whole.X0, lit.Y0, lit.X0, lit.Y1));
+        DrawScissored(mr, mesh, new PixelRect(lit.X1, lit.Y0, whole.X1, lit.Y1));
+    }
+
+    void DrawScissored(MeshRenderer mr, GpuMesh mesh, in PixelRect r)
+    {
+        if (r.Empty) return;
+        Rlgl.Scissor(r.X0, r.Y0, r.X1 - r.X0, r.Y1 - r.Y0);
+        DrawOpaque(mr, mesh);
+    }
+
+    DrawList.Surface Recorded(GpuMesh mesh, int subMesh, Material m, Rendering.Renderer r, bool blended) => new()
+    {
+        Mesh = mesh, SubMesh = subMesh, LocalToWorld = r.Transform.LocalToWorld, Color = m.Color.ToVector4(),
+        Texture = gpu.Texture(m.MainTexture), DoubleSided = m.DoubleSided, Blended = blended,
+        Lit = m.Shader != ShaderKind.Unlit, ReceivesShadow = r.ReceiveShadows,
+    };
+
+    /// <summary>The sky on the far plane after the opaque surfaces, so only the pixels they left uncovered pay for it.</summary>
+    void DrawSky(in Matrix4x4 worldToClip)
+    {
+        if (!sky!.Valid) return;
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        sky.Use();
+        sky.Set(worldToClip, lights);
+        gpu.Mesh(skyGrid!).Draw(0);
+        if (sun!.Valid && lights.Sun != null)
+        {
+            Rlgl.EnableColorBlend();
+            Rlgl.SetBlendMode(BlendMode.Additive);
+            sun.Use();
+            sun.Set(worldToClip, lights);
+            gpu.Mesh(sunQuad!).Draw(0);
+            Rlgl.DisableColorBlend();
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void Clear(Camera camera)
     {
         switch (camera.Clear)
         {
@@ -241,13 +429,6 @@ public sealed class RaylibRenderer : IRenderBackend
                 break;
             default:
                 ClearTo(lights.Lighting.SkyHorizon);
-                if (!sky!.Valid) break;
-                Rlgl.DisableDepthTest();
-                Rlgl.DisableBackfaceCulling();
-                Rlgl.DisableColorBlend();
-                sky.Use();
-                sky.Set(worldToClip, lights);
-                gpu.Mesh(skyTriangle!).Draw(0);
                 break;
         }
     }
@@ -279,22 +460,26 @@ public sealed class RaylibRenderer : IRenderBackend
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
         MeshRenderer? current = null;
+        var list = Recording;
         foreach (var d in blended)
         {
             var mesh = gpu.Mesh(d.Renderer.Mesh!);
             if (!ReferenceEquals(current, d.Renderer))
             {
                 current = d.Renderer;
+                lights.SelectFor(d.Renderer.WorldBounds);
                 surface!.SetObject(d.Renderer.Transform.LocalToWorld, d.Renderer.ReceiveShadows);
             }
             DrawSurface(mesh, d.SubMesh, d.Material);
+            list?.Add(Recorded(mesh, d.SubMesh, d.Material, d.Renderer, blended: true));
         }
+        surface!.End();
         Rlgl.EnableDepthMask();
         blended.Clear();
     }
 
     /// <summary>Puts back the state Raylib's 2-D drawing expects.</summary>
-    static void RestoreFlatState(int width, int height)
+    internal static void RestoreFlatState(int width, int height)
     {
         Rlgl.ActiveTextureSlot(SurfaceProgram.ShadowMapSlot);
         Rlgl.DisableTexture();
@@ -309,7 +494,7 @@ public sealed class RaylibRenderer : IRenderBackend
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
-    void DrawOverlays(RenderWorld world, int width, int height)
+    internal void DrawOverlays(RenderWorld world, int width, int height)
     {
         if (world.Overlays.Count == 0) return;
         // a stable sort by order: overlays with equal order keep the order they joined in
@@ -371,8 +556,9 @@ public sealed class RaylibRenderer : IRenderBackend
         surface?.Dispose();
         caster?.Dispose();
         sky?.Dispose();
+        sun?.Dispose();
         shadow?.Dispose();
         particles.Dispose();
-        if (hasSceneTarget) Raylib_cs.Raylib.UnloadRenderTexture(sceneTarget);
+        target.Dispose();
     }
 }

@@ -7,6 +7,16 @@ namespace Ruckmoor.Platform.Backends.Raylib;
 /// </summary>
 internal static class ShaderSources
 {
+    /// <summary>A source with <c>#define</c> lines put in after its version line.</summary>
+    public static string WithDefines(string source, params string[] defines)
+    {
+        if (defines.Length == 0) return source;
+        int end = source.IndexOf('\n');
+        var head = end < 0 ? source : source[..(end + 1)];
+        var tail = end < 0 ? "" : source[(end + 1)..];
+        return head + string.Concat(Array.ConvertAll(defines, d => "#define " + d + "\n")) + tail;
+    }
+
     public const string SurfaceVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -36,6 +46,13 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// The surface fragment shader. Each build leaves out what its surfaces don't need, since a
+    /// software rasteriser pays for every instruction, branch or not: POINT_LIGHTS (the point-light
+    /// loop), TEXTURED (the main texture), SHADOWED (the sun's shadow), TWO_SIDED (normals turned
+    /// towards the viewer), UNLIT (no lighting at all); HARDWARE_SHADOW reads the map through a
+    /// comparing sampler.
+    /// </summary>
     public const string SurfaceFragment = """
         #version 330
         in vec3 v_world;
@@ -44,16 +61,17 @@ internal static class ShaderSources
         in vec4 v_color;
         in vec3 v_shadow;
         uniform sampler2D u_mainTex;
+        #ifdef HARDWARE_SHADOW
+        uniform sampler2DShadow u_shadowMap;
+        #else
         uniform sampler2D u_shadowMap;
+        #endif
         uniform vec4 u_color;
         uniform vec3 u_emission;
-        uniform float u_gloss;
-        uniform int u_lit;
-        uniform int u_twoSided;
+        uniform vec2 u_specular;
         uniform vec3 u_cameraPos;
-        uniform vec3 u_ambient;
-        uniform vec3 u_skyTop;
-        uniform vec3 u_ground;
+        uniform vec3 u_skyLight;
+        uniform vec3 u_groundLight;
         uniform vec3 u_sunDir;
         uniform vec3 u_sunColor;
         uniform int u_pointCount;
@@ -64,68 +82,77 @@ internal static class ShaderSources
         uniform vec4 u_shadow;
         out vec4 finalColor;
 
-        // a 2x2 box of bilinear depth comparisons: 3x3 taps, a two-texel soft edge
+        #ifdef SHADOWED
+        // a 2x2 box of bilinear depth comparisons, a two-texel soft edge: four filtered lookups
+        // where the map compares in hardware, else the same filter from nine plain taps
         float sunLight(vec3 p)
         {
-            if (u_shadow.z < 0.5 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float texel = u_shadow.x;
+            float z = p.z - u_shadow.w;
+        #ifdef HARDWARE_SHADOW
+            float h = 0.5 * texel;
+            float sum = texture(u_shadowMap, vec3(p.x - h, p.y - h, z)) + texture(u_shadowMap, vec3(p.x + h, p.y - h, z))
+                      + texture(u_shadowMap, vec3(p.x - h, p.y + h, z)) + texture(u_shadowMap, vec3(p.x + h, p.y + h, z));
+        #else
             vec2 t = p.xy / texel - 1.0;
             vec2 f = fract(t);
             vec2 origin = (floor(t) + 0.5) * texel;
-            float z = p.z - u_shadow.w;
             vec3 wx = vec3(1.0 - f.x, 1.0, f.x);
             vec3 wy = vec3(1.0 - f.y, 1.0, f.y);
             float sum = 0.0;
             for (int j = 0; j < 3; j++)
                 for (int i = 0; i < 3; i++)
                     sum += wx[i] * wy[j] * step(z, texture(u_shadowMap, origin + vec2(i, j) * texel).r);
+        #endif
+            // past the map's square (and towards its rim) the shadow fades out
             vec2 edge = abs(p.xy * 2.0 - 1.0);
-            float fade = smoothstep(0.8, 1.0, max(edge.x, edge.y));
+            float fade = max(smoothstep(0.8, 1.0, max(edge.x, edge.y)), step(1.0, p.z));
             return mix(1.0 - u_shadow.y * (1.0 - sum * 0.25), 1.0, fade);
         }
+        #endif
 
         void main()
         {
-            vec4 base = u_color * texture(u_mainTex, v_uv) * v_color;
+        #ifdef TEXTURED
+            vec4 texel = texture(u_mainTex, v_uv);
+        #else
+            vec4 texel = vec4(1.0);
+        #endif
+            vec4 base = u_color * texel * v_color;
             vec3 toEye = u_cameraPos - v_world;
             float dist = length(toEye);
-            vec3 color;
-            if (u_lit == 0)
+        #ifdef UNLIT
+            vec3 color = base.rgb;
+        #else
+            vec3 albedo = base.rgb * base.rgb;
+            vec3 n = normalize(v_normal);
+            vec3 view = toEye / max(dist, 1e-4);
+        #ifdef TWO_SIDED
+            if (dot(n, view) < 0.0) n = -n;
+        #endif
+            vec3 light = mix(u_groundLight, u_skyLight, n.y * 0.5 + 0.5);
+            float ndl = max(dot(n, u_sunDir), 0.0);
+        #ifdef SHADOWED
+            float lit = sunLight(v_shadow) * ndl;
+        #else
+            float lit = ndl;
+        #endif
+            light += u_sunColor * lit;
+            float ndh = max(dot(n, normalize(u_sunDir + view)), 0.0);
+            vec3 specular = u_sunColor * (lit * u_specular.y * pow(ndh, u_specular.x));
+        #ifdef POINT_LIGHTS
+            for (int i = 0; i < u_pointCount; i++)
             {
-                color = base.rgb;
+                vec3 d = u_pointPos[i].xyz - v_world;
+                float r = length(d) / u_pointPos[i].w;
+                float fall = clamp(1.0 - r * r, 0.0, 1.0);
+                light += u_pointColor[i] * fall * fall * max(dot(n, normalize(d)), 0.0);
             }
-            else
-            {
-                vec3 albedo = base.rgb * base.rgb;
-                vec3 n = normalize(v_normal);
-                vec3 view = toEye / max(dist, 1e-4);
-                if (u_twoSided == 1 && dot(n, view) < 0.0) n = -n;
-
-                vec3 up = u_ambient * u_ambient * 0.55 + u_skyTop * u_skyTop * 0.45;
-                vec3 down = u_ambient * u_ambient * 0.55 + u_ground * u_ground * 0.45;
-                vec3 light = mix(down, up, n.y * 0.5 + 0.5);
-                vec3 specular = vec3(0.0);
-
-                float ndl = dot(n, u_sunDir);
-                if (ndl > 0.0)
-                {
-                    float lit = sunLight(v_shadow) * ndl;
-                    light += u_sunColor * lit;
-                    float power = exp2(u_gloss * 9.0 + 2.0);
-                    float ndh = max(dot(n, normalize(u_sunDir + view)), 0.0);
-                    specular = u_sunColor * lit * (0.03 + 0.3 * u_gloss) * pow(ndh, power) * (power + 2.0) * 0.125;
-                }
-                for (int i = 0; i < u_pointCount; i++)
-                {
-                    vec3 d = u_pointPos[i].xyz - v_world;
-                    float r = length(d) / u_pointPos[i].w;
-                    float fall = clamp(1.0 - r * r, 0.0, 1.0);
-                    light += u_pointColor[i] * fall * fall * max(dot(n, normalize(d)), 0.0);
-                }
-                vec3 lin = albedo * light + specular + u_emission * u_emission;
-                color = sqrt(lin / (1.0 + 0.12 * lin));
-            }
-            if (u_fog.z > 0.5) color = mix(color, u_fogColor, clamp((dist - u_fog.x) * u_fog.y, 0.0, 1.0));
+        #endif
+            vec3 lin = albedo * light + specular + u_emission;
+            vec3 color = sqrt(lin / (1.0 + 0.12 * lin));
+        #endif
+            color = mix(color, u_fogColor, clamp((dist - u_fog.x) * u_fog.y, 0.0, 1.0) * u_fog.z);
             finalColor = vec4(color, base.a);
         }
         """;
@@ -142,23 +169,15 @@ internal static class ShaderSources
         void main() { }
         """;
 
+    /// <summary>
+    /// The sky: a grid over the screen on the far plane, its gradient, glow and horizon fog worked
+    /// out per vertex (they change slowly), so the pixels only blend colours. The sun's disc,
+    /// too sharp for the grid, is a small quad of its own (<see cref="SunVertex"/>).
+    /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
         uniform mat4 u_inverseViewProj;
-        out vec3 v_ray;
-        void main()
-        {
-            vec4 near = u_inverseViewProj * vec4(vertexPosition.xy, -1.0, 1.0);
-            vec4 far = u_inverseViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
-            v_ray = far.xyz / far.w - near.xyz / near.w;
-            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
-        }
-        """;
-
-    public const string SkyFragment = """
-        #version 330
-        in vec3 v_ray;
         uniform vec3 u_top;
         uniform vec3 u_horizon;
         uniform vec3 u_ground;
@@ -166,16 +185,58 @@ internal static class ShaderSources
         uniform vec3 u_sunColor;
         uniform vec4 u_fog;
         uniform vec3 u_fogColor;
-        out vec4 finalColor;
+        out vec3 v_color;
         void main()
         {
-            vec3 dir = normalize(v_ray);
+            vec4 near = u_inverseViewProj * vec4(vertexPosition.xy, -1.0, 1.0);
+            vec4 far = u_inverseViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
+            vec3 dir = normalize(far.xyz / far.w - near.xyz / near.w);
             float y = dir.y;
             vec3 color = y >= 0.0 ? mix(u_horizon, u_top, pow(y, 0.55)) : mix(u_horizon, u_ground, clamp(-y * 6.0, 0.0, 1.0));
             float s = max(dot(dir, u_sunDir), 0.0);
-            color += u_sunColor * (pow(s, 900.0) * 0.9 + pow(s, 24.0) * 0.12);
-            if (u_fog.z > 0.5) color = mix(color, u_fogColor, 1.0 - smoothstep(0.0, 0.12, abs(y)));
-            finalColor = vec4(color, 1.0);
+            color += u_sunColor * (pow(s, 24.0) * 0.12);
+            v_color = mix(color, u_fogColor, u_fog.z * (1.0 - smoothstep(0.0, 0.12, abs(y))));
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); // on the far plane: drawn only where nothing else is
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 v_color;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(v_color, 1.0); }
+        """;
+
+    /// <summary>The sun's disc, added over the sky: a quad of directions around the sun, on the far plane.</summary>
+    public const string SunVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 u_viewProj;
+        uniform vec3 u_sunDir;
+        uniform vec3 u_right;
+        uniform vec3 u_up;
+        out vec3 v_dir;
+        void main()
+        {
+            v_dir = u_sunDir + u_right * vertexPosition.x + u_up * vertexPosition.y;
+            vec4 clip = u_viewProj * vec4(v_dir, 0.0);
+            gl_Position = clip.xyww;
+        }
+        """;
+
+    public const string SunFragment = """
+        #version 330
+        in vec3 v_dir;
+        uniform vec3 u_sunDir;
+        uniform vec3 u_sunColor;
+        uniform vec4 u_fog;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 dir = normalize(v_dir);
+            float s = max(dot(dir, u_sunDir), 0.0);
+            float clear = 1.0 - u_fog.z * (1.0 - smoothstep(0.0, 0.12, abs(dir.y)));
+            finalColor = vec4(u_sunColor * (pow(s, 900.0) * 0.9 * clear), 1.0);
         }
         """;
 }

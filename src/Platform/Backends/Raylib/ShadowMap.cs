@@ -15,12 +15,23 @@ internal sealed class ShadowMap : IDisposable
     const float CasterReach = 120f;
 
     uint framebuffer;
+    readonly bool hardwareCompare;
 
-    public ShadowMap(int size)
+    const int MagFilter = 0x2800, MinFilter = 0x2801, Linear = 0x2601;
+
+    /// <param name="hardwareCompare">Let sampling compare depths and filter the results (four lookups make the soft edge nine plain taps make).</param>
+    public ShadowMap(int size, bool hardwareCompare)
     {
         Size = size;
+        this.hardwareCompare = hardwareCompare;
         framebuffer = Rlgl.LoadFramebuffer();
         DepthTexture = Rlgl.LoadTextureDepth(size, size, false);
+        if (hardwareCompare)
+        {
+            Rlgl.TextureParameters(DepthTexture, MagFilter, Linear);
+            Rlgl.TextureParameters(DepthTexture, MinFilter, Linear);
+            GlExtras.DepthCompare(DepthTexture, true);
+        }
         Rlgl.FramebufferAttach(framebuffer, DepthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Usable = Rlgl.FramebufferComplete(framebuffer);
         Rlgl.DisableFramebuffer();
@@ -28,6 +39,8 @@ internal sealed class ShadowMap : IDisposable
     }
 
     public int Size { get; }
+    /// <summary>Whether the depth texture must be read through a comparing sampler.</summary>
+    public bool HardwareCompare => hardwareCompare;
     public uint DepthTexture { get; }
     /// <summary>The framebuffer works on this GPU.</summary>
     public bool Usable { get; }

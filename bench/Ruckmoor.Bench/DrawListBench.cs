@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Ruckmoor.Game;
+using Ruckmoor.Game.Content.Proving;
+using Ruckmoor.Game.Content.Scenes;
+using Ruckmoor.Platform;
+using Ruckmoor.Platform.Backends.Raylib;
+using Ruckmoor.Platform.Hosting;
+using Ruckmoor.Platform.Input;
+using Ruckmoor.Platform.Rendering;
+
+namespace Ruckmoor.Bench;
+
+/// <summary>
+/// What our drawing costs against a plain replay of the same frame: each frame the renderer draws
+/// (recording its draw list), then <see cref="BareReplay"/> draws that list again with one plain
+/// lit, fogged shader, the same shadow casters and map size, the same multisampling and the same
+/// overlays. Both are timed up to the buffer swap in the same run, interleaved (which goes first
+/// alternates), in a 1280×720 window; under Xvfb that is software GL. The figure is our drawing
+/// time ÷ the plain one (p50 and p99); the game's update, outside both, is reported beside it.
+/// Arguments: scene names (sandbox, proving, showroom; default all three), "quality NAME"
+/// (default High), "frames N" (default 300), "shots DIR" (a picture of ours and the plain one
+/// at the first timed frame).
+/// </summary>
+public static class DrawListBench
+{
+    const int WarmUp = 90;
+
+    static readonly (string Arg, string Scene)[] Scenes =
+    {
+        ("sandbox", SandboxScene.Name), ("proving", ProvingGroundScene.Name), ("showroom", ShowroomScene.Name),
+    };
+
+    /// <summary>Passes the engine's drawing through, timing render + present.</summary>
+    sealed class TimedBackend : IRenderBackend
+    {
+        public readonly RaylibRenderer Inner = new();
+        public double LastMs;
+        long start;
+
+        public void Render(Engine engine)
+        {
+            start = Stopwatch.GetTimestamp();
+            Inner.Render(engine);
+        }
+
+        public void Present()
+        {
+            Inner.Present();
+            LastMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+
+        public RgbImage? CaptureFrame() => Inner.CaptureFrame();
+        public void ReleaseUnused() => Inner.ReleaseUnused();
+        public void Dispose() => Inner.Dispose();
+    }
+
+    public static int Run(string[] args)
+    {
+        string quality = Value(args, "quality") ?? "High";
+        int frames = int.TryParse(Value(args, "frames"), out int f) ? Math.Clamp(f, 20, 5000) : 300;
+        string? shots = Value(args, "shots");
+        var chosen = new List<(string Arg, string Scene)>();
+        foreach (var s in Scenes) if (Array.IndexOf(args, s.Arg) >= 0) chosen.Add(s);
+        if (chosen.Count == 0) chosen.AddRange(Scenes);
+        Log.ToConsole = false;
+        if (!GameWindow.Open(1280, 720, "Ruckmoor 2 bench", resizable: false, targetFrameRate: 0))
+        {
+            Console.WriteLine(JsonSerializer.Serialize(new { error = "no window (is DISPLAY set? run under xvfb-run)" }));
+            return 1;
+        }
+        if (shots != null) Directory.CreateDirectory(shots);
+        var results = new List<object>();
+        foreach (var (arg, scene) in chosen) results.Add(Measure(arg, scene, quality, frames, shots));
+        GameWindow.Close();
+        Console.WriteLine(JsonSerializer.Serialize(new
+        {
+            bench = "drawlist",
+            width = 1280,
+            height = 720,
+            quality,
+            frames,
+            gl = "software (Mesa) under Xvfb on a shared, loaded machine: absolute times are noisy, the ratios are the figure",
+            scenes = results,
+        }));
+        return 0;
+    }
+
+    static object Measure(string arg, string scene, string quality, int frames, string? shots)
+    {
+        var ours = new double[frames];
+        var bare = new double[frames];
+        var update = new double[frames];
+        int surfaces = 0, casters = 0, samples = 0, shadowSize = 0;
+        var backend = new TimedBackend();
+        using (var engine = new Engine(backend))
+        {
+            GameWindow.SyncScreen(engine);
+            var input = new ScriptedInput();
+            engine.Input.Device = input;
+            if (!FrameLoop.Boot(engine, new RuckmoorGame(), new HostOptions { Scene = scene, Seed = 1 }))
+                return new { scene = arg, error = "scene didn't load" };
+            if (scene == ProvingGroundScene.Name) TestDriveScript.Hold(input, engine, WarmUp / 2);
+            engine.Quality.SetLevel(quality);
+            using var replay = new BareReplay(backend.Inner);
+            for (int i = 0; i < WarmUp; i++)
+            {
+                engine.RunFrame(1f / 60f);
+                replay.DrawFrame(engine);
+            }
+            engine.Quality.SetLevel(quality);
+            for (int i = 0; i < frames; i++)
+            {
+                if (shots != null && i == 0)
+                {
+                    string path = Path.Combine(shots, $"{arg}-ours.png");
+                    engine.AtEndOfFrame(() => engine.Renderer.CaptureFrame()?.SavePng(path));
+                }
+                // alternate which goes first, so neither always inherits the other's leftovers
+                if ((i & 1) == 1) bare[i] = TimeReplay(replay, engine);
+                long t0 = Stopwatch.GetTimestamp();
+                engine.RunFrame(1f / 60f);
+                double whole = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                ours[i] = backend.LastMs;
+                update[i] = whole - backend.LastMs;
+                if ((i & 1) == 0) bare[i] = TimeReplay(replay, engine);
+                if (shots != null && i == 0)
+                {
+                    replay.DrawFrame(engine, capture: true)?.SavePng(Path.Combine(shots, $"{arg}-plain.png"));
+                }
+            }
+            surfaces = replay.Surfaces;
+            casters = replay.Casters;
+            samples = backend.Inner.SceneSamples;
+            shadowSize = backend.Inner.ShadowMapSize;
+            quality = engine.Quality.Current.name;
+        }
+        var ratio = new double[frames];
+        for (int i = 0; i < frames; i++) ratio[i] = ours[i] / Math.Max(bare[i], 1e-6);
+        return new
+        {
+            scene = arg,
+            quality,
+            msaa = samples,
+            shadowMap = shadowSize,
+            surfaces,
+            casters,
+            oursP50Ms = Percentile(ours, 0.5),
+            oursP99Ms = Percentile(ours, 0.99),
+            plainP50Ms = Percentile(bare, 0.5),
+            plainP99Ms = Percentile(bare, 0.99),
+            ratioP50 = Math.Round(Percentile(ours, 0.5) / Percentile(bare, 0.5), 3),
+            ratioP99 = Math.Round(Percentile(ours, 0.99) / Percentile(bare, 0.99), 3),
+            frameRatioP50 = Math.Round(Percentile(ratio, 0.5), 3),
+            updateP50Ms = Percentile(update, 0.5),
+        };
+    }
+
+    static double TimeReplay(BareReplay replay, Engine engine)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        replay.DrawFrame(engine);
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    static double Percentile(double[] values, double q)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return Math.Round(sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * q))], 3);
+    }
+
+    static string? Value(string[] args, string name)
+    {
+        int at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+    }
+}

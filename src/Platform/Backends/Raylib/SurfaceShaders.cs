@@ -1,0 +1,124 @@
+using System.Numerics;
+using Ruckmoor.Platform.Rendering;
+using Material = Ruckmoor.Platform.Rendering.Material;
+
+namespace Ruckmoor.Platform.Backends.Raylib;
+
+/// <summary>
+/// The builds of the surface program, each made the first time a surface needs it: a surface
+/// gets the build with only what it uses (no point-light loop when no point light reaches the
+/// object, no shadow lookups when it receives none, no texture read without a texture). The
+/// camera's view and the object's settings are handed to a build when it is next bound.
+/// </summary>
+internal sealed class SurfaceShaders : IDisposable
+{
+    const int Builds = (int)SurfaceVariant.HardwareShadow;
+
+    readonly GpuResources gpu;
+    readonly SurfaceProgram?[] programs = new SurfaceProgram?[Builds];
+    readonly bool[] failed = new bool[Builds];
+    readonly int[] viewStamps = new int[Builds], objectStamps = new int[Builds];
+    SurfaceProgram? current;
+    int viewStamp, objectStamp;
+    Matrix4x4 worldToClip, objectMatrix;
+    Vector3 eye;
+    FrameLights? lights;
+    ShadowMap? shadow;
+    bool objectReceives, objectLit;
+
+    public SurfaceShaders(GpuResources gpu, bool hardwareShadow)
+    {
+        this.gpu = gpu;
+        HardwareShadow = hardwareShadow;
+        Valid = Resolve(SurfaceVariant.None) >= 0;
+    }
+
+    /// <summary>Whether these builds read the shadow map through a comparing sampler.</summary>
+    public bool HardwareShadow { get; }
+    /// <summary>The plainest build compiled (without it nothing can be drawn).</summary>
+    public bool Valid { get; }
+
+    /// <summary>Starts a camera's view; nothing is bound until the first surface.</summary>
+    public void SetView(in Matrix4x4 worldToClip, Vector3 eye, FrameLights lights, ShadowMap? shadow)
+    {
+        this.worldToClip = worldToClip; this.eye = eye; this.lights = lights; this.shadow = shadow;
+        viewStamp++;
+        current = null;
+    }
+
+    /// <summary>The object the next surfaces belong to; its point lights are those <see cref="FrameLights.SelectFor"/> picked.</summary>
+    public void SetObject(in Matrix4x4 localToWorld, bool receiveShadows)
+    {
+        objectMatrix = localToWorld;
+        objectReceives = receiveShadows;
+        objectLit = lights != null && lights.ObjectPointCount > 0;
+        objectStamp++;
+    }
+
+    /// <summary>Binds the build for this material on the current object and sets the material.</summary>
+    public void SetMaterial(Material m, uint texture)
+    {
+        int slot = Resolve(VariantFor(m, texture));
+        if (slot < 0) return;
+        var program = programs[slot]!;
+        if (!ReferenceEquals(program, current))
+        {
+            current?.Leave();
+            program.Use();
+            current = program;
+        }
+        if (viewStamps[slot] != viewStamp && lights != null)
+        {
+            program.SetView(worldToClip, eye, lights, shadow);
+            viewStamps[slot] = viewStamp;
+        }
+        if (objectStamps[slot] != objectStamp)
+        {
+            program.SetObject(objectMatrix, objectReceives);
+            objectStamps[slot] = objectStamp;
+        }
+        program.SetMaterial(m, texture);
+    }
+
+    /// <summary>The build a material on the current object needs.</summary>
+    SurfaceVariant VariantFor(Material m, uint texture)
+    {
+        if (m.Shader == ShaderKind.Unlit)
+            return texture != gpu.WhiteTexture ? SurfaceVariant.Unlit | SurfaceVariant.Textured : SurfaceVariant.Unlit;
+        var v = SurfaceVariant.None;
+        if (objectLit) v |= SurfaceVariant.PointLights;
+        if (objectReceives && shadow != null && shadow.Ready) v |= SurfaceVariant.Shadowed;
+        if (m.DoubleSided) v |= SurfaceVariant.TwoSided;
+        // car paint reads its own textures instead of the main one
+        if (m.Shader != ShaderKind.Car && texture != gpu.WhiteTexture) v |= SurfaceVariant.Textured;
+        return v;
+    }
+
+    /// <summary>The slot of the build for a variant, made if needed; the plainest build stands in for one that didn't compile (-1: none did).</summary>
+    int Resolve(SurfaceVariant v)
+    {
+        int i = (int)v;
+        if (programs[i] != null) return i;
+        if (!failed[i])
+        {
+            var p = new SurfaceProgram(HardwareShadow ? v | SurfaceVariant.HardwareShadow : v) { Resources = gpu };
+            if (p.Valid) { programs[i] = p; return i; }
+            p.Dispose();
+            failed[i] = true;
+        }
+        return i == 0 ? -1 : Resolve(SurfaceVariant.None);
+    }
+
+    /// <summary>Unbinds whichever build (or car paint) is bound.</summary>
+    public void End()
+    {
+        current?.Leave();
+        current = null;
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in programs) p?.Dispose();
+        Array.Clear(programs);
+    }
+}
