@@ -56,7 +56,8 @@ public static class UsageText
         text.AppendLine();
         text.AppendLine("  other scenes    Esc comes back to the start-up scene");
         text.AppendLine("  driving         W/S or Up/Down gas and brake, A/D or Left/Right steer, Space handbrake,");
-        text.AppendLine("                  Shift nitro, C camera; a game controller and the on-screen pedals work too");
+        text.AppendLine("                  Shift nitro, C camera, R back to the start (test drive);");
+        text.AppendLine("                  a game controller and the on-screen pedals work too");
         text.AppendLine();
         text.AppendLine("Environment:");
         text.AppendLine($"  {DataFolder.Variable,-18} folder for saved data and the log (now {DataFolder.Path})");
