@@ -37,15 +37,17 @@ public static class PhysicsBench
             // 12-car warm-up the measured 12-car run still came out slower than the 24-car one)
             CompareWithBareWorld(12);
             CompareWithBareWorld(24);
+            // one car shows the fixed part of a step, the same in both worlds
             var ratios = new List<object>();
-            foreach (int cars in new[] { 12, 24 }) ratios.Add(CompareWithBareWorld(cars));
+            foreach (int cars in new[] { 1, 12, 24 }) ratios.Add(CompareWithBareWorld(cars));
             Console.WriteLine(JsonSerializer.Serialize(ratios, new JsonSerializerOptions { WriteIndented = true }));
             return 0;
         }
         if (args.Length > 0 && args[0] == "soak")
         {
+            // physics soak [seconds] [cars]
             float seconds = args.Length > 1 && float.TryParse(args[1], out float s) ? s : 20f;
-            Soak(24, seconds);
+            Soak(args.Length > 2 && int.TryParse(args[2], out int n) ? n : 24, seconds);
             return 0;
         }
         // warm-up runs, not reported: let the JIT settle on both grounds
