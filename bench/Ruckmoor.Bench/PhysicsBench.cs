@@ -33,13 +33,8 @@ public static class PhysicsBench
         Log.ToConsole = false;
         if (args.Length > 0 && args[0] == "ratio")
         {
-            // warm-up at both sizes: the runtime optimises both worlds' hot code first (with one
-            // 12-car warm-up the measured 12-car run still came out slower than the 24-car one)
-            CompareWithBareWorld(12);
-            CompareWithBareWorld(24);
-            // one car shows the fixed part of a step, the same in both worlds
             var ratios = new List<object>();
-            foreach (int cars in new[] { 1, 12, 24 }) ratios.Add(CompareWithBareWorld(cars));
+            CompareWithBareWorldWarmed(ratios);
             Console.WriteLine(JsonSerializer.Serialize(ratios, new JsonSerializerOptions { WriteIndented = true }));
             return 0;
         }
@@ -58,8 +53,7 @@ public static class PhysicsBench
             foreach (int cars in new[] { 1, 12, 24 })
                 results.Add(Measure(mesh, cars));
         results.Add(Measure(meshGround: true, carCount: 12, crash: true));
-        CompareWithBareWorld(12);
-        foreach (int cars in new[] { 12, 24 }) results.Add(CompareWithBareWorld(cars));
+        CompareWithBareWorldWarmed(results);
         MeasureProvingGround(4);
         foreach (int cars in new[] { 12, 24 }) results.Add(MeasureProvingGround(cars));
         Console.WriteLine(JsonSerializer.Serialize(results, new JsonSerializerOptions { WriteIndented = true }));
@@ -130,6 +124,18 @@ public static class PhysicsBench
             meanCarSpeed = Math.Round(meanSpeed, 2),
             arbiters = engine.Physics.ArbiterCount,
         };
+    }
+
+    /// <summary>
+    /// The comparison at 1, 12 and 24 cars after warm-ups at 12 and 24, so the runtime has optimised
+    /// both worlds' hot code first (with a 12-car warm-up alone the bare 24-car world came out
+    /// cheaper than the 12-car one). One car shows the fixed part of a step.
+    /// </summary>
+    static void CompareWithBareWorldWarmed(List<object> results)
+    {
+        CompareWithBareWorld(12);
+        CompareWithBareWorld(24);
+        foreach (int cars in new[] { 1, 12, 24 }) results.Add(CompareWithBareWorld(cars));
     }
 
     /// <summary>
