@@ -33,10 +33,16 @@ public static class PhysicsBench
         Log.ToConsole = false;
         if (args.Length > 0 && args[0] == "ratio")
         {
-            CompareWithBareWorld(12); // warm-up: the runtime optimises both worlds' hot code first
             var ratios = new List<object>();
-            foreach (int cars in new[] { 12, 24 }) ratios.Add(CompareWithBareWorld(cars));
+            CompareWithBareWorldWarmed(ratios);
             Console.WriteLine(JsonSerializer.Serialize(ratios, new JsonSerializerOptions { WriteIndented = true }));
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "soak")
+        {
+            // physics soak [seconds] [cars]
+            float seconds = args.Length > 1 && float.TryParse(args[1], out float s) ? s : 20f;
+            Soak(args.Length > 2 && int.TryParse(args[2], out int n) ? n : 24, seconds);
             return 0;
         }
         // warm-up runs, not reported: let the JIT settle on both grounds
@@ -47,8 +53,7 @@ public static class PhysicsBench
             foreach (int cars in new[] { 1, 12, 24 })
                 results.Add(Measure(mesh, cars));
         results.Add(Measure(meshGround: true, carCount: 12, crash: true));
-        CompareWithBareWorld(12);
-        foreach (int cars in new[] { 12, 24 }) results.Add(CompareWithBareWorld(cars));
+        CompareWithBareWorldWarmed(results);
         MeasureProvingGround(4);
         foreach (int cars in new[] { 12, 24 }) results.Add(MeasureProvingGround(cars));
         Console.WriteLine(JsonSerializer.Serialize(results, new JsonSerializerOptions { WriteIndented = true }));
@@ -122,6 +127,18 @@ public static class PhysicsBench
     }
 
     /// <summary>
+    /// The comparison at 1, 12 and 24 cars after warm-ups at 12 and 24, so the runtime has optimised
+    /// both worlds' hot code first (with a 12-car warm-up alone the bare 24-car world came out
+    /// cheaper than the 12-car one). One car shows the fixed part of a step.
+    /// </summary>
+    static void CompareWithBareWorldWarmed(List<object> results)
+    {
+        CompareWithBareWorld(12);
+        CompareWithBareWorld(24);
+        foreach (int cars in new[] { 1, 12, 24 }) results.Add(CompareWithBareWorld(cars));
+    }
+
+    /// <summary>
     /// Our whole step (wheels and engine frame included) for test cars circling on box ground,
     /// against a bare Jitter2 world stepping the same bodies (same box shapes, masses and poses,
     /// no wheels) above the same ground. The two are timed in alternating blocks in one run, so a
@@ -132,17 +149,7 @@ public static class PhysicsBench
         const int blocks = 40, stepsPerBlock = 50;
         using var engine = new Engine();
         engine.Scenes.CreateEmpty("Bench");
-        var ground = new SceneObject("Ground");
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
-        var cars = new List<TestCar>();
-        int side = (int)MathF.Ceiling(MathF.Sqrt(carCount));
-        for (int i = 0; i < carCount; i++)
-        {
-            var car = new TestCar(new Vector3((i % side - (side - 1) / 2f) * 70f, 0.05f, (i / side - (side - 1) / 2f) * 70f), yawDegrees: i * 37f);
-            car.Drive(0.35f, steer: 0.5f + 0.1f * (i % 5));
-            cars.Add(car);
-        }
+        var cars = CirclingCarsOnABox(carCount);
         for (int i = 0; i < WarmUpSteps; i++) engine.RunFrame(Step);
 
         var bare = new World { SubstepCount = 1, SolveMode = SolveMode.Deterministic };
@@ -200,6 +207,35 @@ public static class PhysicsBench
             medianBlockRatio = blockRatios.Count > 0 ? Math.Round(blockRatios[blockRatios.Count / 2], 2) : double.NaN,
             clock = threadClock ? "thread CPU time" : "wall clock",
         };
+    }
+
+    /// <summary>Box ground and test cars 70 m apart, each circling in its own patch.</summary>
+    static List<TestCar> CirclingCarsOnABox(int carCount)
+    {
+        var ground = new SceneObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
+        var cars = new List<TestCar>();
+        int side = (int)MathF.Ceiling(MathF.Sqrt(carCount));
+        for (int i = 0; i < carCount; i++)
+        {
+            var car = new TestCar(new Vector3((i % side - (side - 1) / 2f) * 70f, 0.05f, (i / side - (side - 1) / 2f) * 70f), yawDegrees: i * 37f);
+            car.Drive(0.35f, steer: 0.5f + 0.1f * (i % 5));
+            cars.Add(car);
+        }
+        return cars;
+    }
+
+    /// <summary>The ratio bench's cars stepped for <paramref name="seconds"/>, for a sampling profiler.</summary>
+    static void Soak(int carCount, float seconds)
+    {
+        using var engine = new Engine();
+        engine.Scenes.CreateEmpty("Bench");
+        CirclingCarsOnABox(carCount);
+        var timer = Stopwatch.StartNew();
+        long steps = 0;
+        while (timer.Elapsed.TotalSeconds < seconds) { engine.RunFrame(Step); steps++; }
+        Console.WriteLine($"{steps} steps, {timer.Elapsed.TotalMicroseconds / steps:F1} µs per step");
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Ruckmoor.Platform.Physics;
@@ -66,10 +67,10 @@ internal sealed class ColliderShape : TransformedShape
         lambda = 0f;
         var body = RigidBody;
         if (body == null) return false;
-        Quaternion q = body.Orientation.ToN();
-        Quaternion inv = Quaternion.Conjugate(q);
-        Vector3 o = Vector3.Transform(Vector3.Transform(origin - body.Position.ToN(), inv) - Translation.ToN(), toShape);
-        Vector3 d = Vector3.TransformNormal(Vector3.Transform(direction, inv), toShape);
+        ref readonly var data = ref body.Data;
+        if (!PlacedAt(in data)) Place(in data);
+        Vector3 o = Vector3.Transform(origin, worldToShape);
+        Vector3 d = Vector3.TransformNormal(direction, worldToShape);
         Vector3 half = box.Size.ToN() * 0.5f;
         float enter = float.MinValue, exit = float.MaxValue;
         int axis = -1;
@@ -90,11 +91,44 @@ internal sealed class ColliderShape : TransformedShape
             if (enter > exit) return false;
         }
         if (axis < 0 || enter < 0f || exit < 0f) return false; // starts inside (or the box is behind)
-        float sign = (axis == 0 ? d.X : axis == 1 ? d.Y : d.Z) > 0f ? -1f : 1f;
-        Vector3 local = axis == 0 ? new Vector3(sign, 0f, 0f) : axis == 1 ? new Vector3(0f, sign, 0f) : new Vector3(0f, 0f, sign);
-        normal = Vector3.Normalize(Vector3.Transform(Vector3.TransformNormal(local, normalToBody), q));
+        bool positive = (axis == 0 ? d.X : axis == 1 ? d.Y : d.Z) <= 0f;
+        Vector3 face = axis == 0 ? faceX : axis == 1 ? faceY : faceZ;
+        normal = positive ? face : -face;
         lambda = enter;
         return true;
+    }
+
+    // the box's placement in the world as last seen, worked out again only when its body moves
+    // (static ground never does): world to shape space, and the world normals of its +X, +Y, +Z faces
+    JVector placedPosition, placedTranslation;
+    JQuaternion placedOrientation;
+    bool placed;
+    Matrix4x4 worldToShape;
+    Vector3 faceX, faceY, faceZ;
+
+    bool PlacedAt(in RigidBodyData data)
+    {
+        if (!placed) return false;
+        JVector p = data.Position, t = Translation;
+        JQuaternion q = data.Orientation;
+        return p.X == placedPosition.X && p.Y == placedPosition.Y && p.Z == placedPosition.Z
+            && q.X == placedOrientation.X && q.Y == placedOrientation.Y && q.Z == placedOrientation.Z && q.W == placedOrientation.W
+            && t.X == placedTranslation.X && t.Y == placedTranslation.Y && t.Z == placedTranslation.Z;
+    }
+
+    void Place(in RigidBodyData data)
+    {
+        placedPosition = data.Position;
+        placedOrientation = data.Orientation;
+        placedTranslation = Translation;
+        placed = true;
+        Quaternion q = placedOrientation.ToN();
+        Quaternion inv = Quaternion.Conjugate(q);
+        worldToShape = Matrix4x4.CreateTranslation(-placedPosition.ToN()) * Matrix4x4.CreateFromQuaternion(inv)
+            * Matrix4x4.CreateTranslation(-placedTranslation.ToN()) * toShape;
+        faceX = Vector3.Normalize(Vector3.Transform(Vector3.TransformNormal(Vector3.UnitX, normalToBody), q));
+        faceY = Vector3.Normalize(Vector3.Transform(Vector3.TransformNormal(Vector3.UnitY, normalToBody), q));
+        faceZ = Vector3.Normalize(Vector3.Transform(Vector3.TransformNormal(Vector3.UnitZ, normalToBody), q));
     }
 
     public Collider Owner { get; }

@@ -105,6 +105,9 @@ internal struct WheelState
     public bool Active;
     public Vector3 Up, Top, Patch, Apply, Forward, Side, GroundVelocity;
     public Quaternion Rotation;
+    public bool SteerKnown;     // SteerHeading holds the heading for the steering angle SteerSeen
+    public float SteerSeen;
+    public Vector3 SteerHeading;
     public float CastLength;
     public float BodyX, BodyZ; // where the wheel sits around the centre of mass, in the body's frame
     public Rigidbody? GroundBody;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ruckmoor.Platform.Mathematics;
+using Ruckmoor.Platform.Scenes;
 
 namespace Ruckmoor.Platform.Physics;
 
@@ -36,15 +37,18 @@ internal static class WheelPhysics
         // one search for what all the wheels may stand on, then each cast among those few
         var ground = world.WheelGround;
         ground.Begin();
+        var bodyTransform = rb.Transform;
+        Matrix4x4 bodyToWorld = bodyTransform.LocalToWorld;
+        Quaternion bodyRotation = bodyTransform.Rotation;
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
             w.State.Active = w.IsActiveAndEnabled;
             if (!w.State.Active) { w.State.Grounded = false; continue; }
-            Place(w, ref w.State);
+            Place(w, ref w.State, bodyTransform, in bodyToWorld, bodyRotation);
             ground.Include(w.State.Top, w.State.Top - w.State.Up * w.State.CastLength);
         }
-        ShareWeight(rb, wheels, motion.Com);
+        ShareWeight(rb, wheels, motion.Com, bodyRotation);
         ground.Gather(world.Queries, mask, rb);
         for (int i = 0; i < wheels.Count; i++)
         {
@@ -120,11 +124,11 @@ internal static class WheelPhysics
     }
 
     /// <summary>Each wheel's share of the body's weight, from where the wheels sit around the centre of mass.</summary>
-    static void ShareWeight(Rigidbody rb, List<WheelCollider> wheels, Vector3 com)
+    static void ShareWeight(Rigidbody rb, List<WheelCollider> wheels, Vector3 com, Quaternion bodyRotation)
     {
         // minimum-norm weights w with Σw = 1 and Σw·x = Σw·z = 0 (wheel positions relative to the
         // centre of mass, in the body's frame): w = y0 + y1·x + y2·z with the 3×3 normal equations
-        Quaternion inv = Quaternion.Conjugate(rb.Transform.Rotation);
+        Quaternion inv = Quaternion.Conjugate(bodyRotation);
         float n = 0f, sx = 0f, sz = 0f, sxx = 0f, sxz = 0f, szz = 0f;
         for (int i = 0; i < wheels.Count; i++)
         {
@@ -158,15 +162,41 @@ internal static class WheelPhysics
         }
     }
 
-    /// <summary>Where the wheel's suspension cast starts and how far it reaches.</summary>
-    static void Place(WheelCollider w, ref WheelState s)
+    /// <summary>
+    /// Where the wheel's suspension cast starts and how far it reaches. A wheel right below the
+    /// body is placed from the body's pose and its own local one, without working out the
+    /// wheel's world matrix; deeper wheels ask their transform.
+    /// </summary>
+    static void Place(WheelCollider w, ref WheelState s, Transform body, in Matrix4x4 bodyToWorld, Quaternion bodyRotation)
     {
         var t = w.Transform;
-        s.Rotation = t.Rotation;
+        if (t.Parent == body)
+        {
+            Quaternion local = t.LocalRotation;
+            s.Rotation = Quaternion.Normalize(bodyRotation * local);
+            s.Top = Vector3.Transform(Vector3.Transform(w.center * t.LocalScale, local) + t.LocalPosition, bodyToWorld);
+        }
+        else
+        {
+            s.Rotation = t.Rotation;
+            s.Top = t.TransformPoint(w.center);
+        }
         s.Up = Vector3.Transform(Vector3.UnitY, s.Rotation);
         s.Radius = MathF.Max(w.radius, 0.01f);
-        s.Top = t.TransformPoint(w.center);
         s.CastLength = MathF.Max(w.suspensionDistance, 0f) + s.Radius;
+    }
+
+    /// <summary>The wheel's heading in its own frame, steered; worked out again only when the steering moves.</summary>
+    static Vector3 SteeredHeading(WheelCollider w, ref WheelState s)
+    {
+        float steer = w.steerAngle;
+        if (!s.SteerKnown || steer != s.SteerSeen)
+        {
+            s.SteerSeen = steer;
+            s.SteerKnown = true;
+            s.SteerHeading = Vector3.Transform(Vector3.UnitZ, Maths.AngleAxis(steer, Vector3.UnitY));
+        }
+        return s.SteerHeading;
     }
 
     /// <summary>The suspension cast; fills the contact frame.</summary>
@@ -189,7 +219,7 @@ internal static class WheelPhysics
         float length = hit.distance - radius; // negative: pushed in beyond the stop
         s.Extension = Maths.Clamp(length, 0f, travel);
         Vector3 n = hit.normal.LengthSquared() > 0.5f ? hit.normal : up;
-        Vector3 steered = Vector3.Transform(Vector3.UnitZ, rot * Maths.AngleAxis(w.steerAngle, Vector3.UnitY));
+        Vector3 steered = Vector3.Transform(SteeredHeading(w, ref s), rot);
         Vector3 fwd = steered - n * Vector3.Dot(steered, n);
         fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vector3.Normalize(Vector3.Cross(Vector3.Transform(Vector3.UnitX, rot), n));
         s.Forward = fwd;

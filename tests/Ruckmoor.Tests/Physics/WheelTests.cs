@@ -468,22 +468,35 @@ public class WheelGroundTests
         var ground = new WheelGround();
         var rnd = new Random(3);
         int hits = 0;
-        for (int i = 0; i < 400; i++)
+        // the second round runs after the slab and the crate were moved and turned: boxes already
+        // cast against must be met where they stand now
+        for (int round = 0; round < 2; round++)
         {
-            var from = new Vector3(rnd.NextSingle() * 12f - 6f, rnd.NextSingle() * 3f - 0.5f, rnd.NextSingle() * 12f - 6f);
-            var dir = Vector3.Normalize(new Vector3(rnd.NextSingle() - 0.5f, -1f, rnd.NextSingle() - 0.5f));
-            ground.Begin();
-            ground.Include(from, from + dir * 3f);
-            ground.Gather(world.Queries, Physics.DefaultRaycastLayers, null);
-            bool mine = ground.Raycast(from, dir, 3f, out var a);
-            bool scene = world.Queries.Raycast(from, dir, 3f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, null, out var b);
-            Assert.Equal(scene, mine);
-            if (!scene) continue;
-            hits++;
-            Assert.Same(b.collider, a.collider);
-            Assert.Equal(b.distance, a.distance, 0.002f);
-            Assert.True(Vector3.Dot(a.normal, b.normal) > 0.999f, $"normal {a.normal} vs {b.normal}");
+            if (round == 1)
+            {
+                var slab = SceneObject.Find("Slab")!.Transform;
+                slab.SetPositionAndRotation(new Vector3(0.7f, -0.9f, 0.4f), Quaternion.CreateFromYawPitchRoll(-0.5f, 0.1f, 0.25f));
+                var crate = SceneObject.Find("Box")!.Transform;
+                crate.SetPositionAndRotation(new Vector3(1f, 0.6f, -1f), Quaternion.CreateFromYawPitchRoll(1.9f, -0.4f, 0.3f));
+                t.Steps(1);
+            }
+            for (int i = 0; i < 300; i++)
+            {
+                var from = new Vector3(rnd.NextSingle() * 12f - 6f, rnd.NextSingle() * 3f - 0.5f, rnd.NextSingle() * 12f - 6f);
+                var dir = Vector3.Normalize(new Vector3(rnd.NextSingle() - 0.5f, -1f, rnd.NextSingle() - 0.5f));
+                ground.Begin();
+                ground.Include(from, from + dir * 3f);
+                ground.Gather(world.Queries, Physics.DefaultRaycastLayers, null);
+                bool mine = ground.Raycast(from, dir, 3f, out var a);
+                bool scene = world.Queries.Raycast(from, dir, 3f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, null, out var b);
+                Assert.Equal(scene, mine);
+                if (!scene) continue;
+                hits++;
+                Assert.Same(b.collider, a.collider);
+                Assert.Equal(b.distance, a.distance, 0.002f);
+                Assert.True(Vector3.Dot(a.normal, b.normal) > 0.999f, $"round {round}: normal {a.normal} vs {b.normal}");
+            }
         }
-        Assert.True(hits > 100, $"only {hits} rays hit");
+        Assert.True(hits > 150, $"only {hits} rays hit");
     }
 }
