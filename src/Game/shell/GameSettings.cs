@@ -11,9 +11,6 @@ namespace Ruckmoor.Game.Shell;
 /// <summary>What a rank-up pays.</summary>
 public enum Reward { Cash = 0, Token = 1, Car = 2, Course = 3, Color = 4 }
 
-/// <summary>The class of a car.</summary>
-public enum CarType { Class0 = 0, Class1 = 1, Class2 = 2, Class3 = 3, Class4 = 4, Class5 = 5, Special = 6 }
-
 public sealed class RankReward
 {
     public int rank;
