@@ -4,7 +4,7 @@ using Ruckmoor.Platform;
 using Ruckmoor.Platform.Mathematics;
 using Ruckmoor.Platform.Physics;
 using Ruckmoor.Platform.Scenes;
-using Ruckmoor.Platform.Serialization;
+using Ruckmoor.Platform.AssetFiles;
 
 namespace Ruckmoor.Game.Shell;
 

@@ -1,5 +1,5 @@
 using System.Text;
-using Ruckmoor.Platform.Serialization;
+using Ruckmoor.Platform.AssetFiles;
 
 namespace Ruckmoor.Platform.Scenes;
 

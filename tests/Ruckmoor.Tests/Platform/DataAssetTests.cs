@@ -3,7 +3,7 @@ using System.Text.Json;
 using Ruckmoor.Platform.Mathematics;
 using Ruckmoor.Platform.Rendering;
 using Ruckmoor.Platform.Scenes;
-using Ruckmoor.Platform.Serialization;
+using Ruckmoor.Platform.AssetFiles;
 
 namespace Ruckmoor.Tests.Platform;
 

@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Ruckmoor.Platform.Physics;
 
-namespace Ruckmoor.Platform.Serialization;
+namespace Ruckmoor.Platform.AssetFiles;
 
 /// <summary>
 /// A physics material in a data asset is its name ("Asphalt"); reading it gives the one shared

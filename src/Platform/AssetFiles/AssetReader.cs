@@ -5,7 +5,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Ruckmoor.Platform.Scenes;
 
-namespace Ruckmoor.Platform.Serialization;
+namespace Ruckmoor.Platform.AssetFiles;
 
 /// <summary>
 /// Reads a data asset field by field, so that one bad value costs only that value. A field whose

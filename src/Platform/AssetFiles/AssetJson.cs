@@ -4,7 +4,7 @@ using System.Text.Json.Serialization;
 using Ruckmoor.Platform.Rendering;
 using Ruckmoor.Platform.Scenes;
 
-namespace Ruckmoor.Platform.Serialization;
+namespace Ruckmoor.Platform.AssetFiles;
 
 /// <summary>How data assets are read: fields by their own names, comments and trailing commas allowed, enums by name.</summary>
 public static class AssetJson
