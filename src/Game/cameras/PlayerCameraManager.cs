@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ruckmoor.Game.Shell;
 using Ruckmoor.Game.Vehicle;
 using Ruckmoor.Platform;
 using Ruckmoor.Platform.Mathematics;
@@ -16,7 +17,7 @@ namespace Ruckmoor.Game.Cameras;
 /// </summary>
 public sealed class PlayerCameraManager : Behaviour
 {
-    public const string MenuScene = "Menu1";
+    public const string MenuScene = Utility.MainMenuScene;
 
     [ThreadStatic] static PlayerCameraManager? instance;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ruckmoor.Game.Cameras;
+using Ruckmoor.Game.Garage;
 using Ruckmoor.Game.Shell;
 using Ruckmoor.Game.Vehicle;
 using Ruckmoor.Platform;
@@ -21,9 +22,9 @@ public sealed class MobileControls : Behaviour
 {
     public const string AccelerateName = "Accelerate_UI", BrakeName = "Brake_UI", NitroName = "Nitro_UI";
     public const string TurnLeftName = "TurnLeft", TurnRightName = "TurnRight";
-    public const string MenuScene = "Menu1";
+    public const string MenuScene = Utility.MainMenuScene;
     /// <summary>Catalogue ids of the tracked vehicle and the police car.</summary>
-    public const int TankSaveID = 90, PoliceSaveID = 32;
+    public const int TankSaveID = Cars.TrackedVehicleID, PoliceSaveID = Cars.PoliceCarID;
 
     [ThreadStatic] static MobileControls? instance;
 
