@@ -12,9 +12,10 @@ namespace Ruckmoor.Game.Garage;
 /// What a car can be fitted with: the paint palette, decals, wheel sets, the racing-number digits
 /// and the engine upgrade table. Loaded from "ScriptableObjects/CarCustomization", reached through <see cref="I"/>.
 /// </summary>
-public sealed class CarCustomization : DataAsset
+public sealed class CarCustomization : GameAsset<CarCustomization>, IGameAssetFile<CarCustomization>
 {
     public const string AssetPath = "ScriptableObjects/CarCustomization";
+    static string IGameAssetFile<CarCustomization>.ResourceFile => AssetPath;
     const int digitTexWidth = 64, digitTexHeight = 128;
     public const int DigitWidth = digitTexWidth, DigitHeight = digitTexHeight;
     /// <summary>Colours closer than this (sum of squared channel differences) count as equal.</summary>
@@ -36,38 +37,7 @@ public sealed class CarCustomization : DataAsset
     [JsonIgnore] Texture2D? originalTexture, playerTexture;
     [JsonIgnore] Texture2D?[] digitTextures = Array.Empty<Texture2D?>();
 
-    [ThreadStatic] static CarCustomization? current;
-
-    public static CarCustomization I
-    {
-        get
-        {
-            if (current != null) return current;
-            current = Resources.FindLoaded<CarCustomization>();
-            if (current != null) return current;
-            InitializeFromDefault();
-            return current!;
-        }
-    }
-
-    public static void InitializeFromDefault()
-    {
-        UnloadCurrent();
-        current = Resources.Load<CarCustomization>(AssetPath) ?? Fallback();
-        Utility.onQuit -= UnloadCurrent;
-        Utility.onQuit += UnloadCurrent;
-    }
-
-    public static void Use(CarCustomization? asset) => current = asset;
-
-    static void UnloadCurrent()
-    {
-        if (current == null) return;
-        Resources.Unload(current);
-        current = null;
-    }
-
-    static CarCustomization Fallback()
+    static CarCustomization IGameAssetFile<CarCustomization>.Fallback()
     {
         var c = new CarCustomization();
         c.Validate(new AssetReport("CarCustomization.json"));

@@ -34,9 +34,10 @@ public sealed class GlassMaterial
 /// Sounds, window materials and effect templates shared by all cars, by resource path. Loaded from
 /// "ScriptableObjects/CarEffects", reached through <see cref="I"/>.
 /// </summary>
-public sealed class CarEffects : DataAsset
+public sealed class CarEffects : GameAsset<CarEffects>, IGameAssetFile<CarEffects>
 {
     public const string AssetPath = "ScriptableObjects/CarEffects";
+    static string IGameAssetFile<CarEffects>.ResourceFile => AssetPath;
 
     /// <summary>Template name of the particle pool service.</summary>
     public string particleManagerPrefab = "ParticleManager";
@@ -57,38 +58,7 @@ public sealed class CarEffects : DataAsset
     public string glassShatterPrefab = "";
     public string crashParticles = "";
 
-    [ThreadStatic] static CarEffects? current;
-
-    public static CarEffects I
-    {
-        get
-        {
-            if (current != null) return current;
-            current = Resources.FindLoaded<CarEffects>();
-            if (current != null) return current;
-            InitializeFromDefault();
-            return current!;
-        }
-    }
-
-    public static void InitializeFromDefault()
-    {
-        UnloadCurrent();
-        current = Resources.Load<CarEffects>(AssetPath) ?? Fallback();
-        Utility.onQuit -= UnloadCurrent;
-        Utility.onQuit += UnloadCurrent;
-    }
-
-    public static void Use(CarEffects? asset) => current = asset;
-
-    static void UnloadCurrent()
-    {
-        if (current == null) return;
-        Resources.Unload(current);
-        current = null;
-    }
-
-    static CarEffects Fallback()
+    static CarEffects IGameAssetFile<CarEffects>.Fallback()
     {
         var e = new CarEffects();
         e.Validate(new AssetReport("CarEffects.json"));

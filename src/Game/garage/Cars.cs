@@ -10,9 +10,11 @@ namespace Ruckmoor.Game.Garage;
 /// The car catalogue: every car the player can own in garage order (the first is the fallback car)
 /// and the named computer racers. Loaded from "ScriptableObjects/Cars" and reached through <see cref="I"/>.
 /// </summary>
-public sealed partial class Cars : DataAsset
+public sealed partial class Cars : GameAsset<Cars>, IGameAssetFile<Cars>
 {
     public const string AssetPath = "ScriptableObjects/Cars";
+    static string IGameAssetFile<Cars>.ResourceFile => AssetPath;
+    static Cars IGameAssetFile<Cars>.Fallback() => new Cars();
     /// <summary>The tracked vehicle; computer cars asking for it get <see cref="TrackedStandIn"/>.</summary>
     public const int TrackedVehicleID = 90;
     public const int TrackedStandIn = 72;
@@ -27,43 +29,10 @@ public sealed partial class Cars : DataAsset
     /// <summary>The garage car shown right now (set by the garage, read by the customization screens).</summary>
     [ThreadStatic] public static CarInfo? currentCarInfo;
 
-    [ThreadStatic] static Cars? current;
-
     /// <summary>Applies a handling preset to a car and its wheels.</summary>
     public static void ApplyCarBehaviourSetting(Zefo_CarControllerV3 car, CarBehaviourType type) => HandlingPresets.Apply(car, type);
 
     // The loaded asset ----------------------------------------------------------------------
-
-    public static Cars I
-    {
-        get
-        {
-            if (current != null) return current;
-            current = Resources.FindLoaded<Cars>();
-            if (current != null) return current;
-            InitializeFromDefault();
-            return current!;
-        }
-    }
-
-    /// <summary>Loads the catalogue from its resource path; it unloads itself when the application quits.</summary>
-    public static void InitializeFromDefault()
-    {
-        UnloadCurrent();
-        current = Resources.Load<Cars>(AssetPath) ?? new Cars();
-        Utility.onQuit -= UnloadCurrent;
-        Utility.onQuit += UnloadCurrent;
-    }
-
-    /// <summary>Makes an asset the loaded catalogue (tests, tools).</summary>
-    public static void Use(Cars? catalogue) => current = catalogue;
-
-    static void UnloadCurrent()
-    {
-        if (current == null) return;
-        Resources.Unload(current);
-        current = null;
-    }
 
     // Lookups ---------------------------------------------------------------------------------
 

@@ -41,9 +41,11 @@ public readonly record struct SkillRange(float AtZero, float AtOne)
 /// ground types per physics material, groups of comparable cars and the opponents' skill ranges.
 /// Loaded from "ScriptableObjects/GameSettings" and reached through <see cref="I"/>.
 /// </summary>
-public sealed class GameSettings : DataAsset
+public sealed class GameSettings : GameAsset<GameSettings>, IGameAssetFile<GameSettings>
 {
     public const string AssetPath = "ScriptableObjects/GameSettings";
+    static string IGameAssetFile<GameSettings>.ResourceFile => AssetPath;
+    static GameSettings IGameAssetFile<GameSettings>.Fallback() => new GameSettings();
 
     public List<RankReward> rankRewards = new();
     /// <summary>Obstacles the racing opponents steer around.</summary>
@@ -88,37 +90,6 @@ public sealed class GameSettings : DataAsset
     public static readonly SkillRange cautionAngle = new(25f, 50f);
 
     // The loaded asset ----------------------------------------------------------------------
-
-    [ThreadStatic] static GameSettings? current;
-
-    /// <summary>The loaded settings; loads them on first use when nothing did yet.</summary>
-    public static GameSettings I
-    {
-        get
-        {
-            if (current != null) return current;
-            current = Resources.FindLoaded<GameSettings>();
-            if (current != null) return current;
-            InitializeFromDefault();
-            return current!;
-        }
-    }
-
-    /// <summary>Unloads the settings held, loads them from their resource path and unloads them again on quit.</summary>
-    public static void InitializeFromDefault()
-    {
-        UnloadCurrent();
-        current = Resources.Load<GameSettings>(AssetPath) ?? new GameSettings();
-        Utility.onQuit -= UnloadCurrent;
-        Utility.onQuit += UnloadCurrent;
-    }
-
-    static void UnloadCurrent()
-    {
-        if (current == null) return;
-        Resources.Unload(current);
-        current = null;
-    }
 
     // Car groups and difficulties -----------------------------------------------------------
 
