@@ -403,6 +403,47 @@ public class WindowRenderingTests
     }
 
     [WindowTheory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(8)]
+    public void EveryPointLightReachingAnObjectLightsIt(int lamps)
+    {
+        int h = WindowFixture.Height;
+        var spots = new Vector3[lamps];
+        for (int i = 0; i < lamps; i++) spots[i] = new Vector3(-4.5f + 3f * (i % 4), 0f, i < 4 ? -2f : 2f);
+        var screen = new Vector3[lamps];
+        var between = Vector3.Zero;
+        var img = Draw(engine =>
+        {
+            engine.Scenes.CreateEmpty("Lamps");
+            var lighting = engine.Scenes.ActiveScene.Lighting;
+            lighting.Fog = false;
+            lighting.Ambient = lighting.SkyTop = lighting.Ground = Color.Black;
+            LookingForward(new Vector3(0f, 9f, 0f), Maths.Euler(90f, 0f, 0f));
+            var floor = Flat("Floor", Primitives.Plane(30f, 30f, 30), Vector3.Zero, Color.White);
+            floor.SharedMaterial!.Shader = ShaderKind.Lit;
+            for (int i = 0; i < lamps; i++)
+            {
+                var lamp = new SceneObject("Lamp " + i).AddComponent<Light>();
+                lamp.Kind = LightKind.Point;
+                lamp.Range = 1.4f;
+                lamp.Intensity = 2f;
+                lamp.Transform.Position = spots[i] with { Y = 0.5f };
+            }
+        }, (engine, _) =>
+        {
+            for (int i = 0; i < lamps; i++) screen[i] = Camera.Main!.WorldToScreenPoint(spots[i]);
+            between = Camera.Main!.WorldToScreenPoint(Vector3.Zero);
+        });
+        for (int i = 0; i < lamps; i++)
+        {
+            var p = img[(int)screen[i].X, h - (int)screen[i].Y];
+            Assert.True(p.R > 120, $"lamp {i} of {lamps} leaves the floor under it dark ({p})");
+        }
+        Assert.True(img[(int)between.X, h - (int)between.Y].R < 10, "the floor between the lamps is lit");
+    }
+
+    [WindowTheory]
     [InlineData("High", true)]
     [InlineData("Low", false)]
     public void MultisamplingSmoothsEdgesWhenTheQualityAsksForIt(string level, bool smooth)
