@@ -158,9 +158,10 @@ internal class SurfaceProgram : GpuProgram
 
     public void SetMaterial(Material m, uint texture)
     {
-        if (m.Shader == ShaderKind.Car && CarPaint is { } car)
+        int kind = m.Shader == ShaderKind.Car ? CarPaintProgram.KindOf(m) : 0;
+        if (m.Shader == ShaderKind.Car && CarPaint(kind) is { } car)
         {
-            EnterCarPaint(car);
+            EnterCarPaint(car, kind);
             car.SetSurface(m, texture);
             car.SetPaint(m, Resources!);
             return;
@@ -188,32 +189,33 @@ internal class SurfaceProgram : GpuProgram
     /// <summary>The renderer's GPU copies; car paint needs them for its decals (none: car paint is drawn plain).</summary>
     public GpuResources? Resources { get; set; }
 
-    CarPaintProgram? carPaint;
-    bool carPaintTried, inCarPaint;
+    readonly CarPaintProgram?[] carPaints = new CarPaintProgram?[CarPaintProgram.Kinds];
+    readonly bool[] carPaintTried = new bool[CarPaintProgram.Kinds];
+    readonly int[] carViewStamps = [-1, -1, -1, -1];
+    /// <summary>The car paint build drawing right now (null: this program is).</summary>
+    CarPaintProgram? inCarPaint;
     Matrix4x4 viewWorldToClip, objectMatrix = Matrix4x4.Identity;
     Vector3 viewEye;
     FrameLights? viewLights;
     ShadowMap? viewShadow;
     bool objectReceives;
-    int viewStamp, carViewStamp = -1;
+    int viewStamp;
 
-    CarPaintProgram? CarPaint
+    /// <summary>The car paint build of a kind (see <see cref="CarPaintProgram.KindOf"/>), made the first time it is needed.</summary>
+    CarPaintProgram? CarPaint(int kind)
     {
-        get
-        {
-            if (Resources == null || this is CarPaintProgram) return null;
-            if (!carPaintTried) { carPaintTried = true; carPaint = CarPaintProgram.Make(defines); }
-            return carPaint;
-        }
+        if (Resources == null || this is CarPaintProgram) return null;
+        if (!carPaintTried[kind]) { carPaintTried[kind] = true; carPaints[kind] = CarPaintProgram.Make(defines, kind); }
+        return carPaints[kind];
     }
 
-    void EnterCarPaint(CarPaintProgram car)
+    void EnterCarPaint(CarPaintProgram car, int kind)
     {
-        if (!inCarPaint) { car.Use(); inCarPaint = true; }
-        if (carViewStamp != viewStamp && viewLights != null)
+        if (!ReferenceEquals(inCarPaint, car)) { car.Use(); inCarPaint = car; }
+        if (carViewStamps[kind] != viewStamp && viewLights != null)
         {
             car.SetView(viewWorldToClip, viewEye, viewLights, viewShadow);
-            carViewStamp = viewStamp;
+            carViewStamps[kind] = viewStamp;
         }
         car.SetObject(objectMatrix, objectReceives);
     }
@@ -221,22 +223,22 @@ internal class SurfaceProgram : GpuProgram
     /// <summary>Takes car paint's decals off their slots if car paint was drawing (before another program is bound).</summary>
     public void Leave()
     {
-        if (!inCarPaint) return;
-        inCarPaint = false;
+        if (inCarPaint == null) return;
+        inCarPaint = null;
         CarPaintProgram.Unbind();
     }
 
     void LeaveCarPaint()
     {
-        if (!inCarPaint) return;
-        inCarPaint = false;
+        if (inCarPaint == null) return;
+        inCarPaint = null;
         CarPaintProgram.Unbind();
         Use();
     }
 
     public new void Dispose()
     {
-        carPaint?.Dispose();
+        foreach (var car in carPaints) car?.Dispose();
         base.Dispose();
     }
 }
