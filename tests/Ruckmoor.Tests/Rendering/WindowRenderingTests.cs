@@ -444,6 +444,48 @@ public class WindowRenderingTests
     }
 
     [WindowTheory]
+    [InlineData(false, false, "white")]
+    [InlineData(true, false, "blue")]
+    [InlineData(false, true, "red")]
+    [InlineData(true, true, "red")]
+    public void CarPaintShowsItsDecalAndNumberOnTheFlank(bool decal, bool number, string expected)
+    {
+        var img = Draw(engine =>
+        {
+            engine.Scenes.CreateEmpty("Paint");
+            var lighting = engine.Scenes.ActiveScene.Lighting;
+            lighting.Fog = false;
+            lighting.Ambient = lighting.SkyTop = lighting.Ground = Color.White;
+            LookingForward(new Vector3(0f, 0f, -5f), Quaternion.Identity);
+            var mesh = Primitives.Plane(6f, 6f, 1);
+            // the first paint colour everywhere, on the right flank
+            var colors = new Color32[mesh.VertexCount];
+            Array.Fill(colors, new Color32(255, 0, 0, 255));
+            mesh.Colors = colors;
+            var r = Flat("Flank", mesh, Vector3.Zero, Color.White, Maths.Euler(-90f, 0f, 0f));
+            var m = r.SharedMaterial!;
+            m.Shader = ShaderKind.Car;
+            m.SetColor("_Color0", Color.White);
+            if (decal)
+            {
+                m.SetTexture("_DecalTex1", Texture2D.Solid(new Color32(0, 0, 255, 255), "Blue decal"));
+                m.SetColor("_DecalColor1", Color.White);
+            }
+            if (number)
+            {
+                m.SetTexture("_DecalTex2", Texture2D.Solid(new Color32(255, 0, 0, 255), "Red number"));
+                m.SetColor("_NumberRect", new Color(0.5f, 0.5f, 0.5f, 0.5f));
+                m.SetColor("_NumberUpright", new Color(0.5f, 0.5f, 0.25f, 0.25f));
+            }
+        });
+        var p = img[img.Width / 2, img.Height / 2];
+        string seen = p.R > 2 * p.B + 20 && p.R > 2 * p.G + 20 ? "red"
+            : p.B > 2 * p.R + 20 && p.B > 2 * p.G + 20 ? "blue"
+            : p.R > 100 && Math.Abs(p.R - p.B) < 30 ? "white" : $"something else {p}";
+        Assert.Equal(expected, seen);
+    }
+
+    [WindowTheory]
     [InlineData("High", true)]
     [InlineData("Low", false)]
     public void MultisamplingSmoothsEdgesWhenTheQualityAsksForIt(string level, bool smooth)
