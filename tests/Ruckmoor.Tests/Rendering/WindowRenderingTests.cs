@@ -403,6 +403,89 @@ public class WindowRenderingTests
     }
 
     [WindowTheory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(8)]
+    public void EveryPointLightReachingAnObjectLightsIt(int lamps)
+    {
+        int h = WindowFixture.Height;
+        var spots = new Vector3[lamps];
+        for (int i = 0; i < lamps; i++) spots[i] = new Vector3(-4.5f + 3f * (i % 4), 0f, i < 4 ? -2f : 2f);
+        var screen = new Vector3[lamps];
+        var between = Vector3.Zero;
+        var img = Draw(engine =>
+        {
+            engine.Scenes.CreateEmpty("Lamps");
+            var lighting = engine.Scenes.ActiveScene.Lighting;
+            lighting.Fog = false;
+            lighting.Ambient = lighting.SkyTop = lighting.Ground = Color.Black;
+            LookingForward(new Vector3(0f, 9f, 0f), Maths.Euler(90f, 0f, 0f));
+            var floor = Flat("Floor", Primitives.Plane(30f, 30f, 30), Vector3.Zero, Color.White);
+            floor.SharedMaterial!.Shader = ShaderKind.Lit;
+            for (int i = 0; i < lamps; i++)
+            {
+                var lamp = new SceneObject("Lamp " + i).AddComponent<Light>();
+                lamp.Kind = LightKind.Point;
+                lamp.Range = 1.4f;
+                lamp.Intensity = 2f;
+                lamp.Transform.Position = spots[i] with { Y = 0.5f };
+            }
+        }, (engine, _) =>
+        {
+            for (int i = 0; i < lamps; i++) screen[i] = Camera.Main!.WorldToScreenPoint(spots[i]);
+            between = Camera.Main!.WorldToScreenPoint(Vector3.Zero);
+        });
+        for (int i = 0; i < lamps; i++)
+        {
+            var p = img[(int)screen[i].X, h - (int)screen[i].Y];
+            Assert.True(p.R > 120, $"lamp {i} of {lamps} leaves the floor under it dark ({p})");
+        }
+        Assert.True(img[(int)between.X, h - (int)between.Y].R < 10, "the floor between the lamps is lit");
+    }
+
+    [WindowTheory]
+    [InlineData(false, false, "white")]
+    [InlineData(true, false, "blue")]
+    [InlineData(false, true, "red")]
+    [InlineData(true, true, "red")]
+    public void CarPaintShowsItsDecalAndNumberOnTheFlank(bool decal, bool number, string expected)
+    {
+        var img = Draw(engine =>
+        {
+            engine.Scenes.CreateEmpty("Paint");
+            var lighting = engine.Scenes.ActiveScene.Lighting;
+            lighting.Fog = false;
+            lighting.Ambient = lighting.SkyTop = lighting.Ground = Color.White;
+            LookingForward(new Vector3(0f, 0f, -5f), Quaternion.Identity);
+            var mesh = Primitives.Plane(6f, 6f, 1);
+            // the first paint colour everywhere, on the right flank
+            var colors = new Color32[mesh.VertexCount];
+            Array.Fill(colors, new Color32(255, 0, 0, 255));
+            mesh.Colors = colors;
+            var r = Flat("Flank", mesh, Vector3.Zero, Color.White, Maths.Euler(-90f, 0f, 0f));
+            var m = r.SharedMaterial!;
+            m.Shader = ShaderKind.Car;
+            m.SetColor("_Color0", Color.White);
+            if (decal)
+            {
+                m.SetTexture("_DecalTex1", Texture2D.Solid(new Color32(0, 0, 255, 255), "Blue decal"));
+                m.SetColor("_DecalColor1", Color.White);
+            }
+            if (number)
+            {
+                m.SetTexture("_DecalTex2", Texture2D.Solid(new Color32(255, 0, 0, 255), "Red number"));
+                m.SetColor("_NumberRect", new Color(0.5f, 0.5f, 0.5f, 0.5f));
+                m.SetColor("_NumberUpright", new Color(0.5f, 0.5f, 0.25f, 0.25f));
+            }
+        });
+        var p = img[img.Width / 2, img.Height / 2];
+        string seen = p.R > 2 * p.B + 20 && p.R > 2 * p.G + 20 ? "red"
+            : p.B > 2 * p.R + 20 && p.B > 2 * p.G + 20 ? "blue"
+            : p.R > 100 && Math.Abs(p.R - p.B) < 30 ? "white" : $"something else {p}";
+        Assert.Equal(expected, seen);
+    }
+
+    [WindowTheory]
     [InlineData("High", true)]
     [InlineData("Low", false)]
     public void MultisamplingSmoothsEdgesWhenTheQualityAsksForIt(string level, bool smooth)

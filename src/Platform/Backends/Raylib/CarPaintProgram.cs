@@ -9,11 +9,15 @@ namespace Ruckmoor.Platform.Backends.Raylib;
 /// (chosen per face by the red, green and blue of the vertex colour), a tinted decal alpha-blended
 /// over it and the racing number on top. The vertex colour's alpha says which flank a face is on
 /// (1 right, 0 left, ½ neither): the number shows on the flanks only, the left flank reading the
-/// half-turned copy in the number texture.
+/// half-turned copy in the number texture. A paint without a decal or without a number gets a
+/// build without that lookup (see <see cref="KindOf"/>).
 /// </summary>
 internal sealed class CarPaintProgram : SurfaceProgram
 {
     public const int DecalSlot = 2, NumberSlot = 3;
+    /// <summary>The builds by what a paint shows: bit 0 the decal, bit 1 the number.</summary>
+    public const int Kinds = 4;
+    const int WithDecal = 1, WithNumber = 2;
 
     /// <summary>The line of the surface shader that makes the base colour, replaced by the paint.</summary>
     const string BaseLine = "vec4 base = u_color * texel * v_color;";
@@ -35,8 +39,11 @@ internal sealed class CarPaintProgram : SurfaceProgram
             vec3 mask = v_color.rgb / max(v_color.r + v_color.g + v_color.b, 1e-3);
             vec3 paint = u_color.rgb * mask.r + u_color1.rgb * mask.g + u_color2.rgb * mask.b;
             float flank = clamp(abs(v_color.a - 0.5) * 2.0, 0.0, 1.0);
+        #ifdef DECAL
             vec4 d1 = texture(u_decalTex1, v_uv);
             paint = mix(paint, d1.rgb * u_decalColor1.rgb, d1.a * u_decalColor1.a * step(0.5, flank));
+        #endif
+        #ifdef NUMBER
             vec2 local = (v_uv - u_numberRect.xy) / max(u_numberRect.zw, vec2(1e-4));
             if (flank > 0.5 && abs(local.x) <= 1.0 && abs(local.y) <= 1.0)
             {
@@ -46,21 +53,33 @@ internal sealed class CarPaintProgram : SurfaceProgram
                 vec4 d2 = texture(u_decalTex2, uv);
                 paint = mix(paint, d2.rgb, d2.a);
             }
+        #endif
             return vec4(paint, 1.0);
         }
         """;
 
+    readonly int kind;
     readonly int color1, color2, decalColor1, decalTex1, decalTex2, numberRect, numberUpright, numberFlipped;
 
-    CarPaintProgram(string[] defines, string fragment) : base(defines, fragment, "car paint")
+    CarPaintProgram(string[] defines, string fragment, int kind) : base(defines, fragment, "car paint")
     {
+        this.kind = kind;
         color1 = Location("u_color1"); color2 = Location("u_color2"); decalColor1 = Location("u_decalColor1");
         decalTex1 = Location("u_decalTex1"); decalTex2 = Location("u_decalTex2");
         numberRect = Location("u_numberRect"); numberUpright = Location("u_numberUpright"); numberFlipped = Location("u_numberFlipped");
     }
 
-    /// <summary>The program, or null (with a log line) when the surface shader no longer has the line the paint replaces.</summary>
-    public static CarPaintProgram? Make(string[] defines)
+    /// <summary>Which build a car material needs: whether it has a decal that shows and a number.</summary>
+    public static int KindOf(Material m)
+    {
+        int kind = 0;
+        if (m.GetTexture("_DecalTex1") != null && m.TryGetColor("_DecalColor1", out var dc) && dc.a > 0f) kind |= WithDecal;
+        if (m.GetTexture("_DecalTex2") != null && m.TryGetColor("_NumberRect", out var r) && r.b > 0f && r.a > 0f) kind |= WithNumber;
+        return kind;
+    }
+
+    /// <summary>The program of a kind, or null (with a log line) when the surface shader no longer has the line the paint replaces.</summary>
+    public static CarPaintProgram? Make(string[] defines, int kind)
     {
         string s = ShaderSources.SurfaceFragment;
         if (!s.Contains(BaseLine, StringComparison.Ordinal) || !s.Contains(UniformsAfter, StringComparison.Ordinal))
@@ -70,7 +89,9 @@ internal sealed class CarPaintProgram : SurfaceProgram
         }
         s = s.Replace(UniformsAfter, UniformsAfter + PaintUniforms, StringComparison.Ordinal)
              .Replace(BaseLine, "vec4 base = carPaint();", StringComparison.Ordinal);
-        var p = new CarPaintProgram(defines, s);
+        if ((kind & WithDecal) != 0) defines = [.. defines, "DECAL"];
+        if ((kind & WithNumber) != 0) defines = [.. defines, "NUMBER"];
+        var p = new CarPaintProgram(defines, s, kind);
         if (p.Valid) return p;
         p.Dispose();
         return null;
@@ -87,8 +108,8 @@ internal sealed class CarPaintProgram : SurfaceProgram
         Set(numberFlipped, Colour(m, "_NumberFlipped"));
         Set(decalTex1, DecalSlot);
         Set(decalTex2, NumberSlot);
-        Bind(DecalSlot, gpu.Texture(m.GetTexture("_DecalTex1")), gpu);
-        Bind(NumberSlot, gpu.Texture(m.GetTexture("_DecalTex2")), gpu);
+        if ((kind & WithDecal) != 0) Bind(DecalSlot, gpu.Texture(m.GetTexture("_DecalTex1")), gpu);
+        if ((kind & WithNumber) != 0) Bind(NumberSlot, gpu.Texture(m.GetTexture("_DecalTex2")), gpu);
         Rlgl.ActiveTextureSlot(MainTextureSlot);
     }
 

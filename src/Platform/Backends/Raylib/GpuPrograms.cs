@@ -59,19 +59,22 @@ internal class SurfaceProgram : GpuProgram
     public const int MainTextureSlot = 0, ShadowMapSlot = 1;
 
     readonly int model, normalMatrix, viewProj, shadowMatrix, normalOffset, mainTex, shadowMap, color, emission, specular,
-        cameraPos, skyLight, groundLight, sunDir, sunColor, pointCount, pointPos, pointColor, fog, fogColor, shadow;
+        cameraPos, skyLight, groundLight, sunDir, sunColor, pointPos, pointColor, fog, fogColor, shadow;
     Vector4 shadowParams;
+    readonly Vector4[] pointUpload = new Vector4[FrameLights.MaxPointLights];
 
     /// <summary>The <c>#define</c> lines this build was made with (its car paint gets the same).</summary>
     readonly string[] defines;
 
-    public SurfaceProgram(SurfaceVariant variant)
-        : this(Defines(variant), ShaderSources.SurfaceFragment, $"surface ({variant})") { }
+    /// <summary>A build for a variant; with <see cref="SurfaceVariant.PointLights"/>, for exactly <paramref name="pointLights"/> of them.</summary>
+    public SurfaceProgram(SurfaceVariant variant, int pointLights = 0)
+        : this(Defines(variant, pointLights), ShaderSources.SurfaceFragment, $"surface ({variant}, {pointLights} point lights)") { }
 
-    public static string[] Defines(SurfaceVariant variant)
+    public static string[] Defines(SurfaceVariant variant, int pointLights)
     {
         var list = new List<string>(6);
-        if (variant.HasFlag(SurfaceVariant.PointLights)) list.Add("POINT_LIGHTS");
+        if (variant.HasFlag(SurfaceVariant.PointLights))
+            list.Add("POINT_LIGHTS " + Math.Clamp(pointLights, 1, FrameLights.MaxPointLights));
         if (variant.HasFlag(SurfaceVariant.Textured)) list.Add("TEXTURED");
         if (variant.HasFlag(SurfaceVariant.Shadowed)) list.Add("SHADOWED");
         if (variant.HasFlag(SurfaceVariant.TwoSided)) list.Add("TWO_SIDED");
@@ -89,7 +92,7 @@ internal class SurfaceProgram : GpuProgram
         color = Location("u_color"); emission = Location("u_emission"); specular = Location("u_specular");
         cameraPos = Location("u_cameraPos"); skyLight = Location("u_skyLight"); groundLight = Location("u_groundLight");
         sunDir = Location("u_sunDir"); sunColor = Location("u_sunColor");
-        pointCount = Location("u_pointCount"); pointPos = Location("u_pointPos"); pointColor = Location("u_pointColor");
+        pointPos = Location("u_pointPos"); pointColor = Location("u_pointColor");
         fog = Location("u_fog"); fogColor = Location("u_fogColor"); shadow = Location("u_shadow");
     }
 
@@ -136,13 +139,15 @@ internal class SurfaceProgram : GpuProgram
         LeaveCarPaint();
         objectMatrix = localToWorld; objectReceives = receiveShadows;
         Set(model, localToWorld);
-        if (pointCount >= 0 && viewLights is { } lights)
+        if (pointPos >= 0 && viewLights is { } lights)
         {
             int n = lights.ObjectPointCount;
-            Set(pointCount, n);
             if (n > 0)
             {
-                fixed (Vector4* p = lights.ObjectPointPositions) Rlgl.SetUniform(pointPos, p, (int)ShaderUniformDataType.Vec4, n);
+                // the shader wants 1/reach in w, so its fall-off is a multiply
+                var from = lights.ObjectPointPositions;
+                for (int i = 0; i < n; i++) pointUpload[i] = new Vector4(from[i].X, from[i].Y, from[i].Z, 1f / MathF.Max(from[i].W, 1e-4f));
+                fixed (Vector4* p = pointUpload) Rlgl.SetUniform(pointPos, p, (int)ShaderUniformDataType.Vec4, n);
                 fixed (Vector3* c = lights.ObjectPointColors) Rlgl.SetUniform(pointColor, c, (int)ShaderUniformDataType.Vec3, n);
             }
         }
@@ -153,9 +158,10 @@ internal class SurfaceProgram : GpuProgram
 
     public void SetMaterial(Material m, uint texture)
     {
-        if (m.Shader == ShaderKind.Car && CarPaint is { } car)
+        int kind = m.Shader == ShaderKind.Car ? CarPaintProgram.KindOf(m) : 0;
+        if (m.Shader == ShaderKind.Car && CarPaint(kind) is { } car)
         {
-            EnterCarPaint(car);
+            EnterCarPaint(car, kind);
             car.SetSurface(m, texture);
             car.SetPaint(m, Resources!);
             return;
@@ -183,32 +189,33 @@ internal class SurfaceProgram : GpuProgram
     /// <summary>The renderer's GPU copies; car paint needs them for its decals (none: car paint is drawn plain).</summary>
     public GpuResources? Resources { get; set; }
 
-    CarPaintProgram? carPaint;
-    bool carPaintTried, inCarPaint;
+    readonly CarPaintProgram?[] carPaints = new CarPaintProgram?[CarPaintProgram.Kinds];
+    readonly bool[] carPaintTried = new bool[CarPaintProgram.Kinds];
+    readonly int[] carViewStamps = [-1, -1, -1, -1];
+    /// <summary>The car paint build drawing right now (null: this program is).</summary>
+    CarPaintProgram? inCarPaint;
     Matrix4x4 viewWorldToClip, objectMatrix = Matrix4x4.Identity;
     Vector3 viewEye;
     FrameLights? viewLights;
     ShadowMap? viewShadow;
     bool objectReceives;
-    int viewStamp, carViewStamp = -1;
+    int viewStamp;
 
-    CarPaintProgram? CarPaint
+    /// <summary>The car paint build of a kind (see <see cref="CarPaintProgram.KindOf"/>), made the first time it is needed.</summary>
+    CarPaintProgram? CarPaint(int kind)
     {
-        get
-        {
-            if (Resources == null || this is CarPaintProgram) return null;
-            if (!carPaintTried) { carPaintTried = true; carPaint = CarPaintProgram.Make(defines); }
-            return carPaint;
-        }
+        if (Resources == null || this is CarPaintProgram) return null;
+        if (!carPaintTried[kind]) { carPaintTried[kind] = true; carPaints[kind] = CarPaintProgram.Make(defines, kind); }
+        return carPaints[kind];
     }
 
-    void EnterCarPaint(CarPaintProgram car)
+    void EnterCarPaint(CarPaintProgram car, int kind)
     {
-        if (!inCarPaint) { car.Use(); inCarPaint = true; }
-        if (carViewStamp != viewStamp && viewLights != null)
+        if (!ReferenceEquals(inCarPaint, car)) { car.Use(); inCarPaint = car; }
+        if (carViewStamps[kind] != viewStamp && viewLights != null)
         {
             car.SetView(viewWorldToClip, viewEye, viewLights, viewShadow);
-            carViewStamp = viewStamp;
+            carViewStamps[kind] = viewStamp;
         }
         car.SetObject(objectMatrix, objectReceives);
     }
@@ -216,22 +223,22 @@ internal class SurfaceProgram : GpuProgram
     /// <summary>Takes car paint's decals off their slots if car paint was drawing (before another program is bound).</summary>
     public void Leave()
     {
-        if (!inCarPaint) return;
-        inCarPaint = false;
+        if (inCarPaint == null) return;
+        inCarPaint = null;
         CarPaintProgram.Unbind();
     }
 
     void LeaveCarPaint()
     {
-        if (!inCarPaint) return;
-        inCarPaint = false;
+        if (inCarPaint == null) return;
+        inCarPaint = null;
         CarPaintProgram.Unbind();
         Use();
     }
 
     public new void Dispose()
     {
-        carPaint?.Dispose();
+        foreach (var car in carPaints) car?.Dispose();
         base.Dispose();
     }
 }

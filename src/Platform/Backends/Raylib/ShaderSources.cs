@@ -48,8 +48,8 @@ internal static class ShaderSources
 
     /// <summary>
     /// The surface fragment shader. Each build leaves out what its surfaces don't need, since a
-    /// software rasteriser pays for every instruction, branch or not: POINT_LIGHTS (the point-light
-    /// loop), TEXTURED (the main texture), SHADOWED (the sun's shadow), TWO_SIDED (normals turned
+    /// software rasteriser pays for every instruction, branch or not: POINT_LIGHTS n (the loop over n point
+    /// lights), TEXTURED (the main texture), SHADOWED (the sun's shadow), TWO_SIDED (normals turned
     /// towards the viewer), UNLIT (no lighting at all); HARDWARE_SHADOW reads the map through a
     /// comparing sampler.
     /// </summary>
@@ -74,7 +74,6 @@ internal static class ShaderSources
         uniform vec3 u_groundLight;
         uniform vec3 u_sunDir;
         uniform vec3 u_sunColor;
-        uniform int u_pointCount;
         uniform vec4 u_pointPos[8];
         uniform vec3 u_pointColor[8];
         uniform vec4 u_fog;
@@ -83,16 +82,16 @@ internal static class ShaderSources
         out vec4 finalColor;
 
         #ifdef SHADOWED
-        // a 2x2 box of bilinear depth comparisons, a two-texel soft edge: four filtered lookups
-        // where the map compares in hardware, else the same filter from nine plain taps
+        // bilinear depth comparisons half a texel apart, a soft edge about two texels wide: where
+        // the map compares in hardware, two filtered lookups on a diagonal (by eye as soft as four
+        // in a square, at half the cost), else a 2x2 box of them made from nine plain taps
         float sunLight(vec3 p)
         {
             float texel = u_shadow.x;
             float z = p.z - u_shadow.w;
         #ifdef HARDWARE_SHADOW
             float h = 0.5 * texel;
-            float sum = texture(u_shadowMap, vec3(p.x - h, p.y - h, z)) + texture(u_shadowMap, vec3(p.x + h, p.y - h, z))
-                      + texture(u_shadowMap, vec3(p.x - h, p.y + h, z)) + texture(u_shadowMap, vec3(p.x + h, p.y + h, z));
+            float sum = 2.0 * (texture(u_shadowMap, vec3(p.x - h, p.y - h, z)) + texture(u_shadowMap, vec3(p.x + h, p.y + h, z)));
         #else
             vec2 t = p.xy / texel - 1.0;
             vec2 f = fract(t);
@@ -141,12 +140,14 @@ internal static class ShaderSources
             float ndh = max(dot(n, normalize(u_sunDir + view)), 0.0);
             vec3 specular = u_sunColor * (lit * u_specular.y * pow(ndh, u_specular.x));
         #ifdef POINT_LIGHTS
-            for (int i = 0; i < u_pointCount; i++)
+            // w holds 1/reach: the fall-off needs no square root, the angle one inverse one; the
+            // count is built in, so the loop unrolls into straight code
+            for (int i = 0; i < POINT_LIGHTS; i++)
             {
                 vec3 d = u_pointPos[i].xyz - v_world;
-                float r = length(d) / u_pointPos[i].w;
-                float fall = clamp(1.0 - r * r, 0.0, 1.0);
-                light += u_pointColor[i] * fall * fall * max(dot(n, normalize(d)), 0.0);
+                float dd = dot(d, d);
+                float fall = clamp(1.0 - dd * u_pointPos[i].w * u_pointPos[i].w, 0.0, 1.0);
+                light += u_pointColor[i] * (fall * fall * max(dot(n, d), 0.0) * inversesqrt(max(dd, 1e-8)));
             }
         #endif
             vec3 lin = albedo * light + specular + u_emission;

@@ -12,7 +12,9 @@ namespace Ruckmoor.Platform.Backends.Raylib;
 /// </summary>
 internal sealed class SurfaceShaders : IDisposable
 {
-    const int Builds = (int)SurfaceVariant.HardwareShadow;
+    /// <summary>Builds per variant: one for each number of point lights (0 for variants without them).</summary>
+    const int PerVariant = FrameLights.MaxPointLights + 1;
+    const int Builds = (int)SurfaceVariant.HardwareShadow * PerVariant;
 
     readonly GpuResources gpu;
     readonly SurfaceProgram?[] programs = new SurfaceProgram?[Builds];
@@ -24,7 +26,8 @@ internal sealed class SurfaceShaders : IDisposable
     Vector3 eye;
     FrameLights? lights;
     ShadowMap? shadow;
-    bool objectReceives, objectLit;
+    bool objectReceives;
+    int objectLights;
 
     public SurfaceShaders(GpuResources gpu, bool hardwareShadow)
     {
@@ -51,7 +54,7 @@ internal sealed class SurfaceShaders : IDisposable
     {
         objectMatrix = localToWorld;
         objectReceives = receiveShadows;
-        objectLit = lights != null && lights.ObjectPointCount > 0;
+        objectLights = lights?.ObjectPointCount ?? 0;
         objectStamp++;
     }
 
@@ -86,7 +89,7 @@ internal sealed class SurfaceShaders : IDisposable
         if (m.Shader == ShaderKind.Unlit)
             return texture != gpu.WhiteTexture ? SurfaceVariant.Unlit | SurfaceVariant.Textured : SurfaceVariant.Unlit;
         var v = SurfaceVariant.None;
-        if (objectLit) v |= SurfaceVariant.PointLights;
+        if (objectLights > 0) v |= SurfaceVariant.PointLights;
         if (objectReceives && shadow != null && shadow.Ready) v |= SurfaceVariant.Shadowed;
         if (m.DoubleSided) v |= SurfaceVariant.TwoSided;
         // car paint reads its own textures instead of the main one
@@ -94,14 +97,15 @@ internal sealed class SurfaceShaders : IDisposable
         return v;
     }
 
-    /// <summary>The slot of the build for a variant, made if needed; the plainest build stands in for one that didn't compile (-1: none did).</summary>
+    /// <summary>The slot of the build for a variant (with the current object's point lights), made if needed; the plainest build stands in for one that didn't compile (-1: none did).</summary>
     int Resolve(SurfaceVariant v)
     {
-        int i = (int)v;
+        int count = v.HasFlag(SurfaceVariant.PointLights) ? Math.Clamp(objectLights, 1, FrameLights.MaxPointLights) : 0;
+        int i = (int)v * PerVariant + count;
         if (programs[i] != null) return i;
         if (!failed[i])
         {
-            var p = new SurfaceProgram(HardwareShadow ? v | SurfaceVariant.HardwareShadow : v) { Resources = gpu };
+            var p = new SurfaceProgram(HardwareShadow ? v | SurfaceVariant.HardwareShadow : v, count) { Resources = gpu };
             if (p.Valid) { programs[i] = p; return i; }
             p.Dispose();
             failed[i] = true;
