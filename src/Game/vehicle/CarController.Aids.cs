@@ -1,8 +1,5 @@
-using System.Collections;
 using System.Numerics;
-using Ruckmoor.Platform;
 using Ruckmoor.Platform.Mathematics;
-using Ruckmoor.Platform.Physics;
 using Ruckmoor.Platform.Scenes;
 using Ruckmoor.Platform.Timing;
 

@@ -1,6 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Ruckmoor.Platform;
 using Ruckmoor.Platform.Mathematics;
 using Ruckmoor.Platform.Physics;
 using Ruckmoor.Platform.Scenes;
