@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ruckmoor.Game.UI;
 using Ruckmoor.Platform.Rendering;
 using Ruckmoor.Platform.Scenes;
 using Ruckmoor.Platform.Timing;
@@ -37,15 +38,18 @@ public static class UiDemoScene
 
         int presses = 0;
         string[] names = ["Race", "Demolition", "Garage"];
+        var column = new List<UINavigationElement>();
         for (int i = 0; i < names.Length; i++)
         {
             string n = names[i];
             var b = Widgets.Button(panel.Transform, n, n, () => status.Text = $"{n} pressed ({++presses})");
             b.Layout().At(new Vector2(0f, 1f), new Vector2(30f, -110f - i * 70f), new Vector2(260f, 56f), new Vector2(0f, 1f));
+            column.Add(Navigable(b));
         }
         var locked = Widgets.Button(panel.Transform, "Locked", "Locked");
         locked.Layout().At(new Vector2(0f, 1f), new Vector2(30f, -320f), new Vector2(260f, 56f), new Vector2(0f, 1f));
         locked.Interactable = false;
+        column.Add(Navigable(locked));
 
         var volumeLabel = Widgets.Label(panel.Transform, "Volume Label", "Volume 50", 22f, color: Paper);
         volumeLabel.Layout.At(new Vector2(0f, 1f), new Vector2(330f, -110f), new Vector2(300f, 30f), new Vector2(0f, 1f));
@@ -70,12 +74,37 @@ public static class UiDemoScene
 
         var list = Widgets.ScrollList(panel.Transform, "Tracks");
         list.Layout().At(new Vector2(1f, 1f), new Vector2(-30f, -110f), new Vector2(360f, 400f), new Vector2(1f, 1f));
+        var rows = new List<UIOptionElement>();
         for (int i = 1; i <= 20; i++)
         {
             int track = i;
             var row = Widgets.Button(list.Content!.Transform, $"Track {i}", $"Track {i}", () => status.Text = $"Track {track} chosen");
             row.Layout().SizeDelta = new Vector2(0f, 48f);
+            row.Tints = FocusTints;
+            var option = row.SceneObject.AddComponent<UIOptionElement>();
+            option.button = row;
+            option.borderHighlighted = FocusFrame.Build(row.Transform, "");
+            rows.Add(option);
         }
+
+        // keys and pad: the left column, the middle column of settings, the track list
+        volume.Tints = name.Tints = number.Tints = FocusTints;
+        var volumeNav = volume.SceneObject.AddComponent<UINavigationElementSlider>();
+        var nameNav = name.SceneObject.AddComponent<UINavigationInputField>();
+        var numberNav = number.SceneObject.AddComponent<UINavigationInputField>();
+        var tracksNav = list.SceneObject.AddComponent<UINavigationTrackSelection>();
+        tracksNav.scrollRect = list;
+        tracksNav.Setup(rows);
+        Link(column[0], column[1], column[2], column[3]);
+        Link(volumeNav, nameNav, numberNav);
+        foreach (var e in column) e.right = volumeNav;
+        volumeNav.left = nameNav.left = numberNav.left = column[0];
+        nameNav.right = numberNav.right = tracksNav;
+        tracksNav.left = volumeNav;
+        column[0].selected = true;
+
+        var keys = Widgets.Label(panel.Transform, "Keys", "Arrows or pad move the selection · Enter presses", 18f, TextAlign.Right, new Color(0.8f, 0.84f, 0.9f));
+        keys.Layout.At(new Vector2(1f, 0f), new Vector2(-30f, 26f), new Vector2(760f, 30f), new Vector2(1f, 0f));
 
         var gaugeBack = Widgets.Panel(panel.Transform, "Gauge Back", new Color(0.25f, 0.27f, 0.32f));
         gaugeBack.Layout.At(new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(180f, 180f), new Vector2(0.5f, 0f));
@@ -84,6 +113,24 @@ public static class UiDemoScene
         gauge.Kind = ImageKind.Filled;
         gauge.FillMethod = FillMethod.Radial360;
         gauge.SceneObject.AddComponent<GaugeSweep>();
+    }
+
+    static readonly ColorTints FocusTints = ColorTints.Default with { selected = new Color(1f, 0.86f, 0.52f) };
+
+    static UINavigationElement Navigable(Button b)
+    {
+        b.Tints = FocusTints;
+        return b.SceneObject.AddComponent<UINavigationElement>();
+    }
+
+    // a column that the selection walks up and down
+    static void Link(params UINavigationElement[] column)
+    {
+        for (int i = 0; i + 1 < column.Length; i++)
+        {
+            column[i].down = column[i + 1];
+            column[i + 1].up = column[i];
+        }
     }
 
     /// <summary>Sweeps the gauge round once every three seconds.</summary>
