@@ -11,6 +11,9 @@ public sealed class RotateAround : Behaviour
     public Vector3 rotateAround = Vector3.UnitY;
     /// <summary>Radians per second.</summary>
     public float rotationSpeed = 1f;
+    /// <summary>The point the turning is meant to be about; the motion itself doesn't read it.</summary>
+    public Transform? rotationCenter;
+    /// <summary>The angles turned so far, radians.</summary>
     public Vector3 rot;
 
     protected override void OnFrame()
