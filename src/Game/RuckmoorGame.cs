@@ -12,8 +12,8 @@ namespace Ruckmoor.Game;
 /// <summary>The game as the hosts see it: its scenes and templates, and where it starts.</summary>
 public sealed class RuckmoorGame : IGame
 {
-    /// <summary>Until the menus exist, the game opens in the sandbox.</summary>
-    public string StartScene => SandboxScene.Name;
+    /// <summary>The game opens in the start-up scene, which loads the main menu.</summary>
+    public string StartScene => StartupScene.Name;
 
     public void Register(Engine engine)
     {
@@ -25,6 +25,6 @@ public sealed class RuckmoorGame : IGame
         CarKit.Register(engine.Templates);
         EffectTemplates.Register(engine.Templates);
         ShellStart.StartMusic();
-        Content.SceneShortcuts.Create(StartScene);
+        Content.SceneShortcuts.Create(MainMenuScene.Name, SceneCatalogue.TestScenes);
     }
 }

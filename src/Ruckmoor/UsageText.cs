@@ -10,7 +10,9 @@ public static class UsageText
 {
     static readonly Dictionary<string, string> sceneNotes = new(StringComparer.Ordinal)
     {
-        ["Sandbox"] = "the start-up scene: the engine's lit test scene and the shortcuts below",
+        ["Startup"] = "the start-up bar; it loads the main menu",
+        ["Menu1"] = "the main menu in the garage: play, test drive, settings, developer scenes",
+        ["Sandbox"] = "the engine's lit test scene",
         ["UiDemo"] = "the interface toolkit",
         ["ProvingGround"] = "the test drive: your car on asphalt, grass, dirt and sand, ramps and a banked curve",
         ["SoundCheck"] = "every sound and the music",
@@ -51,10 +53,9 @@ public static class UsageText
             text.AppendLine(sceneNotes.TryGetValue(name, out var note) ? $"  {name,-14} {note}" : $"  {name}");
         text.AppendLine();
         text.AppendLine("Keys:");
-        text.Append("  start-up scene  Enter test drive");
-        foreach (var s in SceneShortcuts.Shortcuts) text.Append($", {s.Number} {s.Label}");
-        text.AppendLine();
-        text.AppendLine("  other scenes    Esc comes back to the start-up scene");
+        text.AppendLine("  menus           arrows or a pad move the selection, Enter or A presses, Backspace or B goes back,");
+        text.AppendLine("                  Esc goes back (on the main screen: quit); drag or the wheel turns the garage view");
+        text.AppendLine("  test scenes     Esc comes back to the main menu");
         text.AppendLine("  driving         W/S or Up/Down gas and brake, A/D or Left/Right steer, Space handbrake,");
         text.AppendLine("                  Shift nitro, C camera, R back to the start (test drive);");
         text.AppendLine("                  a game controller and the on-screen pedals work too");

@@ -6,56 +6,32 @@ using Ruckmoor.Platform.Scenes;
 namespace Ruckmoor.Game.Content;
 
 /// <summary>
-/// Until the menus exist: from the start-up scene, Enter (or the pad's Submit) opens the test
-/// drive and 1 to 4 the showroom, effects, interface and sound check; from any other scene the
-/// back key (Escape) returns to the start-up scene. Lives across scene loads.
+/// The way back from the developer's test scenes: in any of them the back key (Escape) returns
+/// to the main menu. The game's own scenes answer the back key themselves. Lives across scene loads.
 /// </summary>
 public sealed class SceneShortcuts : Behaviour
 {
-    public static readonly (KeyCode Key, string Number, string Scene, string Label)[] Shortcuts =
-    {
-        (KeyCode.Digit1, "1", "Showroom", "showroom"),
-        (KeyCode.Digit2, "2", "Effects", "effects"),
-        (KeyCode.Digit3, "3", "UiDemo", "interface"),
-        (KeyCode.Digit4, "4", "SoundCheck", "sounds"),
-    };
+    public string homeScene = Utility.MainMenuScene;
+    public readonly HashSet<string> testScenes = new(StringComparer.Ordinal);
 
-    public const string DriveScene = "ProvingGround";
+    /// <summary>The hint the test scenes show.</summary>
+    public const string Hint = "Esc: back to the main menu";
 
-    public string startScene = "";
-
-    /// <summary>The hint the start-up scene shows.</summary>
-    public static string Hint
-    {
-        get
-        {
-            var parts = new List<string> { "Enter: test drive" };
-            foreach (var s in Shortcuts) parts.Add($"{s.Number}: {s.Label}");
-            parts.Add("Esc: back here");
-            return string.Join("     ", parts);
-        }
-    }
-
-    /// <summary>Makes the shortcuts for a game whose start-up scene is <paramref name="start"/>.</summary>
-    public static void Create(string start)
+    /// <summary>Makes the way back for these test scenes.</summary>
+    public static void Create(string home, IEnumerable<string> tests)
     {
         var o = new SceneObject("SceneShortcuts");
         SceneObject.KeepAcrossLoads(o);
-        o.AddComponent<SceneShortcuts>().startScene = start;
+        var s = o.AddComponent<SceneShortcuts>();
+        s.homeScene = home;
+        s.testScenes.UnionWith(tests);
     }
 
     protected override void OnFrame()
     {
         var scenes = SceneObject.Engine.Scenes;
-        if (scenes.IsLoading) return;
-        if (scenes.ActiveScene.Name != startScene)
-        {
-            if (Input.GetKeyDown(KeyCode.Escape)) Open(startScene);
-            return;
-        }
-        if (Input.GetButtonDown("Submit")) Open(DriveScene);
-        foreach (var s in Shortcuts)
-            if (Input.GetKeyDown(s.Key)) Open(s.Scene);
+        if (scenes.IsLoading || !testScenes.Contains(scenes.ActiveScene.Name)) return;
+        if (Input.GetKeyDown(KeyCode.Escape)) Open(homeScene);
     }
 
     static void Open(string scene)

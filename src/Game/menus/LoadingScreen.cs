@@ -83,7 +83,9 @@ public sealed class LoadingScreen : Behaviour
     public static string ProgressText(float progress, float maximum)
     {
         string n = (progress / maximum * 100f).ToString(CultureInfo.InvariantCulture);
-        if (n.Length > 4) n = n[..4].TrimEnd('.');
+        if (n.Length > 4) n = n[..4];
+        // "30.0" reads as 30
+        if (n.Contains('.')) n = n.TrimEnd('0').TrimEnd('.');
         return n + "%";
     }
 

@@ -29,6 +29,10 @@ public sealed class UIMain : Behaviour, ITestDriveExit
     public const float GlideAcceleration = 5f;
 
     public SceneObject? pnlMain, pnlTestDrive, pnlQuitTestDrive;
+    /// <summary>Selected when the leave-the-test-drive question shows.</summary>
+    public UINavigationElement? quitTestDriveNav;
+    /// <summary>The title and coin bar, hidden while driving (the driving display takes the screen).</summary>
+    public SceneObject? topBar;
     public SmoothFollow? garageCam;
     public Vector3 garageCamPos;
     public Button? dailyFreeMoneyButton;
@@ -49,6 +53,8 @@ public sealed class UIMain : Behaviour, ITestDriveExit
     public bool testDriveCamTransition = true;
     /// <summary>The menu's canvas, switched by <see cref="Toggle"/>.</summary>
     public SceneObject? menuCanvas;
+    /// <summary>Makes the garage's drivable copy ready for the player (driver, camera mounts, start pose).</summary>
+    public Action<CarInfo>? prepareTestDriveCar;
 
     [ThreadStatic] static UIMain? instance;
     Routine? glide;
@@ -69,7 +75,9 @@ public sealed class UIMain : Behaviour, ITestDriveExit
 
     void ITestDriveExit.AskToLeaveTestDrive()
     {
-        if (pnlQuitTestDrive != null && !pnlQuitTestDrive.ActiveSelf) pnlQuitTestDrive.SetActive(true);
+        if (pnlQuitTestDrive == null || pnlQuitTestDrive.ActiveSelf) return;
+        pnlQuitTestDrive.SetActive(true);
+        quitTestDriveNav?.Select(Direction.None);
     }
 
     protected override void OnCreated()
@@ -185,10 +193,12 @@ public sealed class UIMain : Behaviour, ITestDriveExit
         pnlTestDrive?.SetActive(on);
         pnlMain?.SetActive(!on);
         pnlQuitTestDrive?.SetActive(false);
+        topBar?.SetActive(!on);
         var garage = CarsGarage.I;
         if (on)
         {
             testdriveCar = garage?.TestDrive(true);
+            if (testdriveCar != null) prepareTestDriveCar?.Invoke(testdriveCar);
             var controller = testdriveCar?.GetComponent<Zefo_CarControllerV3>();
             MobileControls.I?.Toggle(true, controller);
             if (testDriveCamTransition) glide = StartRoutine(GlideIntoTestDrive());
@@ -208,6 +218,7 @@ public sealed class UIMain : Behaviour, ITestDriveExit
         }
         PlayerCameraManager.I?.TestDriveCam(false, null, null, null);
         testdriveCar = null;
+        playNav?.Select(Direction.None);
     }
 
     void StartTestDriveCamera()
@@ -273,9 +284,11 @@ public sealed class UIMain : Behaviour, ITestDriveExit
     void ArriveThroughGate()
     {
         testDriveCamTransition = false;
+        topBar?.SetActive(false);
         pnlTestDrive?.SetActive(true);
         pnlMain?.SetActive(false);
         testdriveCar = CarsGarage.I?.TestDrive(true);
+        if (testdriveCar != null) prepareTestDriveCar?.Invoke(testdriveCar);
         if (testdriveCar != null && freeDriveSceneTransitionSpawn != null)
         {
             testdriveCar.Transform.SetPositionAndRotation(freeDriveSceneTransitionSpawn.Position, freeDriveSceneTransitionSpawn.Rotation);

@@ -44,6 +44,7 @@ public sealed class ScrollView : Behaviour, IDragHandler, IScrollHandler, ICopya
         set => SetPosition(0, value);
     }
 
+    // a list shorter than its view stays at the view's top (and left): viewMin is moved up by the gap
     bool Measure(int axis, out float viewMin, out float contentMin, out float range, out float pixelsPerUnit)
     {
         viewMin = contentMin = range = 0f;
@@ -54,7 +55,9 @@ public sealed class ScrollView : Behaviour, IDragHandler, IScrollHandler, ICopya
         var (cMin, cSize) = Content.GetScreenRect();
         viewMin = axis == 0 ? vMin.X : vMin.Y;
         contentMin = axis == 0 ? cMin.X : cMin.Y;
-        range = MathF.Max(0f, axis == 0 ? cSize.X - vSize.X : cSize.Y - vSize.Y);
+        float gap = axis == 0 ? cSize.X - vSize.X : cSize.Y - vSize.Y;
+        range = MathF.Max(0f, gap);
+        if (axis == 1 && gap < 0f) viewMin -= gap;
         var parent = Content.Transform.Parent?.SceneObject.GetComponent<RectLayout>();
         pixelsPerUnit = parent?.PixelsPerUnit is > 0f and var p ? p : 1f;
         return true;

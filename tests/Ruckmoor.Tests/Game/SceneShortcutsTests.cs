@@ -2,28 +2,36 @@ using Ruckmoor.Game;
 using Ruckmoor.Platform;
 using Ruckmoor.Platform.Hosting;
 using Ruckmoor.Platform.Input;
+using Ruckmoor.Tests.Shell;
 
 namespace Ruckmoor.Tests.Game;
 
 public class SceneShortcutsTests
 {
     [Fact]
-    public void EnterDrivesFromTheStartSceneAndEscapeComesBack()
+    public void TheGameStartsIntoTheMainMenuAndEscapeComesBackFromATestScene()
     {
+        using var store = new TempStore();
         using var engine = new Engine();
         var input = new ScriptedInput();
         engine.Input.Device = input;
         Assert.True(FrameLoop.Boot(engine, new RuckmoorGame(), new HostOptions()));
-        Assert.Equal("Sandbox", engine.Scenes.ActiveScene.Name);
+        Assert.Equal("Startup", engine.Scenes.ActiveScene.Name);
+        Assert.Equal(0, engine.Scenes.ActiveScene.BuildIndex);
+        for (int i = 0; i < 240; i++) engine.RunFrame(1f / 60f);
+        Assert.Equal(("Menu1", 1), (engine.Scenes.ActiveScene.Name, engine.Scenes.ActiveScene.BuildIndex));
 
-        input.HoldKey(KeyCode.Escape, 2, 3); // the back key does nothing in the start-up scene
-        input.HoldKey(KeyCode.Enter, 10, 11);
-        for (int i = 0; i < 120; i++) engine.RunFrame(1f / 60f);
+        input.HoldKey(KeyCode.Escape, 250, 251); // on the main screen the back key asks before quitting
+        for (int i = 0; i < 30; i++) engine.RunFrame(1f / 60f);
+        Assert.False(engine.QuitRequested);
+
+        engine.Scenes.LoadAsync("ProvingGround");
+        for (int i = 0; i < 200; i++) engine.RunFrame(1f / 60f);
         Assert.Equal("ProvingGround", engine.Scenes.ActiveScene.Name);
-
-        input.HoldKey(KeyCode.Escape, 130, 131);
-        for (int i = 0; i < 120; i++) engine.RunFrame(1f / 60f);
-        Assert.Equal("Sandbox", engine.Scenes.ActiveScene.Name);
+        int frame = engine.Clock.FrameCount;
+        input.HoldKey(KeyCode.Escape, frame + 2, frame + 3);
+        for (int i = 0; i < 240; i++) engine.RunFrame(1f / 60f);
+        Assert.Equal("Menu1", engine.Scenes.ActiveScene.Name);
         Assert.False(engine.QuitRequested);
     }
 }

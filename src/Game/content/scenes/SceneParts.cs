@@ -39,4 +39,16 @@ public static class SceneParts
         r.SharedMaterial = material;
         return o;
     }
+
+    /// <summary>A point light.</summary>
+    public static Light Lamp(string name, Vector3 position, Color color, float intensity, float range)
+    {
+        var light = new SceneObject(name).AddComponent<Light>();
+        light.Transform.Position = position;
+        light.Kind = LightKind.Point;
+        light.Color = color;
+        light.Intensity = intensity;
+        light.Range = range;
+        return light;
+    }
 }

@@ -225,4 +225,21 @@ public class InteractionTests
         rig.Script.TouchUp(0); rig.Frame();
         Assert.Equal(0f, list.VerticalNormalizedPosition, 4);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void AListShorterThanItsViewStaysAtTheTopWhereverItIsScrolled(float position)
+    {
+        using var rig = new UiRig();
+        var list = Widgets.ScrollList(rig.Canvas.Transform, "List", spacing: 0f);
+        list.Layout().At(Vector2.Zero, Vector2.Zero, new Vector2(200f, 400f), Vector2.Zero);
+        var row = Widgets.Button(list.Content!.Transform, "Only row", "Only row");
+        row.Layout().SizeDelta = new Vector2(0f, 100f);
+        rig.Frame();
+        list.VerticalNormalizedPosition = position;
+        rig.Frame();
+        var (min, size) = row.Layout().GetScreenRect();
+        Assert.InRange(min.Y + size.Y, 390f, 400f); // its top edge at the view's top, inside the list's padding
+    }
 }

@@ -1,0 +1,86 @@
+using Ruckmoor.Game.Garage;
+using Ruckmoor.Game.Shell;
+using Ruckmoor.Game.UI;
+using Ruckmoor.Platform;
+using Ruckmoor.Platform.Scenes;
+using Ruckmoor.Platform.Timing;
+using Ruckmoor.Platform.UI;
+
+namespace Ruckmoor.Game.Menus;
+
+/// <summary>The set-up screen's start: loads the scene the track list chose.</summary>
+public sealed class StartMatchButton : Behaviour, IStartButton
+{
+    public string sceneName { get; set; } = "";
+
+    public void LoadScene()
+    {
+        Log.Info("Call load scene..........");
+        Advertising.I?.ShowInterstitial("match start");
+        if (sceneName.Length == 0) { Log.Warning("No track is chosen yet."); return; }
+        if (!SceneObject.Engine.Scenes.Exists(sceneName))
+        {
+            UIMain.I?.ShowMessage("This arena isn't built yet.");
+            Log.Warning($"The scene \"{sceneName}\" isn't registered.");
+            return;
+        }
+        Utility.I?.LoadLevel(sceneName);
+    }
+}
+
+/// <summary>Hands the rows the track list made to the list's navigation.</summary>
+public sealed class TrackListHookup : Behaviour
+{
+    UITrackSelection? list;
+    UINavigationTrackSelection? nav;
+
+    public void Set(UITrackSelection tracks, UINavigationTrackSelection navigation)
+    {
+        list = tracks;
+        nav = navigation;
+    }
+
+    protected override void OnEnabled()
+    {
+        if (list == null || nav == null) return;
+        list.Build();
+        var rows = new List<UIOptionElement>(list.Elements);
+        nav.Setup(rows);
+    }
+}
+
+/// <summary>A row of the options screen: up and down leave it, left and right step its value.</summary>
+public sealed class OptionStepper : UINavigationElement
+{
+    UISettings? settings;
+    int row;
+
+    public void Set(UISettings owner, int index)
+    {
+        settings = owner;
+        row = index;
+    }
+
+    protected override void WhileSelected()
+    {
+        if (!KeepToolkitSelection()) return;
+        if (NavigationState.SinceLastNav < COOLDOWNNAV) return;
+        float x = NavigationInput.X, y = NavigationInput.Y;
+        if (y > 0f && up != null) { MoveTo(up, Direction.Up); return; }
+        if (y < 0f && down != null) { MoveTo(down, Direction.Down); return; }
+        if (x == 0f || settings == null) return;
+        if (x > 0f) settings.OptionRight(row); else settings.OptionLeft(row);
+        lastNav = Time.RealSinceStart;
+    }
+}
+
+/// <summary>Shows the name of the car on the garage stand.</summary>
+public sealed class ShownCarName : Behaviour
+{
+    public Label? text;
+
+    protected override void OnFrame()
+    {
+        if (text != null) text.Text = Cars.currentCarInfo?.carName ?? "";
+    }
+}
