@@ -50,6 +50,13 @@ public sealed class UICars : Behaviour
         ReloadUI();
     }
 
+    // leaving the car screen: the chosen car goes back on the stand
+    protected override void OnDisabled()
+    {
+        if (currentCar == selectedCar || CarsGarage.I is not { } garage || garage.testDriveCar != null) return;
+        ShowCar(selectedCar);
+    }
+
     static int Count => Cars.I.playerCars.Length;
 
     CarInfo? Current => CarsGarage.I is { } g && (uint)currentCar < (uint)g.garageCars.Length ? g.garageCars[currentCar] : null;
@@ -174,7 +181,11 @@ public sealed class UICars : Behaviour
         {
             if (btnUnlock != null) btnUnlock.Interactable = Serialization.GetCoins() >= car.carCost;
             if (btnUnlockAds != null) btnUnlockAds.SceneObject.SetActive(car.carAdsNum > 0);
-            if (txtAdCredits != null) txtAdCredits.Text = Serialization.GetAdCredits() + " / " + car.carAdsNum;
+            if (txtAdCredits != null)
+            {
+                txtAdCredits.Text = Serialization.GetAdCredits() + " / " + car.carAdsNum;
+                txtAdCredits.Transform.Parent?.SceneObject.SetActive(car.carAdsNum > 0);
+            }
             if (txtUnlockCost != null) txtUnlockCost.Text = car.carCost.ToString("N0", CultureInfo.InvariantCulture);
             var bars = CarPerformance.Of(car);
             speed?.SetTarget(bars.Speed);

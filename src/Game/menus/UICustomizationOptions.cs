@@ -213,7 +213,7 @@ public sealed class UICustomizationDecal : UICustomizationOptions
     {
         if (element.image == null) return;
         element.image.Sprite = CarCustomization.I.decals[i].Texture;
-        element.image.Color = Color.White;
+        element.image.Color = new Color(0.12f, 0.13f, 0.16f); // the pattern in ink on the light card
     }
 
     public void SetDecal(UICustomizationOptionElement element) => Choose(element.index);

@@ -149,6 +149,5 @@ public sealed class UICarCustomization : Behaviour
         g.SetActive(true);
         currentTab = g;
         foreach (var (tab, border) in tabs) border?.SetActive(tab == g);
-        g.GetComponent<UINavigationMenu>()?.EnableMenu();
     }
 }
