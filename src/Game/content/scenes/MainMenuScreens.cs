@@ -57,12 +57,15 @@ public static class MainMenuScreens
         var name = Screen(root, "Name screen");
         var developer = Screen(root, "Developer screen");
         var testDrive = Screen(root, "Test drive screen");
+        var garage = Screen(root, "Garage screen");
+        var customize = Screen(root, "Customize screen");
         screens.main = mainScreen;
-        screens.screens.AddRange([mainScreen, demolition, settings, name, developer, testDrive]);
+        screens.screens.AddRange([mainScreen, demolition, settings, name, developer, testDrive, garage, customize]);
         main.pnlMain = mainScreen;
         main.pnlTestDrive = testDrive;
 
-        MainColumn(mainScreen, main, screens, demolition, settings, name, developer);
+        MainColumn(mainScreen, main, screens, demolition, garage, settings, name, developer);
+        GarageScreens.Build(garage, customize, screens, say, WheelPicture);
         DemolitionSetup(demolition, screens, say);
         SettingsRows(settings, screens);
         NameEditor(name, screens, say);
@@ -73,6 +76,12 @@ public static class MainMenuScreens
         message.SetAsLastSibling();
         holder.SetActive(true);
         return new Built(main, screens, canvas.SceneObject);
+    }
+
+    static Texture2D? WheelPicture(int option)
+    {
+        var wheels = Ruckmoor.Game.Garage.CarCustomization.I.wheels;
+        return (uint)option < (uint)wheels.Length ? Ruckmoor.Game.Content.Cars.WheelPictures.Of(wheels[option].model) : null;
     }
 
     static SceneObject Screen(Transform root, string name)
@@ -109,32 +118,33 @@ public static class MainMenuScreens
 
     // The main column -------------------------------------------------------------------------
 
-    static void MainColumn(SceneObject screen, UIMain main, MenuScreens screens, SceneObject demolition, SceneObject settings, SceneObject name, SceneObject developer)
+    static void MainColumn(SceneObject screen, UIMain main, MenuScreens screens, SceneObject demolition, SceneObject garage, SceneObject settings, SceneObject name, SceneObject developer)
     {
         var t = screen.Transform;
         var w = new Vector2(320f, ButtonHeight);
-        float y = -130f;
+        float y = -108f;
         var play = Button(t, "Play", "PLAY", TopLeft, new Vector2(Margin, y), new Vector2(320f, 68f), () => screens.Open(demolition), 28f);
-        var drive = Button(t, "Test drive", "Test drive", TopLeft, new Vector2(Margin, y -= 68f + Gap), w, () => main.TestDrive(true));
+        var cars = Button(t, "Garage", "Garage", TopLeft, new Vector2(Margin, y -= 68f + Gap), w, () => screens.Open(garage));
+        var drive = Button(t, "Test drive", "Test drive", TopLeft, new Vector2(Margin, y -= ButtonHeight + Gap), w, () => main.TestDrive(true));
         var options = Button(t, "Settings", "Settings", TopLeft, new Vector2(Margin, y -= ButtonHeight + Gap), w, () => screens.Open(settings));
         var driver = Button(t, "Driver name", "Driver name", TopLeft, new Vector2(Margin, y -= ButtonHeight + Gap), w, () => screens.Open(name));
         var dev = Button(t, "Developer", "Developer scenes", TopLeft, new Vector2(Margin, y -= ButtonHeight + Gap), w, () => screens.Open(developer), SmallSize + 2f);
         main.playNav = play;
 
         // the daily gifts, bottom left
-        var gifts = Panel(t, "Daily gifts", BottomLeft, new Vector2(Margin, Margin), new Vector2(320f, 178f));
+        var gifts = Panel(t, "Daily gifts", BottomLeft, new Vector2(Margin, Margin), new Vector2(320f, 170f));
         var g = gifts.Transform;
         Text(g, "Gifts title", "Daily gifts", TopLeft, new Vector2(16f, -10f), new Vector2(280f, 30f), BodySize, bold: true);
         var gift = Button(g, "Daily gift", "Free coins  +" + UIMain.DailyGiftCoins, TopLeft, new Vector2(14f, -46f), new Vector2(292f, 44f), main.DailyFreeMoney, SmallSize + 1f);
         var ad = Button(g, "Advert coins", "Watch a break  +" + UIMain.AdGiftCoins, TopLeft, new Vector2(14f, -96f), new Vector2(220f, 44f), main.WatchAdForMoney, SmallSize);
         var adCount = Text(g, "Advert count", "0/10", TopLeft, new Vector2(240f, -96f), new Vector2(66f, 44f), SmallSize, TextAlign.Center, Muted);
-        var tomorrow = Text(g, "Come back tomorrow", "Come back tomorrow for more", BottomLeft, new Vector2(16f, 8f), new Vector2(290f, 24f), SmallSize - 2f, color: Accent);
+        var tomorrow = Text(g, "Come back tomorrow", "Come back tomorrow for more", BottomLeft, new Vector2(16f, 4f), new Vector2(290f, 22f), SmallSize - 2f, color: Accent);
         main.dailyFreeMoneyButton = gift.GetComponent<Button>();
         main.dailyAdMoneyButton = ad.GetComponent<Button>();
         main.dailyAdMoneyUsed = adCount;
         main.comeBackTomorrow = tomorrow.Transform.Parent!.SceneObject;
 
-        Column(play, drive, options, driver, dev, gift, ad);
+        Column(play, cars, drive, options, driver, dev, gift, ad);
         First(screen, play);
 
         // the car on the stand, bottom right
