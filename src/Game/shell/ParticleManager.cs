@@ -6,7 +6,7 @@ using Ruckmoor.Platform.Rendering.Particles;
 using Ruckmoor.Platform.Scenes;
 using Ruckmoor.Platform.Timing;
 
-namespace Ruckmoor.Game.Damage;
+namespace Ruckmoor.Game.Shell;
 
 /// <summary>
 /// An emitter in the particle pools: where the next particle goes, how fast, how often, with
@@ -62,6 +62,12 @@ public sealed class ParticleManager : Behaviour
     /// <summary>The manager's template (the car effects asset's particle manager template names it).</summary>
     public const string TemplateName = "ParticleManager";
 
+    /// <summary>
+    /// Where the pools' template name comes from, set once at start-up by whoever owns it (the
+    /// garage's car effects asset); unset, or giving nothing, it is <see cref="TemplateName"/>.
+    /// </summary>
+    public static Func<string?>? TemplateNameSource { get; set; }
+
     public const int IdSkid = 2;
     public const int IdSmoke = 3;
     public const int IdFire = 4;
@@ -87,8 +93,7 @@ public sealed class ParticleManager : Behaviour
             var found = IfPresent;
             if (found != null || !Engine.HasCurrent || Engine.Current.QuitRequested) return found;
             var templates = Engine.Current.Templates;
-            // the cars' effects asset names the pools' template; the shipped one is ours
-            string name = Garage.CarEffects.I.particleManagerPrefab;
+            string? name = TemplateNameSource?.Invoke();
             if (string.IsNullOrEmpty(name)) name = TemplateName;
             if (!templates.Exists(name))
             {
