@@ -1,4 +1,3 @@
-using Ruckmoor.Game.Content.Sounds;
 using Ruckmoor.Platform.Audio;
 using Ruckmoor.Platform.Scenes;
 
@@ -55,9 +54,9 @@ public sealed class AudioManager : Behaviour
         source.PlayOnAwake = false;
         var manager = o.AddComponent<AudioManager>();
         manager.audioSource = source;
-        manager.countdownAudioBeep = Resources.Load<AudioClip>(SoundLibrary.CountdownBeep);
-        manager.countdownAudioStart = Resources.Load<AudioClip>(SoundLibrary.CountdownStart);
-        manager.coinPickup = Resources.Load<AudioClip>(SoundLibrary.CoinPickup);
+        manager.countdownAudioBeep = Resources.Load<AudioClip>(SoundNames.CountdownBeep);
+        manager.countdownAudioStart = Resources.Load<AudioClip>(SoundNames.CountdownStart);
+        manager.coinPickup = Resources.Load<AudioClip>(SoundNames.CoinPickup);
         o.SetActive(true);
         return manager;
     }
