@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ruckmoor.Game.Garage;
 using Ruckmoor.Platform;
 using Ruckmoor.Platform.Mathematics;
 using Ruckmoor.Platform.Scenes;
@@ -61,7 +60,7 @@ public class Zefo_CarControllerV3 : CarController<Zefo_WheelCollider>
     {
         SetUpCar();
         if (autoGenerateGearCurves) TorqueCurve();
-        Cars.ApplyCarBehaviourSetting(this, CarBehaviourType.SemiArcade);
+        HandlingPresets.Apply(this, CarBehaviourType.SemiArcade);
         FindStepRecorders();
         ApplyCentreOfMass();
     }
