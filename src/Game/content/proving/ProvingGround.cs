@@ -1,44 +1,21 @@
-using static Ruckmoor.Game.Content.Scenes.SceneParts;
+using static Ruckmoor.Game.Content.SceneParts;
 using System.Numerics;
-using Ruckmoor.Game.Content.Proving;
 using Ruckmoor.Game.Vehicle;
 using Ruckmoor.Platform.Mathematics;
 using Ruckmoor.Platform.Physics;
 using Ruckmoor.Platform.Rendering;
 using Ruckmoor.Platform.Scenes;
 
-namespace Ruckmoor.Game.Content.Scenes;
+namespace Ruckmoor.Game.Content.Proving;
 
 /// <summary>
-/// The test ground for driving: a long asphalt strip with grass, dirt and sand fields beside it,
-/// a banked bend, ramps, fenced walls, tyre stacks, floodlights and loose crates, with the
-/// player's car at the start line of the strip.
+/// The proving ground's ground: a long asphalt strip with grass, dirt and sand fields beside it,
+/// a banked bend, ramps, fenced walls, tyre stacks, floodlights and loose crates.
 /// </summary>
-public static class ProvingGroundScene
+public static class ProvingGround
 {
-    public const string Name = "ProvingGround";
-
     /// <summary>Where the first car starts, facing +Z down the strip.</summary>
     public static readonly Vector3 StartPoint = new(0f, 0.6f, -150f);
-
-    public static void Build(Scene scene)
-    {
-        BuildGround();
-        Sun(50f, -30f);
-        var marks = new SceneObject("Skidmarks");
-        marks.AddComponent<MeshRenderer>().SharedMaterial =
-            new Material(ShaderKind.Transparent, "Skid") { Color = new Color(0.05f, 0.05f, 0.05f, 1f) };
-        marks.AddComponent<Zefo_Skidmarks>();
-        scene.Lighting.FogStart = 150f;
-        scene.Lighting.FogEnd = 700f;
-
-        // the player drives: chase camera first, C or Y cycles cockpit and wheel views; R puts
-        // the car back at the start
-        var drive = TestDrive.Build(StartPoint, 0f, new Color(0.8f, 0.12f, 0.1f));
-        var back = drive.Car.SceneObject.AddComponent<BackToStart>();
-        back.start = StartPoint;
-        BackToStart.ShowHelp();
-    }
 
     /// <summary>Inner faces of the perimeter walls: west and east x, south and north z.</summary>
     public const float WallX = 72f, WallSouth = -200f, WallNorth = 252f;
@@ -49,7 +26,7 @@ public static class ProvingGroundScene
     /// (also used by tests and benches). Every surface overlaps or meets the next above one wide
     /// field that runs on beyond the walls, so no gap opens onto the sky.
     /// </summary>
-    public static void BuildGround()
+    public static void Build()
     {
         var look = new GroundLooks();
         // the field under and around everything, a little below the surfaces on it
