@@ -26,7 +26,7 @@ public sealed class PlayerCameraManager : Behaviour
     public PlayerCameraGameOver? gameOverCam;
     public int cameraIndex;
     public SceneObject? playerCar;
-    public CarPlayer? playerCarController;
+    public ICarCameraMounts? playerCarController;
     public Rigidbody? playerRigid;
     public bool gameOverCamWasActive;
 
@@ -79,7 +79,7 @@ public sealed class PlayerCameraManager : Behaviour
     {
         playerCar = car;
         playerRigid = car?.GetComponent<Rigidbody>();
-        playerCarController = car?.GetComponent<CarPlayer>();
+        playerCarController = car?.GetComponent<ICarCameraMounts>();
         if (cameras.Length > 0 && cameras[0] is PlayerCamera3rdPerson chase) chase.targetPosition = Vector3.Zero;
     }
 

@@ -2,13 +2,14 @@ using System.Numerics;
 using Ruckmoor.Game.Cameras;
 using Ruckmoor.Game.Shell;
 using Ruckmoor.Game.UI;
+using Ruckmoor.Game.Vehicle;
 using Ruckmoor.Platform;
 using Ruckmoor.Platform.Input;
 using Ruckmoor.Platform.Mathematics;
 using Ruckmoor.Platform.Physics;
 using Ruckmoor.Platform.Scenes;
 
-namespace Ruckmoor.Game.Vehicle;
+namespace Ruckmoor.Game.Player;
 
 /// <summary>
 /// The player's hands on the car. Each frame it gathers throttle, brake, steering and nitro from
@@ -16,7 +17,7 @@ namespace Ruckmoor.Game.Vehicle;
 /// and writes them into the car controller. It also carries the car's camera mounts and moves the
 /// blob shadow's follow point along with the car.
 /// </summary>
-public sealed class CarPlayer : Behaviour, ICarDriver
+public sealed class CarPlayer : Behaviour, ICarDriver, ICarCameraMounts
 {
     [ThreadStatic] static CarPlayer? instance;
 
@@ -41,6 +42,10 @@ public sealed class CarPlayer : Behaviour, ICarDriver
     readonly List<Collider> found = new();
 
     public bool IsPlayer => true;
+
+    SceneObject? ICarCameraMounts.FirstPersonMount => cameraFP;
+    SceneObject? ICarCameraMounts.WheelMount => cameraWheelL;
+    SceneObject? ICarCameraMounts.ChaseMount => camera3rdP;
 
     /// <summary>The player's car input, looked up while unset.</summary>
     public static CarPlayer? I
