@@ -218,6 +218,7 @@ public class Zefo_CarControllerV3 : CarController<Zefo_WheelCollider>
 
     protected override void OnPhysicsStep()
     {
+        ReadDriverInputs(canControl);
         if (rigid == null) return;
         speed = rigid.Velocity.Length() * 3.6f;
         if (destroyed) return;
