@@ -17,10 +17,8 @@ namespace Ruckmoor.Game.Player;
 /// and writes them into the car controller. It also carries the car's camera mounts and moves the
 /// blob shadow's follow point along with the car.
 /// </summary>
-public sealed class CarPlayer : Behaviour, ICarDriver, ICarCameraMounts
+public sealed class CarPlayer : Behaviour, IService, ICarDriver, ICarCameraMounts
 {
-    [ThreadStatic] static CarPlayer? instance;
-
     public Zefo_CarControllerV3? car_controller;
     /// <summary>The chase camera of the scene's camera rig.</summary>
     public PlayerCamera3rdPerson? cam;
@@ -48,16 +46,7 @@ public sealed class CarPlayer : Behaviour, ICarDriver, ICarCameraMounts
     SceneObject? ICarCameraMounts.ChaseMount => camera3rdP;
 
     /// <summary>The player's car input, looked up while unset.</summary>
-    public static CarPlayer? I
-    {
-        get
-        {
-            if (!Engine.HasCurrent) return null;
-            if (instance is { IsDestroyed: false } && instance.SceneObject.Engine == Engine.Current) return instance;
-            instance = SceneObject.FindFirstOfType<CarPlayer>();
-            return instance;
-        }
-    }
+    public static CarPlayer? I => Services.Find<CarPlayer>();
 
     protected override void OnCreated()
     {
@@ -141,7 +130,6 @@ public sealed class CarPlayer : Behaviour, ICarDriver, ICarCameraMounts
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
         if (Utility.quitting) return;
         if (shadow is { IsDestroyed: false }) shadow.Transform.Position = shadowOriginalPos;
     }

@@ -15,14 +15,12 @@ namespace Ruckmoor.Game.Shell;
 /// picked and held (so it renders) shortly before the one playing ends, and a track is held only
 /// while it plays or is up next.
 /// </summary>
-public sealed class BackgroundMusic : Behaviour
+public sealed class BackgroundMusic : Behaviour, IService
 {
     /// <summary>Real seconds before the end of a track at which the next one is picked and made ready.</summary>
     public const float LeadSeconds = 10f;
     /// <summary>Seconds (of the wall clock: a headless run may be far ahead of it) the player waits for the next track to be ready before playing it anyway.</summary>
     public const float ReadyWaitSeconds = 3f;
-
-    [ThreadStatic] static BackgroundMusic? cached;
 
     public AudioClip? intro;
     public List<AudioClip> audioClips = new();
@@ -46,15 +44,7 @@ public sealed class BackgroundMusic : Behaviour
     Engine? subscribed;
     bool warnedEmpty;
 
-    public static BackgroundMusic? I
-    {
-        get
-        {
-            if (cached == null || cached.IsDestroyed || !Engine.HasCurrent || cached.SceneObject.Engine != Engine.Current)
-                cached = Engine.HasCurrent ? SceneObject.FindFirstOfType<BackgroundMusic>() : null;
-            return cached;
-        }
-    }
+    public static BackgroundMusic? I => Services.Find<BackgroundMusic>();
 
     /// <summary>The clip playing now (null when none).</summary>
     public AudioClip? Playing => playing;

@@ -57,7 +57,7 @@ public sealed class ParticleSystemManual
 /// smoke and fire) instead of owning particle systems; after each frame's updates the manager
 /// emits at most one particle per enabled emitter from the pool the emitter names.
 /// </summary>
-public sealed class ParticleManager : Behaviour
+public sealed class ParticleManager : Behaviour, IService
 {
     /// <summary>The manager's template (the car effects asset's particle manager template names it).</summary>
     public const string TemplateName = "ParticleManager";
@@ -72,7 +72,6 @@ public sealed class ParticleManager : Behaviour
     public const int IdSmoke = 3;
     public const int IdFire = 4;
 
-    [ThreadStatic] static ParticleManager? cached;
     [ThreadStatic] static bool warnedNoTemplate;
 
     public ParticleSystem?[] particleSystems = Array.Empty<ParticleSystem?>();
@@ -102,23 +101,14 @@ public sealed class ParticleManager : Behaviour
                 return null;
             }
             var made = templates.Instantiate(name);
-            cached = made?.GetComponent<ParticleManager>();
-            if (made != null && cached == null) Log.Error($"The template '{name}' has no particle manager.");
-            return cached;
+            var pools = made?.GetComponent<ParticleManager>();
+            if (made != null && pools == null) Log.Error($"The template '{name}' has no particle manager.");
+            return pools;
         }
     }
 
     /// <summary>The scene's manager if there is one; never makes one (owners removing their emitters use it).</summary>
-    public static ParticleManager? IfPresent
-    {
-        get
-        {
-            if (!Engine.HasCurrent) return null;
-            if (cached != null && !cached.IsDestroyed && cached.SceneObject.Engine == Engine.Current) return cached;
-            cached = SceneObject.FindFirstOfType<ParticleManager>();
-            return cached;
-        }
-    }
+    public static ParticleManager? IfPresent => Services.Find<ParticleManager>();
 
     protected override void OnFirstFrame() => RegisterManualPools();
 
