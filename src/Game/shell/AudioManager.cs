@@ -26,6 +26,14 @@ public sealed class AudioManager : Behaviour, IService
     {
         audioSource ??= GetComponent<AudioSource>();
         volumeMulSounds = Serialization.GetSounds() ? 1f : 0f;
+        SettingChanges.Changed += SettingChanged;
+    }
+
+    protected override void OnDestroyed() => SettingChanges.Changed -= SettingChanged;
+
+    void SettingChanged(FollowedSetting setting)
+    {
+        if (setting == FollowedSetting.Sound) volumeMulSounds = Serialization.GetSounds() ? 1f : 0f;
     }
 
     /// <summary>Plays a clip once on the manager's own source, scaled by the effect factor.</summary>

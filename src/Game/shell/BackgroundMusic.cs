@@ -58,11 +58,13 @@ public sealed class BackgroundMusic : Behaviour, IService
     {
         subscribed = SceneObject.Engine;
         subscribed.Scenes.ActiveSceneChanged += ActiveSceneChanged;
+        SettingChanges.Changed += SettingChanged;
     }
 
     protected override void OnDestroyed()
     {
         if (subscribed != null) subscribed.Scenes.ActiveSceneChanged -= ActiveSceneChanged;
+        SettingChanges.Changed -= SettingChanged;
         subscribed = null;
         DropNext();
     }
@@ -185,6 +187,12 @@ public sealed class BackgroundMusic : Behaviour, IService
     }
 
     void ActiveSceneChanged(Scene old, Scene now) => ApplySceneRule(now);
+
+    /// <summary>The music setting is followed at once, in the scene playing now.</summary>
+    void SettingChanged(FollowedSetting setting)
+    {
+        if (setting == FollowedSetting.Music && subscribed != null) ApplySceneRule(subscribed.Scenes.ActiveScene);
+    }
 
     void ApplySceneRule(Scene scene) =>
         SetVolume(PlaysIn(scene.BuildIndex) && Serialization.GetMusic() ? 1f : 0f);

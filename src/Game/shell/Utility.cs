@@ -133,11 +133,13 @@ public sealed class Utility : Behaviour
         Serialization.EnsureCurrentUpgrade();
         scenes = SceneObject.Engine.Scenes;
         scenes.SceneLoaded += AfterSceneLoad;
+        SettingChanges.Changed += SettingChanged;
     }
 
     protected override void OnDestroyed()
     {
         if (scenes != null) scenes.SceneLoaded -= AfterSceneLoad;
+        SettingChanges.Changed -= SettingChanged;
         if (instance == this) instance = null;
     }
 
@@ -148,6 +150,15 @@ public sealed class Utility : Behaviour
         Init();
         graphicsQuality = GraphicsQuality.None;
         ApplyGraphicsQuality();
+        followsGraphics = true;
+    }
+
+    // the graphics setting is followed once the first frame has taken the window's own size
+    bool followsGraphics;
+
+    void SettingChanged(FollowedSetting setting)
+    {
+        if (setting == FollowedSetting.Graphics && followsGraphics) ApplyGraphicsQuality();
     }
 
     protected override void OnFrame()

@@ -113,6 +113,15 @@ public sealed class MobileControls : Behaviour, IService
     /// <summary>Hides the driving controls (the match is over).</summary>
     public void Disable() => SceneObject.SetActive(false);
 
+    protected override void OnCreated() => SettingChanges.Changed += SettingChanged;
+    protected override void OnDestroyed() => SettingChanges.Changed -= SettingChanged;
+
+    /// <summary>The steering kind and the control scheme are followed as soon as they are stored.</summary>
+    void SettingChanged(FollowedSetting setting)
+    {
+        if (setting is FollowedSetting.Steering or FollowedSetting.Controls) ReloadControls();
+    }
+
     /// <summary>Rebuilds now if the interface is visible, else the next time it is shown.</summary>
     public void ReloadControls()
     {
