@@ -14,13 +14,13 @@ public sealed class SceneShortcuts : Behaviour
 {
     public static readonly (KeyCode Key, string Number, string Scene, string Label)[] Shortcuts =
     {
-        (KeyCode.Digit1, "1", "Showroom", "showroom"),
-        (KeyCode.Digit2, "2", "Effects", "effects"),
-        (KeyCode.Digit3, "3", "UiDemo", "interface"),
-        (KeyCode.Digit4, "4", "SoundCheck", "sounds"),
+        (KeyCode.Digit1, "1", SceneNames.Showroom, "showroom"),
+        (KeyCode.Digit2, "2", SceneNames.Effects, "effects"),
+        (KeyCode.Digit3, "3", SceneNames.UiDemo, "interface"),
+        (KeyCode.Digit4, "4", SceneNames.SoundCheck, "sounds"),
     };
 
-    public const string DriveScene = "ProvingGround";
+    public const string DriveScene = SceneNames.ProvingGround;
 
     public string startScene = "";
 

@@ -52,7 +52,7 @@ public sealed class BackgroundMusic : Behaviour, IService
     public AudioClip? UpNext => next;
 
     /// <summary>Whether music may be heard in a scene of this build index (start-up and main menu only).</summary>
-    public static bool PlaysIn(int buildIndex) => buildIndex is 0 or 1;
+    public static bool PlaysIn(int buildIndex) => buildIndex is SceneNames.StartUpIndex or SceneNames.MenuIndex;
 
     protected override void OnCreated()
     {

@@ -36,7 +36,7 @@ public interface ITestDriveExit
 public sealed class Utility : Behaviour
 {
     public const string TemplateName = "Utility";
-    public const string MainMenuScene = "Menu1";
+    public const string MainMenuScene = SceneNames.Menu;
     /// <summary>How fast the loading bar may move, in fill per second.</summary>
     public const float BarSpeed = 5f;
     /// <summary>The bar's fill at which the loaded scene may activate.</summary>

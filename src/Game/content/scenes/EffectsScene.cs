@@ -17,7 +17,7 @@ namespace Ruckmoor.Game.Content.Scenes;
 /// </summary>
 public static class EffectsScene
 {
-    public const string Name = "Effects";
+    public const string Name = SceneNames.Effects;
 
     public static void Build(Scene scene)
     {

@@ -1,6 +1,7 @@
 using static Ruckmoor.Game.Content.SceneParts;
 using System.Numerics;
 using Ruckmoor.Game.Content.Proving;
+using Ruckmoor.Game.Shell;
 using Ruckmoor.Game.Vehicle;
 using Ruckmoor.Platform.Mathematics;
 using Ruckmoor.Platform.Physics;
@@ -16,7 +17,7 @@ namespace Ruckmoor.Game.Content.Scenes;
 /// </summary>
 public static class ProvingGroundScene
 {
-    public const string Name = "ProvingGround";
+    public const string Name = SceneNames.ProvingGround;
 
     /// <summary>Where the first car starts, facing +Z down the strip.</summary>
     public static readonly Vector3 StartPoint = ProvingGround.StartPoint;

@@ -1,19 +1,20 @@
+using Ruckmoor.Game.Shell;
 using Ruckmoor.Platform.Scenes;
 
 namespace Ruckmoor.Game.Content.Scenes;
 
-/// <summary>Every scene of the game with its build index.</summary>
+/// <summary>Every scene's builder, registered under its name and build index (<see cref="SceneNames"/>).</summary>
 public static class SceneCatalogue
 {
     public static void Register(SceneManager scenes)
     {
-        // music plays in build indices 0 and 1 (the start-up scene and the menu); the driving
-        // scenes come after them
-        scenes.Register(SandboxScene.Name, 0, SandboxScene.Build);
-        scenes.Register(UiDemoScene.Name, 1, UiDemoScene.Build);
-        scenes.Register(ProvingGroundScene.Name, 2, ProvingGroundScene.Build);
-        scenes.Register(SoundCheckScene.Name, 3, SoundCheckScene.Build);
-        scenes.Register(ShowroomScene.Name, 4, ShowroomScene.Build);
-        scenes.Register(EffectsScene.Name, 5, EffectsScene.Build);
+        // music plays in build indices 0 and 1 (the start-up scene and the menu, still to come);
+        // the game's own scenes come after them, then these showcase and test scenes
+        scenes.Register(SandboxScene.Name, SceneNames.BuildIndex(SandboxScene.Name), SandboxScene.Build);
+        scenes.Register(UiDemoScene.Name, SceneNames.BuildIndex(UiDemoScene.Name), UiDemoScene.Build);
+        scenes.Register(ProvingGroundScene.Name, SceneNames.BuildIndex(ProvingGroundScene.Name), ProvingGroundScene.Build);
+        scenes.Register(SoundCheckScene.Name, SceneNames.BuildIndex(SoundCheckScene.Name), SoundCheckScene.Build);
+        scenes.Register(ShowroomScene.Name, SceneNames.BuildIndex(ShowroomScene.Name), ShowroomScene.Build);
+        scenes.Register(EffectsScene.Name, SceneNames.BuildIndex(EffectsScene.Name), EffectsScene.Build);
     }
 }
