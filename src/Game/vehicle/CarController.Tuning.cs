@@ -45,6 +45,12 @@ public abstract partial class CarController<TWheel>
     /// <summary>The foot brake's share on each rear wheel (front wheels get the whole).</summary>
     public const float RearBrakeShare = 0.5f;
 
+    // lean of the chassis and body models (the full controller)
+    /// <summary>Most a model leans in pitch or roll, in degrees.</summary>
+    public const float LeanLimit = 3f;
+    /// <summary>How fast the lean follows the body's turn rates (per second): roll, the chassis's pitch, the body's slower pitch.</summary>
+    public const float RollLeanRate = 5f, ChassisPitchRate = 5f, BodyPitchRate = 2f;
+
     // drift
     /// <summary>Speed (km/h) over which a drifting car's steering follows its rear slip, how much of the slip it takes, and the slip that counts as drifting.</summary>
     public const float DriftMinSpeed = 1f, DriftSteerShare = 0.75f, DriftSlipAt = 0.25f;
