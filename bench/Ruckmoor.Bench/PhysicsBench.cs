@@ -8,6 +8,7 @@ using Jitter2.LinearMath;
 using Ruckmoor.Game.Content.Cars;
 using Ruckmoor.Game.Content.Proving;
 using Ruckmoor.Game.Content.Scenes;
+using Ruckmoor.Game.Vehicle;
 using Ruckmoor.Platform;
 using Ruckmoor.Platform.Physics;
 using Ruckmoor.Platform.Rendering;

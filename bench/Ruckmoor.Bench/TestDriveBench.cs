@@ -42,7 +42,7 @@ public static class TestDriveBench
             var input = new ScriptedInput();
             engine.Input.Device = input;
             if (!FrameLoop.Boot(engine, new RuckmoorGame(), new HostOptions { Scene = ProvingGroundScene.Name })) return 1;
-            var car = SceneObject.FindFirstOfType<Ruckmoor.Game.Vehicle.CarPlayer>()!.Transform;
+            var car = SceneObject.FindFirstOfType<Ruckmoor.Game.Player.CarPlayer>()!.Transform;
             var start = car.Position;
             TestDriveScript.Hold(input, engine, warmUp);
             if (noHud) Ruckmoor.Game.UI.MobileControls.I!.Transform.Parent!.SceneObject.GetComponent<Ruckmoor.Platform.UI.Canvas>()!.Enabled = false;

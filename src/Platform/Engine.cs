@@ -26,6 +26,7 @@ public sealed class Engine : IDisposable
         current = this;
         Clock = new Clock();
         Registry = new ComponentRegistry();
+        Services = new Services();
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(Clock);
         Scenes = new SceneManager(this);
@@ -48,6 +49,8 @@ public sealed class Engine : IDisposable
     public Clock Clock { get; }
     public SceneManager Scenes { get; }
     public Templates Templates { get; }
+    /// <summary>This engine's services (components marked <see cref="IService"/>) and its shared state.</summary>
+    public Services Services { get; }
     public RenderWorld RenderWorld { get; }
     /// <summary>The enabled particle systems, moved once per frame after the frame's updates.</summary>
     public ParticleWorld Particles { get; }

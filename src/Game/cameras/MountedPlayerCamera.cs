@@ -1,4 +1,3 @@
-using Ruckmoor.Game.Vehicle;
 using Ruckmoor.Platform;
 using Ruckmoor.Platform.Scenes;
 
@@ -13,7 +12,7 @@ public abstract class MountedPlayerCamera : PlayerCameraBase
     bool reportedMissing;
 
     /// <summary>The car's mounting point for this camera, or null.</summary>
-    protected abstract SceneObject? MountOf(CarPlayer player);
+    protected abstract SceneObject? MountOf(ICarCameraMounts player);
     /// <summary>What the camera is called in log lines ("cockpit").</summary>
     protected abstract string Kind { get; }
 
@@ -54,13 +53,13 @@ public abstract class MountedPlayerCamera : PlayerCameraBase
 /// <summary>The cockpit camera, at the driver's eyes (the car's cameraFP mount).</summary>
 public sealed class PlayerCamera1stPerson : MountedPlayerCamera
 {
-    protected override SceneObject? MountOf(CarPlayer player) => player.cameraFP;
+    protected override SceneObject? MountOf(ICarCameraMounts player) => player.FirstPersonMount;
     protected override string Kind => "cockpit";
 }
 
 /// <summary>The wheel camera, beside the left front wheel (the car's cameraWheelL mount).</summary>
 public sealed class PlayerCameraWheel : MountedPlayerCamera
 {
-    protected override SceneObject? MountOf(CarPlayer player) => player.cameraWheelL;
+    protected override SceneObject? MountOf(ICarCameraMounts player) => player.WheelMount;
     protected override string Kind => "wheel";
 }

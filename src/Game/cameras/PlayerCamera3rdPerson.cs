@@ -48,7 +48,7 @@ public sealed class PlayerCamera3rdPerson : PlayerCameraBase
         UpdateFieldOfView(CarSpeedKmh);
         if (car == null) return;
 
-        var mount = manager!.playerCarController?.camera3rdP;
+        var mount = manager!.playerCarController?.ChaseMount;
         Transform p = mount is { IsDestroyed: false } ? mount.Transform : car;
         Vector3 followAt = p.Position;
         if (targetPosition == Vector3.Zero)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ruckmoor.Game.Vehicle;
 using Ruckmoor.Platform.Mathematics;
 using Ruckmoor.Platform.Rendering;
 using Ruckmoor.Platform.Scenes;

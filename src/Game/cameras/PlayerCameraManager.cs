@@ -15,32 +15,21 @@ namespace Ruckmoor.Game.Cameras;
 /// impacts to the camera in use. Exactly one of <see cref="cameras"/>, or the game-over camera, or
 /// none is enabled at a time.
 /// </summary>
-public sealed class PlayerCameraManager : Behaviour
+public sealed class PlayerCameraManager : Behaviour, IService
 {
     public const string MenuScene = Utility.MainMenuScene;
-
-    [ThreadStatic] static PlayerCameraManager? instance;
 
     /// <summary>The switchable cameras; entry 0 is the chase camera.</summary>
     public PlayerCameraBase[] cameras = Array.Empty<PlayerCameraBase>();
     public PlayerCameraGameOver? gameOverCam;
     public int cameraIndex;
     public SceneObject? playerCar;
-    public CarPlayer? playerCarController;
+    public ICarCameraMounts? playerCarController;
     public Rigidbody? playerRigid;
     public bool gameOverCamWasActive;
 
     /// <summary>The scene's manager, looked up while unset.</summary>
-    public static PlayerCameraManager? I
-    {
-        get
-        {
-            if (!Engine.HasCurrent) return null;
-            if (instance is { IsDestroyed: false } && instance.SceneObject.Engine == Engine.Current) return instance;
-            instance = SceneObject.FindFirstOfType<PlayerCameraManager>();
-            return instance;
-        }
-    }
+    public static PlayerCameraManager? I => Services.Find<PlayerCameraManager>();
 
     /// <summary>The camera in use, or null when none is.</summary>
     public PlayerCameraBase? Active
@@ -79,7 +68,7 @@ public sealed class PlayerCameraManager : Behaviour
     {
         playerCar = car;
         playerRigid = car?.GetComponent<Rigidbody>();
-        playerCarController = car?.GetComponent<CarPlayer>();
+        playerCarController = car?.GetComponent<ICarCameraMounts>();
         if (cameras.Length > 0 && cameras[0] is PlayerCamera3rdPerson chase) chase.targetPosition = Vector3.Zero;
     }
 

@@ -1,4 +1,5 @@
 using Ruckmoor.Game.Shell;
+using Ruckmoor.Game.Player;
 using Ruckmoor.Game.UI;
 using Ruckmoor.Game.Vehicle;
 using Ruckmoor.Platform;

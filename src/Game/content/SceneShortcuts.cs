@@ -11,7 +11,7 @@ namespace Ruckmoor.Game.Content;
 /// </summary>
 public sealed class SceneShortcuts : Behaviour
 {
-    public string homeScene = Utility.MainMenuScene;
+    public string homeScene = SceneNames.Menu;
     public readonly HashSet<string> testScenes = new(StringComparer.Ordinal);
 
     /// <summary>The hint the test scenes show.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ruckmoor.Game.Shell;
 using Ruckmoor.Platform.Scenes;
 
 namespace Ruckmoor.Game.Damage;

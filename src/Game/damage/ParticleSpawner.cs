@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Ruckmoor.Game.Shell;
 using Ruckmoor.Platform.Physics;
 using Ruckmoor.Platform.Rendering;
 using Ruckmoor.Platform.Scenes;

@@ -2,20 +2,28 @@ using Ruckmoor.Platform.Rendering;
 
 namespace Ruckmoor.Game.Garage;
 
-/// <summary>The shader properties of the car paint and the colour maths of a paint job.</summary>
+/// <summary>
+/// The car paint, a masked tint surface (<see cref="ShaderKind.MaskedTint"/>): what each of its
+/// properties is used for on a car, and the colour maths of a paint job.
+/// </summary>
 public static class CarPaint
 {
-    public const string Color0 = "_Color0";
-    public const string Color1 = "_Color1";
-    public const string Color2 = "_Color2";
-    public const string DecalTex1 = "_DecalTex1";
-    public const string DecalColor1 = "_DecalColor1";
-    public const string DecalTex2 = "_DecalTex2";
+    /// <summary>The paint's shader.</summary>
+    public const ShaderKind Shader = ShaderKind.MaskedTint;
+    /// <summary>The body colour and its lighter and darker shades (the body's vertex colours pick them).</summary>
+    public const string Color0 = MaskedTint.Tint0;
+    public const string Color1 = MaskedTint.Tint1;
+    public const string Color2 = MaskedTint.Tint2;
+    /// <summary>The decal on the flanks and its colour.</summary>
+    public const string DecalTex1 = MaskedTint.OverlayTexture;
+    public const string DecalColor1 = MaskedTint.OverlayTint;
+    /// <summary>The racing number's texture.</summary>
+    public const string DecalTex2 = MaskedTint.InsetTexture;
     /// <summary>Where the number plate sits in the body's side mapping: centre (x, y) and half size (z, w).</summary>
-    public const string NumberRect = "_NumberRect";
+    public const string NumberRect = MaskedTint.InsetRect;
     /// <summary>The upright and the half-turned number blocks in the number texture, as fractions: centre and half size.</summary>
-    public const string NumberUpright = "_NumberUpright";
-    public const string NumberFlipped = "_NumberFlipped";
+    public const string NumberUpright = MaskedTint.InsetUpright;
+    public const string NumberFlipped = MaskedTint.InsetFlipped;
 
     /// <summary>The colour moved 10 % towards white, alpha included.</summary>
     public static Color Lighter(Color c) => new(c.r + (1f - c.r) * 0.1f, c.g + (1f - c.g) * 0.1f, c.b + (1f - c.b) * 0.1f, c.a + (1f - c.a) * 0.1f);

@@ -10,6 +10,8 @@ public static class GarageAssets
         StartupAssets.Register(StartupAssets.CarCustomization, CarCustomization.InitializeFromDefault);
         StartupAssets.Register(StartupAssets.Cars, Cars.InitializeFromDefault);
         StartupAssets.Register(StartupAssets.CarEffects, CarEffects.InitializeFromDefault);
+        // the cars' effects asset names the particle pools' template
+        ParticleManager.TemplateNameSource = () => CarEffects.I.particleManagerPrefab;
         // the settings' race groups name catalogue cars: they are checked once both are loaded
         StartupAssets.Register(StartupAssets.GameSettings, () =>
         {

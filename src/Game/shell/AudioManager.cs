@@ -1,4 +1,3 @@
-using Ruckmoor.Game.Content.Sounds;
 using Ruckmoor.Platform.Audio;
 using Ruckmoor.Platform.Scenes;
 
@@ -8,10 +7,8 @@ namespace Ruckmoor.Game.Shell;
 /// The scene's source of flat (non-positional) effect sounds and the holder of the effect volume
 /// factor: 1 with the "Sound" setting on, 0 with it off. Car sounds and effects scale by it.
 /// </summary>
-public sealed class AudioManager : Behaviour
+public sealed class AudioManager : Behaviour, IService
 {
-    [ThreadStatic] static AudioManager? cached;
-
     public AudioSource? audioSource;
     /// <summary>1 or 0 from the sound setting; the settings screen changes it.</summary>
     public float volumeMulSounds = 1f;
@@ -20,15 +17,7 @@ public sealed class AudioManager : Behaviour
     public AudioClip? coinPickup;
 
     /// <summary>The scene's audio manager, looked up when not yet known; null when the scene has none.</summary>
-    public static AudioManager? I
-    {
-        get
-        {
-            if (cached == null || cached.IsDestroyed || !Ruckmoor.Platform.Engine.HasCurrent || cached.SceneObject.Engine != Ruckmoor.Platform.Engine.Current)
-                cached = Ruckmoor.Platform.Engine.HasCurrent ? SceneObject.FindFirstOfType<AudioManager>() : null;
-            return cached;
-        }
-    }
+    public static AudioManager? I => Services.Find<AudioManager>();
 
     /// <summary>The effect factor in force: the scene's manager's, else straight from the setting.</summary>
     public static float EffectVolume => I?.volumeMulSounds ?? (Serialization.GetSounds() ? 1f : 0f);
@@ -37,6 +26,14 @@ public sealed class AudioManager : Behaviour
     {
         audioSource ??= GetComponent<AudioSource>();
         volumeMulSounds = Serialization.GetSounds() ? 1f : 0f;
+        SettingChanges.Changed += SettingChanged;
+    }
+
+    protected override void OnDestroyed() => SettingChanges.Changed -= SettingChanged;
+
+    void SettingChanged(FollowedSetting setting)
+    {
+        if (setting == FollowedSetting.Sound) volumeMulSounds = Serialization.GetSounds() ? 1f : 0f;
     }
 
     /// <summary>Plays a clip once on the manager's own source, scaled by the effect factor.</summary>
@@ -55,9 +52,9 @@ public sealed class AudioManager : Behaviour
         source.PlayOnAwake = false;
         var manager = o.AddComponent<AudioManager>();
         manager.audioSource = source;
-        manager.countdownAudioBeep = Resources.Load<AudioClip>(SoundLibrary.CountdownBeep);
-        manager.countdownAudioStart = Resources.Load<AudioClip>(SoundLibrary.CountdownStart);
-        manager.coinPickup = Resources.Load<AudioClip>(SoundLibrary.CoinPickup);
+        manager.countdownAudioBeep = Resources.Load<AudioClip>(SoundNames.CountdownBeep);
+        manager.countdownAudioStart = Resources.Load<AudioClip>(SoundNames.CountdownStart);
+        manager.coinPickup = Resources.Load<AudioClip>(SoundNames.CoinPickup);
         o.SetActive(true);
         return manager;
     }

@@ -15,14 +15,12 @@ namespace Ruckmoor.Game.Shell;
 /// picked and held (so it renders) shortly before the one playing ends, and a track is held only
 /// while it plays or is up next.
 /// </summary>
-public sealed class BackgroundMusic : Behaviour
+public sealed class BackgroundMusic : Behaviour, IService
 {
     /// <summary>Real seconds before the end of a track at which the next one is picked and made ready.</summary>
     public const float LeadSeconds = 10f;
     /// <summary>Seconds (of the wall clock: a headless run may be far ahead of it) the player waits for the next track to be ready before playing it anyway.</summary>
     public const float ReadyWaitSeconds = 3f;
-
-    [ThreadStatic] static BackgroundMusic? cached;
 
     public AudioClip? intro;
     public List<AudioClip> audioClips = new();
@@ -46,15 +44,7 @@ public sealed class BackgroundMusic : Behaviour
     Engine? subscribed;
     bool warnedEmpty;
 
-    public static BackgroundMusic? I
-    {
-        get
-        {
-            if (cached == null || cached.IsDestroyed || !Engine.HasCurrent || cached.SceneObject.Engine != Engine.Current)
-                cached = Engine.HasCurrent ? SceneObject.FindFirstOfType<BackgroundMusic>() : null;
-            return cached;
-        }
-    }
+    public static BackgroundMusic? I => Services.Find<BackgroundMusic>();
 
     /// <summary>The clip playing now (null when none).</summary>
     public AudioClip? Playing => playing;
@@ -62,17 +52,19 @@ public sealed class BackgroundMusic : Behaviour
     public AudioClip? UpNext => next;
 
     /// <summary>Whether music may be heard in a scene of this build index (start-up and main menu only).</summary>
-    public static bool PlaysIn(int buildIndex) => buildIndex is 0 or 1;
+    public static bool PlaysIn(int buildIndex) => buildIndex is SceneNames.StartUpIndex or SceneNames.MenuIndex;
 
     protected override void OnCreated()
     {
         subscribed = SceneObject.Engine;
         subscribed.Scenes.ActiveSceneChanged += ActiveSceneChanged;
+        SettingChanges.Changed += SettingChanged;
     }
 
     protected override void OnDestroyed()
     {
         if (subscribed != null) subscribed.Scenes.ActiveSceneChanged -= ActiveSceneChanged;
+        SettingChanges.Changed -= SettingChanged;
         subscribed = null;
         DropNext();
     }
@@ -195,6 +187,12 @@ public sealed class BackgroundMusic : Behaviour
     }
 
     void ActiveSceneChanged(Scene old, Scene now) => ApplySceneRule(now);
+
+    /// <summary>The music setting is followed at once, in the scene playing now.</summary>
+    void SettingChanged(FollowedSetting setting)
+    {
+        if (setting == FollowedSetting.Music && subscribed != null) ApplySceneRule(subscribed.Scenes.ActiveScene);
+    }
 
     void ApplySceneRule(Scene scene) =>
         SetVolume(PlaysIn(scene.BuildIndex) && Serialization.GetMusic() ? 1f : 0f);

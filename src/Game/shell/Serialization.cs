@@ -85,23 +85,23 @@ public static class Serialization
 
     static int AtLeastOne(int stored, int max) => stored < 1 ? 1 : Math.Min(stored, max);
 
-    // Settings ------------------------------------------------------------------------------
+    // Settings (the followed ones tell their listeners: SettingChanges) ---------------------
 
-    public static void SetSounds(bool on) => Prefs.SetInt(ProfileKeys.Sound, on ? 1 : 0);
+    public static void SetSounds(bool on) { Prefs.SetInt(ProfileKeys.Sound, on ? 1 : 0); SettingChanges.Raise(FollowedSetting.Sound); }
     public static bool GetSounds() => Prefs.GetInt(ProfileKeys.Sound, 1) == 1;
-    public static void SetMusic(bool on) => Prefs.SetInt(ProfileKeys.Music, on ? 1 : 0);
+    public static void SetMusic(bool on) { Prefs.SetInt(ProfileKeys.Music, on ? 1 : 0); SettingChanges.Raise(FollowedSetting.Music); }
     public static bool GetMusic() => Prefs.GetInt(ProfileKeys.Music, 1) == 1;
 
     /// <summary>The stored graphics quality: 0 Low, 1 Medium (default), 2 High, 3 UltraLow.</summary>
     public static int GetGraphics() => Prefs.GetInt(ProfileKeys.Graphics, 1);
-    public static void SetGraphics(int quality) => Prefs.SetInt(ProfileKeys.Graphics, quality);
+    public static void SetGraphics(int quality) { Prefs.SetInt(ProfileKeys.Graphics, quality); SettingChanges.Raise(FollowedSetting.Graphics); }
 
     /// <summary>Touch steering kind: 0 buttons, 1 tilt, 2 on-screen wheel.</summary>
     public static int GetSteering() => Prefs.GetInt(ProfileKeys.Steering, 0);
-    public static void SetSteering(int kind) => Prefs.SetInt(ProfileKeys.Steering, kind);
+    public static void SetSteering(int kind) { Prefs.SetInt(ProfileKeys.Steering, kind); SettingChanges.Raise(FollowedSetting.Steering); }
 
     public static int GetControls() => Prefs.GetInt(ProfileKeys.Controls, 0);
-    public static void SetControls(int scheme) => Prefs.SetInt(ProfileKeys.Controls, scheme);
+    public static void SetControls(int scheme) { Prefs.SetInt(ProfileKeys.Controls, scheme); SettingChanges.Raise(FollowedSetting.Controls); }
 
     /// <summary>A settings row's current option: its own key, its initial option when never changed.</summary>
     public static int GetSettingsRow(string key, int initialOption) => Prefs.GetInt(key, initialOption);

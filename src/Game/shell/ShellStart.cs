@@ -1,4 +1,3 @@
-using Ruckmoor.Game.Content.Sounds;
 using Ruckmoor.Platform;
 using Ruckmoor.Platform.Audio;
 using Ruckmoor.Platform.Scenes;
@@ -25,8 +24,8 @@ public static class ShellStart
     public static void StartMusic()
     {
         if (BackgroundMusic.I != null) return;
-        var tracks = new AudioClip?[SoundLibrary.Tracks.Length];
-        for (int i = 0; i < tracks.Length; i++) tracks[i] = Resources.Load<AudioClip>(SoundLibrary.Tracks[i]);
-        BackgroundMusic.Create(Resources.Load<AudioClip>(SoundLibrary.MusicIntro), tracks);
+        var tracks = new AudioClip?[SoundNames.Tracks.Length];
+        for (int i = 0; i < tracks.Length; i++) tracks[i] = Resources.Load<AudioClip>(SoundNames.Tracks[i]);
+        BackgroundMusic.Create(Resources.Load<AudioClip>(SoundNames.MusicIntro), tracks);
     }
 }

@@ -9,34 +9,16 @@ using Ruckmoor.Platform.Timing;
 
 namespace Ruckmoor.Game.Shell;
 
-/// <summary>A display size in pixels with its refresh rate.</summary>
-public readonly record struct Resolution(int width, int height, int refreshRate);
-
-/// <summary>One entry of the update notes: version, build number and what changed.</summary>
-public sealed class UpdateNote
-{
-    public string version = "";
-    public int versionCode;
-    public string changeLog = "";
-}
-
-/// <summary>The main menu's garage test drive, as far as the back key needs to know it.</summary>
-public interface ITestDriveExit
-{
-    bool TestDriveRunning { get; }
-    /// <summary>Shows the panel that asks whether to leave the test drive, unless it is shown already.</summary>
-    void AskToLeaveTestDrive();
-}
-
 /// <summary>
 /// The one game-wide service: it survives scene loads, owns the loading overlay and its bar, loads
 /// scenes, applies the graphics quality, answers the back key and carries the power-up flags of the
-/// next match.
+/// next match. This file holds its life, the scene loading and the back key; the graphics quality
+/// and the power-ups have files of their own.
 /// </summary>
-public sealed class Utility : Behaviour
+public sealed partial class Utility : Behaviour
 {
     public const string TemplateName = "Utility";
-    public const string MainMenuScene = "Menu1";
+    public const string MainMenuScene = SceneNames.Menu;
     /// <summary>How fast the loading bar may move, in fill per second.</summary>
     public const float BarSpeed = 5f;
     /// <summary>The bar's fill at which the loaded scene may activate.</summary>
@@ -61,7 +43,6 @@ public sealed class Utility : Behaviour
     /// <summary>Whether the back key (Escape) went down this frame; the real key unless a test swaps it.</summary>
     public Func<bool> backKeyDown = EscapeWentDown;
 
-    bool buyNitro, rocket, bomb, shield;
     SceneManager? scenes;
 
     [ThreadStatic] static Utility? instance;
@@ -133,11 +114,13 @@ public sealed class Utility : Behaviour
         Serialization.EnsureCurrentUpgrade();
         scenes = SceneObject.Engine.Scenes;
         scenes.SceneLoaded += AfterSceneLoad;
+        SettingChanges.Changed += SettingChanged;
     }
 
     protected override void OnDestroyed()
     {
         if (scenes != null) scenes.SceneLoaded -= AfterSceneLoad;
+        SettingChanges.Changed -= SettingChanged;
         if (instance == this) instance = null;
     }
 
@@ -148,6 +131,15 @@ public sealed class Utility : Behaviour
         Init();
         graphicsQuality = GraphicsQuality.None;
         ApplyGraphicsQuality();
+        followsGraphics = true;
+    }
+
+    // the graphics setting is followed once the first frame has taken the window's own size
+    bool followsGraphics;
+
+    void SettingChanged(FollowedSetting setting)
+    {
+        if (setting == FollowedSetting.Graphics && followsGraphics) ApplyGraphicsQuality();
     }
 
     protected override void OnFrame()
@@ -225,53 +217,6 @@ public sealed class Utility : Behaviour
     public static int GetSceneIndex() => Engine.Current.Scenes.ActiveScene.BuildIndex;
     public bool IsSingleplayer() => true;
 
-    // Graphics quality ------------------------------------------------------------------------
-
-    /// <summary>The engine quality level a setting uses (the lowest setting draws "Low" smaller).</summary>
-    public static string QualityLevelName(GraphicsQuality q) => q switch
-    {
-        GraphicsQuality.Low or GraphicsQuality.UltraLow => "Low",
-        GraphicsQuality.High => "High",
-        _ => "Medium",
-    };
-
-    /// <summary>
-    /// Applies the stored "Graphics" setting unless it is applied already: the quality level of its
-    /// name, vertical sync off at 60 frames a second, and the drawing size (0.6 of the window for
-    /// the lowest setting).
-    /// </summary>
-    public void ApplyGraphicsQuality()
-    {
-        int stored = Serialization.GetGraphics();
-        if (stored is < 0 or > (int)GraphicsQuality.UltraLow)
-        {
-            Log.Warning($"The stored graphics quality {stored} is not one of 0 to 3; using Medium.");
-            stored = (int)GraphicsQuality.Medium;
-        }
-        var q = (GraphicsQuality)stored;
-        if (q != graphicsQuality)
-        {
-            var engine = SceneObject.Engine;
-            string level = QualityLevelName(q);
-            if (!engine.Quality.SetLevel(level)) Log.Warning($"No quality level is named '{level}'; the current one stays.");
-            engine.Screen.VSync = false;
-            engine.Screen.TargetFrameRate = 60;
-            engine.Quality.ResolutionScale = q == GraphicsQuality.UltraLow ? UltraLowScale : 1f;
-            graphicsQuality = q;
-        }
-        SceneObject.Name = TemplateName;
-    }
-
-    /// <summary>The size the scene is drawn at for the captured display size.</summary>
-    public Resolution DrawingResolution
-    {
-        get
-        {
-            var (w, h) = SceneObject.Engine.Quality.RenderSize(originalRes.width, originalRes.height);
-            return new Resolution(w, h, originalRes.refreshRate);
-        }
-    }
-
     // Back key --------------------------------------------------------------------------------
 
     /// <summary>The main menu's back action: leave the test drive when one runs, else quit the game.</summary>
@@ -285,19 +230,4 @@ public sealed class Utility : Behaviour
         }
         SceneObject.Engine.Quit();
     }
-
-    // Power-ups of the next outing -------------------------------------------------------------
-
-    public bool isBuyNitro => buyNitro;
-    public bool isRocket => rocket;
-    public bool isBomb => bomb;
-    public bool isShield => shield;
-    public void BuyNitro() => buyNitro = true;
-    public void UseNitro() => buyNitro = false;
-    public void BuyRocket() => rocket = true;
-    public void UseRocket() => rocket = false;
-    public void BuyBomb() => bomb = true;
-    public void UseBomb() => bomb = false;
-    public void BuyShield() => shield = true;
-    public void UseShield() => shield = false;
 }

@@ -18,15 +18,13 @@ namespace Ruckmoor.Game.UI;
 /// speed readouts, nitro bar and crash pop-up. It is bound to the player's car by <see cref="Setup"/>;
 /// until then it shows nothing and the car gets no input.
 /// </summary>
-public sealed class MobileControls : Behaviour
+public sealed class MobileControls : Behaviour, IService
 {
     public const string AccelerateName = "Accelerate_UI", BrakeName = "Brake_UI", NitroName = "Nitro_UI";
     public const string TurnLeftName = "TurnLeft", TurnRightName = "TurnRight";
     public const string MenuScene = Utility.MainMenuScene;
     /// <summary>Catalogue ids of the tracked vehicle and the police car.</summary>
     public const int TankSaveID = Cars.TrackedVehicleID, PoliceSaveID = Cars.PoliceCarID;
-
-    [ThreadStatic] static MobileControls? instance;
 
     public Zefo_CarControllerV3? car;
     public SteerType steerType;
@@ -64,16 +62,7 @@ public sealed class MobileControls : Behaviour
     static readonly string[] speedTexts = MakeSpeedTexts(1000);
 
     /// <summary>The scene's touch interface, looked up while unset.</summary>
-    public static MobileControls? I
-    {
-        get
-        {
-            if (!Engine.HasCurrent) return null;
-            if (instance is { IsDestroyed: false } && instance.SceneObject.Engine == Engine.Current) return instance;
-            instance = SceneObject.FindFirstOfType<MobileControls>(includeInactive: true);
-            return instance;
-        }
-    }
+    public static MobileControls? I => Services.Find<MobileControls>(includeInactive: true);
 
     // What the player's car reads ---------------------------------------------------------------
 
@@ -123,6 +112,15 @@ public sealed class MobileControls : Behaviour
 
     /// <summary>Hides the driving controls (the match is over).</summary>
     public void Disable() => SceneObject.SetActive(false);
+
+    protected override void OnCreated() => SettingChanges.Changed += SettingChanged;
+    protected override void OnDestroyed() => SettingChanges.Changed -= SettingChanged;
+
+    /// <summary>The steering kind and the control scheme are followed as soon as they are stored.</summary>
+    void SettingChanged(FollowedSetting setting)
+    {
+        if (setting is FollowedSetting.Steering or FollowedSetting.Controls) ReloadControls();
+    }
 
     /// <summary>Rebuilds now if the interface is visible, else the next time it is shown.</summary>
     public void ReloadControls()

@@ -49,8 +49,8 @@ public abstract partial class CarController<TWheel> where TWheel : CarWheel
     public void DriftVariables()
     {
         float rearSideways = RearRightWheelCollider is { } rr && !rr.IsGone ? rr.wheelHit.sidewaysSlip : 0f;
-        driftAngle = speed > 1f && driftingNow ? 0.75f * rearSideways : 0f;
-        driftingNow = MathF.Abs(rearSideways) > 0.25f;
+        driftAngle = speed > DriftMinSpeed && driftingNow ? DriftSteerShare * rearSideways : 0f;
+        driftingNow = MathF.Abs(rearSideways) > DriftSlipAt;
     }
 
     /// <summary>Turns the car's velocity towards its heading and corrects its yaw towards the steering.</summary>

@@ -15,20 +15,20 @@ public abstract partial class CarController<TWheel> where TWheel : CarWheel
     {
         if (rigid == null) return;
         float forward = Vector3.Dot(rigid.Velocity, Transform.Forward);
-        if (!changingGear && brakeInput > 0.9f && forward < 1f && direction != -1)
+        if (!changingGear && brakeInput > ReverseBrakeAt && forward < ReverseSpeed && direction != -1)
         {
             StartGearChange(-1);
         }
-        else if (!changingGear && brakeInput < 0.1f && forward > -1f && direction == -1)
+        else if (!changingGear && brakeInput < PedalOff && forward > -ReverseSpeed && direction == -1)
         {
             StartGearChange(0);
         }
         if (!changingGear && currentGear < totalGears - 1 && currentGear < gearSpeed.Length
-            && speed >= 0.7f * gearSpeed[currentGear] && FrontLeftWheelCollider != null && FrontLeftWheelCollider.rpm > 0f)
+            && speed >= UpshiftAt * gearSpeed[currentGear] && FrontLeftWheelCollider != null && FrontLeftWheelCollider.rpm > 0f)
         {
             StartGearChange(currentGear + 1);
         }
-        if (!changingGear && currentGear > 0 && currentGear - 1 < gearSpeed.Length && speed < 0.5f * gearSpeed[currentGear - 1] && direction != -1)
+        if (!changingGear && currentGear > 0 && currentGear - 1 < gearSpeed.Length && speed < DownshiftAt * gearSpeed[currentGear - 1] && direction != -1)
         {
             StartGearChange(currentGear - 1);
         }
@@ -64,18 +64,18 @@ public abstract partial class CarController<TWheel> where TWheel : CarWheel
         idleInput = engineRunning ? Maths.Lerp(1f, 0f, minEngineRPM > 0f ? engineRPM / minEngineRPM : 1f) : 0f;
         if (!cutGas)
         {
-            if (speed > 10f)
+            if (speed > LaunchSpeed)
             {
-                clutchInput = Maths.Lerp(clutchInput, changingGear ? 1f : 0f, 10f * dt);
+                clutchInput = Maths.Lerp(clutchInput, changingGear ? 1f : 0f, ClutchShiftRate * dt);
             }
             else
             {
-                float r = RearWheelSpeed() / 10f;
-                float target = Maths.Lerp(1f, Maths.Lerp(0.2f, 0f, r), _gasInput);
-                clutchInput = Maths.Lerp(clutchInput, target, 50f * dt);
+                float r = RearWheelSpeed() / LaunchWheelSpeed;
+                float target = Maths.Lerp(1f, Maths.Lerp(LaunchClutchAtRest, 0f, r), _gasInput);
+                clutchInput = Maths.Lerp(clutchInput, target, ClutchLaunchRate * dt);
             }
         }
-        if (cutGas || handbrakeInput >= 0.1f) clutchInput = 1f;
+        if (cutGas || handbrakeInput >= PedalOff) clutchInput = 1f;
         clutchInput = Maths.Clamp01(clutchInput);
     }
 
@@ -134,10 +134,10 @@ public abstract partial class CarController<TWheel> where TWheel : CarWheel
     protected void SetEngineSpeed(float target, float maxSlew)
     {
         if (MathF.Abs(target - rawEngineRPM) > maxSlew) target = rawEngineRPM + MathF.Sign(target - rawEngineRPM) * maxSlew;
-        target = Maths.Clamp(target, 0f, 1.1f * maxEngineRPM);
+        target = Maths.Clamp(target, 0f, EngineSpeedCeiling * maxEngineRPM);
         rawEngineRPM = fuelInput * target;
         float step = Time.DeltaTime;
-        float k = Maths.Lerp(5f * step, 50f * step, maxEngineRPM > 0f ? rawEngineRPM / maxEngineRPM : 0f);
+        float k = Maths.Lerp(EngineFollowLow * step, EngineFollowHigh * step, maxEngineRPM > 0f ? rawEngineRPM / maxEngineRPM : 0f);
         engineRPM = Maths.Lerp(engineRPM, rawEngineRPM, k);
         if (!float.IsFinite(engineRPM)) engineRPM = 0f;
     }
@@ -147,15 +147,15 @@ public abstract partial class CarController<TWheel> where TWheel : CarWheel
     {
         steerAngle = Maths.Lerp(orgSteerAngle, highspeedsteerAngle, highspeedsteerAngleAtspeed > 0f ? speed / highspeedsteerAngleAtspeed : 1f);
         if (rigid != null)
-            sleepingRigid = rigid.Velocity.Length() < 0.01f && MathF.Abs(steerInput) < 0.01f && MathF.Abs(_gasInput) < 0.01f && rigid.AngularVelocity.Length() < 0.01f;
+            sleepingRigid = rigid.Velocity.Length() < AtRest && MathF.Abs(steerInput) < AtRest && MathF.Abs(_gasInput) < AtRest && rigid.AngularVelocity.Length() < AtRest;
     }
 
     /// <summary>Traction control: trims a driven wheel's torque by its forward slip.</summary>
     protected float TractionControl(TWheel wheel, float torque)
     {
-        if (MathF.Abs(wheel.rpm) < 100f) { TCSAct = false; return torque; }
+        if (MathF.Abs(wheel.rpm) < TractionMinRpm) { TCSAct = false; return torque; }
         float f = wheel.wheelHit.forwardSlip;
-        if (f > 0.25f)
+        if (f > TractionSlipAt)
         {
             TCSAct = true;
             torque -= Maths.Clamp(f * torque * TCSStrength, 0f, engineTorque);
@@ -165,7 +165,7 @@ public abstract partial class CarController<TWheel> where TWheel : CarWheel
             TCSAct = false;
             torque += Maths.Clamp(f * torque * TCSStrength, -engineTorque, 0f);
         }
-        return Maths.Clamp(torque, 0.25f * engineTorque, engineTorque);
+        return Maths.Clamp(torque, TractionTorqueFloor * engineTorque, engineTorque);
     }
 
     /// <summary>Hands a motor torque to the wheel collider, refusing anything that is not a number.</summary>
@@ -182,7 +182,7 @@ public abstract partial class CarController<TWheel> where TWheel : CarWheel
         if (wheel == null || wheel.IsGone) return;
         var wc = wheel.wheelCollider;
         if (wc == null) return;
-        if (AntiLockOn && handbrakeInput <= 0.1f && Maths.Clamp01(torque) * MathF.Abs(wheel.wheelHit.forwardSlip) >= ABSThreshold)
+        if (AntiLockOn && handbrakeInput <= PedalOff && Maths.Clamp01(torque) * MathF.Abs(wheel.wheelHit.forwardSlip) >= ABSThreshold)
             torque = 0f;
         wc.brakeTorque = float.IsFinite(torque) ? MathF.Max(0f, torque) : 0f;
     }
@@ -190,25 +190,25 @@ public abstract partial class CarController<TWheel> where TWheel : CarWheel
     /// <summary>Handbrake on the rear wheels, or the pedal split 1 : 0.5 front to rear.</summary>
     public virtual void Braking()
     {
-        if (handbrakeInput > 0.1f)
+        if (handbrakeInput > PedalOff)
         {
-            ApplyBrakeTorque(RearLeftWheelCollider, brakeTorque * 1.5f * handbrakeInput);
-            ApplyBrakeTorque(RearRightWheelCollider, brakeTorque * 1.5f * handbrakeInput);
+            ApplyBrakeTorque(RearLeftWheelCollider, brakeTorque * HandbrakeFactor * handbrakeInput);
+            ApplyBrakeTorque(RearRightWheelCollider, brakeTorque * HandbrakeFactor * handbrakeInput);
         }
         else
         {
             float b = _brakeInput;
             ApplyBrakeTorque(FrontLeftWheelCollider, brakeTorque * b);
             ApplyBrakeTorque(FrontRightWheelCollider, brakeTorque * b);
-            ApplyBrakeTorque(RearLeftWheelCollider, brakeTorque * b * 0.5f);
-            ApplyBrakeTorque(RearRightWheelCollider, brakeTorque * b * 0.5f);
+            ApplyBrakeTorque(RearLeftWheelCollider, brakeTorque * b * RearBrakeShare);
+            ApplyBrakeTorque(RearRightWheelCollider, brakeTorque * b * RearBrakeShare);
         }
     }
 
     /// <summary>Cuts the throttle at 1.05 × the top engine speed and releases it below the top speed.</summary>
     public void RevLimiter()
     {
-        if (useRevLimiter && engineRPM >= 1.05f * maxEngineRPM) cutGas = true;
+        if (useRevLimiter && engineRPM >= RevLimitAt * maxEngineRPM) cutGas = true;
         else if (engineRPM < maxEngineRPM) cutGas = false;
     }
 
@@ -249,10 +249,10 @@ public abstract partial class CarController<TWheel> where TWheel : CarWheel
         engineRunning = false;
         engineStarting = true;
         OnEngineCranking();
-        yield return Wait.Seconds(1f);
+        yield return Wait.Seconds(CrankSeconds);
         engineRunning = true;
         fuelInput = 1f;
-        yield return Wait.Seconds(1f);
+        yield return Wait.Seconds(StartedAfterSeconds);
         engineStarting = false;
     }
 

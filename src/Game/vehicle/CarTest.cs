@@ -34,8 +34,7 @@ public sealed class CarTest : Behaviour, IOverlay
         cars.AddRange(SceneObject.FindAllOfType<Zefo_CarControllerV3>());
         foreach (var car in cars)
         {
-            var player = car.GetComponent<CarPlayer>();
-            if (player != null) SceneObject.Destroy(player);
+            if (car.GetComponent<ICarDriver>() is Component { } player and ICarDriver { IsPlayer: true }) SceneObject.Destroy(player);
             if (car.GetComponent<CarTestControls>() == null) car.SceneObject.AddComponent<CarTestControls>();
             if (car.GetComponent<Rigidbody>() is { } body) body.Constraints = TestConstraints;
         }

@@ -1,4 +1,3 @@
-using Ruckmoor.Game.Content.Sounds;
 using Ruckmoor.Game.Shell;
 using Ruckmoor.Platform.Audio;
 using Ruckmoor.Platform.Mathematics;
@@ -15,7 +14,7 @@ public sealed class EngineHum : Behaviour
 {
     /// <summary>Engine speed at which each loop plays at its own pitch (four cylinders fire twice a turn).</summary>
     public static readonly float[] LoopRpm = { 38f * 30f, 72f * 30f, 118f * 30f };
-    static readonly string[] LoopClips = { SoundLibrary.EngineLow, SoundLibrary.EngineMid, SoundLibrary.EngineHigh };
+    static readonly string[] LoopClips = { SoundNames.EngineLow, SoundNames.EngineMid, SoundNames.EngineHigh };
 
     public Zefo_CarControllerV3? car;
     public float engineVolume = 0.8f;
@@ -31,10 +30,10 @@ public sealed class EngineHum : Behaviour
     {
         car ??= GetComponent<Zefo_CarControllerV3>();
         for (int i = 0; i < loops.Length; i++) loops[i] = MakeLoop("Engine" + i, LoopClips[i]);
-        squeal = MakeLoop("TyreSqueal", SoundLibrary.TyreSqueal);
+        squeal = MakeLoop("TyreSqueal", SoundNames.TyreSqueal);
         starter = new SceneObject("Starter", Transform).AddComponent<AudioSource>();
         starter.PlayOnAwake = false;
-        starter.Clip = Resources.Load<AudioClip>(SoundLibrary.EngineStart);
+        starter.Clip = Resources.Load<AudioClip>(SoundNames.EngineStart);
     }
 
     AudioSource? MakeLoop(string name, string clip)

@@ -47,6 +47,7 @@ public sealed class Zefo_CarControllerSimple : CarController<Zefo_WheelColliderS
 
     protected override void OnPhysicsStep()
     {
+        ReadDriverInputs();
         if (rigid == null) return;
         speed = rigid.Velocity.Length() * 3.6f;
         if (destroyed) return;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ruckmoor.Game.Garage;
 using Ruckmoor.Platform;
 using Ruckmoor.Platform.Mathematics;
 using Ruckmoor.Platform.Scenes;
@@ -61,7 +60,7 @@ public class Zefo_CarControllerV3 : CarController<Zefo_WheelCollider>
     {
         SetUpCar();
         if (autoGenerateGearCurves) TorqueCurve();
-        Cars.ApplyCarBehaviourSetting(this, CarBehaviourType.SemiArcade);
+        HandlingPresets.Apply(this, CarBehaviourType.SemiArcade);
         FindStepRecorders();
         ApplyCentreOfMass();
     }
@@ -181,22 +180,22 @@ public class Zefo_CarControllerV3 : CarController<Zefo_WheelCollider>
         Vector3 w = rigid!.AngularVelocity;
         float yaw = Transform.InverseTransformDirection(w).Y;
         float vz = Vector3.Dot(rigid.Velocity, Transform.Forward);
-        vertical = Maths.Clamp(Maths.Lerp(vertical, w.X * verticalGain, verticalRate * step), -3f, 3f);
-        horizontal = Maths.Clamp(Maths.Lerp(horizontal, horizontalGain * (vz < 0f ? -yaw : yaw), 5f * step), -3f, 3f);
+        vertical = Maths.Clamp(Maths.Lerp(vertical, w.X * verticalGain, verticalRate * step), -LeanLimit, LeanLimit);
+        horizontal = Maths.Clamp(Maths.Lerp(horizontal, horizontalGain * (vz < 0f ? -yaw : yaw), RollLeanRate * step), -LeanLimit, LeanLimit);
     }
 
     /// <summary>The chassis leans with the body's turns and trembles with engine speed.</summary>
     void ChassisLean()
     {
         if (chassis == null || chassis.IsDestroyed || rigid == null) return;
-        Lean(ref verticalLeanC, ref horizontalLeanC, chassisVerticalLean, chassisHorizontalLean, 5f);
+        Lean(ref verticalLeanC, ref horizontalLeanC, chassisVerticalLean, chassisHorizontalLean, ChassisPitchRate);
         float n = chassisMaxRotationNoise;
         float q = Transform.LocalRotation.Y;
         chassis.Transform.LocalRotation = Maths.Euler(
             verticalLeanC + n * Noise11(),
             q + rigid.AngularVelocity.Z + n * Noise11(),
             horizontalLeanC + n * Noise11());
-        float tremble = chassisMaxPositionNoise * (maxEngineRPM > 0f ? engineRPM / (1.1f * maxEngineRPM) : 0f);
+        float tremble = chassisMaxPositionNoise * (maxEngineRPM > 0f ? engineRPM / (EngineSpeedCeiling * maxEngineRPM) : 0f);
         chassis.Transform.LocalPosition = new Vector3(tremble * Noise11(), tremble * Noise11(), tremble * Noise11());
     }
 
@@ -204,7 +203,7 @@ public class Zefo_CarControllerV3 : CarController<Zefo_WheelCollider>
     void BodyLean()
     {
         if (body == null || body.IsDestroyed || rigid == null) return;
-        Lean(ref verticalLeanB, ref horizontalLeanB, bodyVerticalLean, bodyHorizontalLean, 2f);
+        Lean(ref verticalLeanB, ref horizontalLeanB, bodyVerticalLean, bodyHorizontalLean, BodyPitchRate);
         Vector3 p = body.Transform.LocalPosition;
         float m = bodyMaxRotationNoise;
         float q = Transform.LocalRotation.Y;
@@ -219,6 +218,7 @@ public class Zefo_CarControllerV3 : CarController<Zefo_WheelCollider>
 
     protected override void OnPhysicsStep()
     {
+        ReadDriverInputs(canControl);
         if (rigid == null) return;
         speed = rigid.Velocity.Length() * 3.6f;
         if (destroyed) return;

@@ -11,7 +11,7 @@ namespace Ruckmoor.Game.Vehicle;
 /// point, so it draws nothing. Rewriting only fills the vertex arrays in place.
 /// </summary>
 /// <remarks>Kept name: the one skid-mark mesh of a scene, shared by every car's wheels.</remarks>
-public sealed class Zefo_Skidmarks : Behaviour
+public sealed class Zefo_Skidmarks : Behaviour, IService
 {
     public struct markSection
     {
@@ -24,8 +24,6 @@ public sealed class Zefo_Skidmarks : Behaviour
         public float intensity;
         public int lastIndex;
     }
-
-    static Zefo_Skidmarks? instance;
 
     public int maxMarks = 1024;
     public int sCount = 1025;
@@ -45,14 +43,7 @@ public sealed class Zefo_Skidmarks : Behaviour
     public int segmentsWritten;
 
     /// <summary>The scene's skid-mark mesh, looked up when not yet known.</summary>
-    public static Zefo_Skidmarks? I
-    {
-        get
-        {
-            if (instance == null || instance.IsDestroyed) instance = SceneObject.FindFirstOfType<Zefo_Skidmarks>();
-            return instance;
-        }
-    }
+    public static Zefo_Skidmarks? I => Services.Find<Zefo_Skidmarks>();
 
     protected override void OnCreated()
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ruckmoor.Game.Damage;
 using Ruckmoor.Game.Shell;
 using Ruckmoor.Platform.Mathematics;
 using Ruckmoor.Platform.Scenes;

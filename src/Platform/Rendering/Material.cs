@@ -9,8 +9,8 @@ public enum ShaderKind
     Unlit,
     /// <summary>Lit, blended by alpha, drawn after opaque surfaces (glass).</summary>
     Transparent,
-    /// <summary>The car paint: a blend of three colours and two decals.</summary>
-    Car,
+    /// <summary>Lit, its colour blended from three tints by the vertex colour, with an overlay and an inset (<see cref="MaskedTint"/>).</summary>
+    MaskedTint,
 }
 
 /// <summary>

@@ -47,7 +47,8 @@ internal sealed class ComponentRegistry
                 if (Qualifies(c, includeInactive)) results.Add((T)(object)c);
     }
 
-    static bool Qualifies(Component c, bool includeInactive)
+    /// <summary>Live in a loaded scene (or, with <paramref name="includeInactive"/>, in a loaded scene at all).</summary>
+    internal static bool Qualifies(Component c, bool includeInactive)
     {
         if (c.IsDestroyed || c.SceneObject.Scene == null) return false;
         if (includeInactive) return c.SceneObject.Scene.IsActivated || c.SceneObject.Scene.IsPersistent;

@@ -31,6 +31,7 @@ internal sealed class Lifecycle
     public void ComponentAdded(Component c)
     {
         engine.Registry.Add(c);
+        if (c is IService) engine.Services.Register(c);
         if (c.SceneObject.ActiveInHierarchy) Activate(c);
     }
 
@@ -204,6 +205,7 @@ internal sealed class Lifecycle
         if (c is Behaviour b) { Leave(b); engine.Routines.StopAll(b, invokesToo: true); }
         c.IsDestroyed = true;
         engine.Registry.Remove(c);
+        if (c is IService) engine.Services.Unregister(c);
         if (c.CreatedCalled && (c.Hooks & HookMask.Destroyed) != 0) Call(c, static x => x.OnDestroyed(), nameof(Component.OnDestroyed));
     }
 

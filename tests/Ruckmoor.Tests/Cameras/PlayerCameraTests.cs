@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ruckmoor.Game.Cameras;
+using Ruckmoor.Game.Vehicle;
 using Ruckmoor.Platform.Mathematics;
 using Ruckmoor.Platform.Scenes;
 

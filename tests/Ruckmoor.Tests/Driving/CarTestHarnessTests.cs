@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ruckmoor.Game.Content.Cars;
+using Ruckmoor.Game.Player;
 using Ruckmoor.Game.Vehicle;
 using Ruckmoor.Platform.Physics;
 using Ruckmoor.Platform.Rendering;

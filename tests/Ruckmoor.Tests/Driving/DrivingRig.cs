@@ -2,6 +2,7 @@ using System.Numerics;
 using Ruckmoor.Game.Cameras;
 using Ruckmoor.Game.Content.Cars;
 using Ruckmoor.Game.Content.Proving;
+using Ruckmoor.Game.Player;
 using Ruckmoor.Game.Shell;
 using Ruckmoor.Game.UI;
 using Ruckmoor.Game.Vehicle;

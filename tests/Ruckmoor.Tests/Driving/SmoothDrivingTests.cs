@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ruckmoor.Game.Content.Proving;
+using Ruckmoor.Game.Vehicle;
 using Ruckmoor.Platform.Input;
 using Ruckmoor.Platform.Physics;
 using Ruckmoor.Platform.Rendering;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ruckmoor.Game.Player;
 using Ruckmoor.Game;
 using Ruckmoor.Game.Content.Proving;
 using Ruckmoor.Game.Content.Scenes;

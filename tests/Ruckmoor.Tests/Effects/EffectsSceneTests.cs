@@ -1,3 +1,4 @@
+using Ruckmoor.Game.Shell;
 using Ruckmoor.Game;
 using Ruckmoor.Game.Content.Effects;
 using Ruckmoor.Game.Content.Scenes;

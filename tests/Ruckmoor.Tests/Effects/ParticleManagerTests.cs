@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ruckmoor.Game.Content.Effects;
 using Ruckmoor.Game.Damage;
+using Ruckmoor.Game.Shell;
 using Ruckmoor.Platform.Rendering;
 using Ruckmoor.Platform.Rendering.Particles;
 using Ruckmoor.Platform.Scenes;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ruckmoor.Game.Content.Effects;
 using Ruckmoor.Game.Content.Proving;
 using Ruckmoor.Game.Damage;
+using Ruckmoor.Game.Shell;
 using Ruckmoor.Game.Vehicle;
 using Ruckmoor.Platform.Scenes;
 

@@ -34,8 +34,9 @@ public class ProvingGroundTests
         public void Hold(DriverInputs inputs, bool nitro = false)
         {
             Car.GetComponent<TourDriver>()!.Enabled = false;
+            // nitro held as the old test driver held it: a boost factor of 2
+            if (nitro) inputs = inputs with { Boost = 2f };
             DrivingReport.Drive(Car, _ => inputs);
-            if (nitro) Car.SceneObject.AddComponent<NitroHeld>().car = Car;
         }
 
         public void Seconds(float seconds, Action? eachFrame = null)
@@ -54,12 +55,6 @@ public class ProvingGroundTests
             Engine.Dispose();
             store.Dispose();
         }
-    }
-
-    sealed class NitroHeld : Behaviour
-    {
-        public Zefo_CarControllerV3? car;
-        protected internal override void OnFrame() { if (car != null) car.boostInput = 2f; }
     }
 
     static bool Inside(Vector3 p) =>

@@ -231,7 +231,7 @@ public sealed class CarLookTests : IDisposable
         engine.Frames(150);
         Assert.InRange(info.Transform.Position.Y, -0.3f, 0.3f);
         Assert.True(Vector3.Dot(info.Transform.Up, Vector3.UnitY) > 0.98f);
-        Ruckmoor.Game.Content.Proving.DrivingReport.Drive(car, _ => new Ruckmoor.Game.Content.Proving.DriverInputs(Gas: 1f));
+        Ruckmoor.Game.Content.Proving.DrivingReport.Drive(car, _ => new Ruckmoor.Game.Vehicle.DriverInputs(Gas: 1f));
         engine.Frames(240);
         Assert.True(car.speed > 25f, $"{info.carName} reached only {car.speed} km/h");
         Assert.True(info.Transform.Position.Z > 8f, $"{info.carName} went to {info.Transform.Position}");

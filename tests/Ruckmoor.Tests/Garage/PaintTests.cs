@@ -11,7 +11,7 @@ public class PaintTests
     [Fact]
     public void Body_paint_takes_the_colour_and_its_lighter_and_darker_shades()
     {
-        var m = new Material(ShaderKind.Car);
+        var m = new Material(CarPaint.Shader);
         CarPaint.Paint(m, new Color(0.2f, 0.4f, 0.6f, 0.5f));
         AssertColor(new Color(0.2f, 0.4f, 0.6f, 0.5f), m.GetColor(CarPaint.Color0));
         AssertColor(new Color(0.28f, 0.46f, 0.64f, 0.55f), m.GetColor(CarPaint.Color1));

@@ -464,7 +464,7 @@ public class WindowRenderingTests
             mesh.Colors = colors;
             var r = Flat("Flank", mesh, Vector3.Zero, Color.White, Maths.Euler(-90f, 0f, 0f));
             var m = r.SharedMaterial!;
-            m.Shader = ShaderKind.Car;
+            m.Shader = ShaderKind.MaskedTint;
             m.SetColor("_Color0", Color.White);
             if (decal)
             {

@@ -109,7 +109,7 @@ internal static class CarAssembly
     static Material PaintMaterial(Vector4 numberRect)
     {
         var custom = CarCustomization.I;
-        var m = new Material(ShaderKind.Car, "Car paint");
+        var m = new Material(CarPaint.Shader, "Car paint");
         m.SetFloat(Material.GlossinessProperty, 0.72f);
         CarPaint.Paint(m, custom.ColorAt(0, "body"));
         m.SetColor(CarPaint.DecalColor1, Color.White);

@@ -1,4 +1,5 @@
 using Ruckmoor.Game.Damage;
+using Ruckmoor.Game.Shell;
 using Ruckmoor.Platform.Mathematics;
 using Ruckmoor.Platform.Rendering;
 using Ruckmoor.Platform.Rendering.Particles;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ruckmoor.Game.Damage;
+using Ruckmoor.Game.Shell;
 using Ruckmoor.Platform.Mathematics;
 using Ruckmoor.Platform.Scenes;
 using Ruckmoor.Platform.Timing;

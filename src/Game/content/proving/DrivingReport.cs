@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Ruckmoor.Game.Content.Cars;
-using Ruckmoor.Game.Content.Scenes;
 using Ruckmoor.Game.Vehicle;
 using Ruckmoor.Platform;
 using Ruckmoor.Platform.Physics;
@@ -246,7 +245,7 @@ public static class DrivingReport
     {
         using var e = new Engine();
         e.Scenes.CreateEmpty("Proving");
-        ProvingGroundScene.BuildGround();
+        ProvingGround.Build();
         var rnd = new Random(7);
         for (int i = 0; i < cars; i++)
         {

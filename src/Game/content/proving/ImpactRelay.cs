@@ -1,6 +1,6 @@
 using Ruckmoor.Game.Cameras;
 using Ruckmoor.Game.UI;
-using Ruckmoor.Platform.Physics;
+using Ruckmoor.Game.Vehicle;
 using Ruckmoor.Platform.Scenes;
 
 namespace Ruckmoor.Game.Content.Proving;
@@ -14,11 +14,24 @@ public sealed class ImpactRelay : Behaviour
     /// <summary>Slower touches (m/s) are ignored, harder ones show a message.</summary>
     public float felt = 2f, crash = 9f;
 
-    protected override void OnContactBegin(Contact contact)
+    Zefo_CarControllerV3? car;
+
+    protected override void OnEnabled()
     {
-        float speed = contact.RelativeVelocity.Length();
+        car = GetComponent<Zefo_CarControllerV3>();
+        if (car != null) car.Impacted += Felt;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (car != null) car.Impacted -= Felt;
+    }
+
+    void Felt(CarImpact impact)
+    {
+        float speed = impact.relativeVelocity.Length();
         if (speed < felt) return;
-        PlayerCameraManager.I?.Collision(CarImpact.From(contact));
+        PlayerCameraManager.I?.Collision(impact);
         if (speed >= crash) MobileControls.I?.CrashPopup(speed >= 2f * crash ? "BIG CRASH!" : "CRASH!");
     }
 }

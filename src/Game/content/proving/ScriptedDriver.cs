@@ -4,9 +4,6 @@ using Ruckmoor.Platform.Timing;
 
 namespace Ruckmoor.Game.Content.Proving;
 
-/// <summary>The pedals and steering a scripted driver holds at a moment.</summary>
-public readonly record struct DriverInputs(float Gas = 0f, float Brake = 0f, float Steer = 0f, float Handbrake = 0f);
-
 /// <summary>Drives a car from a script of time to inputs (headless runs, tests and benchmarks).</summary>
 public sealed class ScriptedDriver : Behaviour
 {
@@ -19,10 +16,6 @@ public sealed class ScriptedDriver : Behaviour
     {
         if (car == null) return;
         if (started < 0f) started = Time.SinceStart;
-        var i = script(Time.SinceStart - started);
-        car.gasInput = i.Gas;
-        car.brakeInput = i.Brake;
-        car.steerInput = i.Steer;
-        car.handbrakeInput = i.Handbrake;
+        car.Drive(script(Time.SinceStart - started));
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ruckmoor.Game.Cameras;
 using Ruckmoor.Game.Content.Cars;
 using Ruckmoor.Game.Garage;
+using Ruckmoor.Game.Player;
 using Ruckmoor.Platform.Mathematics;
 using Ruckmoor.Game.UI;
 using Ruckmoor.Game.Vehicle;

@@ -51,11 +51,7 @@ public sealed class TourDriver : Behaviour
     protected override void OnFrame()
     {
         if (car == null || route.Length == 0) return;
-        var i = Steer(Time.DeltaTime);
-        car.gasInput = i.Gas;
-        car.brakeInput = i.Brake;
-        car.steerInput = i.Steer;
-        car.handbrakeInput = i.Handbrake;
+        car.Drive(Steer(Time.DeltaTime));
     }
 
     /// <summary>The pedals and steering for this moment, moving on along the route as points are reached.</summary>

@@ -1,4 +1,4 @@
-using static Ruckmoor.Game.Content.Scenes.SceneParts;
+using static Ruckmoor.Game.Content.SceneParts;
 using System.Numerics;
 using Ruckmoor.Game.Content.Effects;
 using Ruckmoor.Game.Content.Proving;
@@ -17,7 +17,7 @@ namespace Ruckmoor.Game.Content.Scenes;
 /// </summary>
 public static class EffectsScene
 {
-    public const string Name = "Effects";
+    public const string Name = SceneNames.Effects;
 
     public static void Build(Scene scene)
     {

@@ -1,4 +1,4 @@
-using static Ruckmoor.Game.Content.Scenes.SceneParts;
+using static Ruckmoor.Game.Content.SceneParts;
 using System.Numerics;
 using Ruckmoor.Game.Content.Proving;
 using Ruckmoor.Platform.Mathematics;

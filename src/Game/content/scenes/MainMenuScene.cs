@@ -4,6 +4,7 @@ using Ruckmoor.Game.Content.Proving;
 using Ruckmoor.Game.Garage;
 using Ruckmoor.Game.Menus;
 using Ruckmoor.Game.Shell;
+using Ruckmoor.Game.Player;
 using Ruckmoor.Game.UI;
 using Ruckmoor.Game.Vehicle;
 using Ruckmoor.Platform.Mathematics;
@@ -123,7 +124,7 @@ public static class MainMenuScene
 /// <summary>The start-up scene: the title and a bar while the main menu loads.</summary>
 public static class StartupScene
 {
-    public const string Name = "Startup";
+    public const string Name = SceneNames.StartUp;
 
     public static void Build(Scene scene)
     {

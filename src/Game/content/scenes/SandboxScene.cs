@@ -1,5 +1,6 @@
-using static Ruckmoor.Game.Content.Scenes.SceneParts;
+using static Ruckmoor.Game.Content.SceneParts;
 using System.Numerics;
+using Ruckmoor.Game.Shell;
 using Ruckmoor.Platform.Mathematics;
 using Ruckmoor.Platform.Rendering;
 using Ruckmoor.Platform.Scenes;
@@ -12,7 +13,7 @@ namespace Ruckmoor.Game.Content.Scenes;
 /// </summary>
 public static class SandboxScene
 {
-    public const string Name = "Sandbox";
+    public const string Name = SceneNames.Sandbox;
 
     public static void Build(Scene scene)
     {

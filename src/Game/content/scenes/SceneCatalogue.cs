@@ -1,8 +1,9 @@
+using Ruckmoor.Game.Shell;
 using Ruckmoor.Platform.Scenes;
 
 namespace Ruckmoor.Game.Content.Scenes;
 
-/// <summary>Every scene of the game with its build index.</summary>
+/// <summary>Every scene's builder, registered under its name and build index (<see cref="SceneNames"/>).</summary>
 public static class SceneCatalogue
 {
     /// <summary>The developer's scenes: reached from the main menu's developer screen or by --scene.</summary>
@@ -11,15 +12,17 @@ public static class SceneCatalogue
 
     public static void Register(SceneManager scenes)
     {
-        // music plays in build indices 0 and 1 (the start-up scene and the menu); the driving
-        // scenes come after them
-        scenes.Register(StartupScene.Name, 0, StartupScene.Build);
-        scenes.Register(MainMenuScene.Name, 1, MainMenuScene.Build);
-        scenes.Register(SandboxScene.Name, 2, SandboxScene.Build);
-        scenes.Register(UiDemoScene.Name, 3, UiDemoScene.Build);
-        scenes.Register(ProvingGroundScene.Name, 4, ProvingGroundScene.Build);
-        scenes.Register(SoundCheckScene.Name, 5, SoundCheckScene.Build);
-        scenes.Register(ShowroomScene.Name, 6, ShowroomScene.Build);
-        scenes.Register(EffectsScene.Name, 7, EffectsScene.Build);
+        // music plays in build indices 0 and 1 (the start-up scene and the menu); the game's own
+        // scenes come after them, then these showcase and test scenes
+        scenes.Register(StartupScene.Name, SceneNames.BuildIndex(StartupScene.Name), StartupScene.Build);
+        scenes.Register(MainMenuScene.Name, SceneNames.BuildIndex(MainMenuScene.Name), MainMenuScene.Build);
+        // music plays in build indices 0 and 1 (the start-up scene and the menu, still to come);
+        // the game's own scenes come after them, then these showcase and test scenes
+        scenes.Register(SandboxScene.Name, SceneNames.BuildIndex(SandboxScene.Name), SandboxScene.Build);
+        scenes.Register(UiDemoScene.Name, SceneNames.BuildIndex(UiDemoScene.Name), UiDemoScene.Build);
+        scenes.Register(ProvingGroundScene.Name, SceneNames.BuildIndex(ProvingGroundScene.Name), ProvingGroundScene.Build);
+        scenes.Register(SoundCheckScene.Name, SceneNames.BuildIndex(SoundCheckScene.Name), SoundCheckScene.Build);
+        scenes.Register(ShowroomScene.Name, SceneNames.BuildIndex(ShowroomScene.Name), ShowroomScene.Build);
+        scenes.Register(EffectsScene.Name, SceneNames.BuildIndex(EffectsScene.Name), EffectsScene.Build);
     }
 }

@@ -1,7 +1,8 @@
-using static Ruckmoor.Game.Content.Scenes.SceneParts;
+using static Ruckmoor.Game.Content.SceneParts;
 using System.Numerics;
 using Ruckmoor.Game.Content.Cars;
 using Ruckmoor.Game.Garage;
+using Ruckmoor.Game.Shell;
 using Ruckmoor.Platform;
 using Ruckmoor.Platform.Mathematics;
 using Ruckmoor.Platform.Physics;
@@ -18,7 +19,7 @@ namespace Ruckmoor.Game.Content.Scenes;
 /// </summary>
 public static class ShowroomScene
 {
-    public const string Name = "Showroom";
+    public const string Name = SceneNames.Showroom;
     public const int PerRow = 4;
     public const float Spacing = 5.6f, RowStep = 9f;
 

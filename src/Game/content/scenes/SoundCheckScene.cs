@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ruckmoor.Game.Content.Sounds;
+using Ruckmoor.Game.Shell;
 using Ruckmoor.Platform;
 using Ruckmoor.Platform.Audio;
 using Ruckmoor.Platform.Mathematics;
@@ -17,7 +18,7 @@ namespace Ruckmoor.Game.Content.Scenes;
 /// </summary>
 public static class SoundCheckScene
 {
-    public const string Name = "SoundCheck";
+    public const string Name = SceneNames.SoundCheck;
 
     public static void Build(Scene scene)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ruckmoor.Game.Shell;
 using Ruckmoor.Game.UI;
 using Ruckmoor.Platform.Rendering;
 using Ruckmoor.Platform.Scenes;
@@ -13,7 +14,7 @@ namespace Ruckmoor.Game.Content.Scenes;
 /// </summary>
 public static class UiDemoScene
 {
-    public const string Name = "UiDemo";
+    public const string Name = SceneNames.UiDemo;
 
     static readonly Color Backdrop = new(0.12f, 0.14f, 0.18f, 0.92f);
     static readonly Color Paper = new(0.95f, 0.96f, 0.98f);

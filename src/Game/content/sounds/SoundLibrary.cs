@@ -1,45 +1,46 @@
 using Ruckmoor.Game.Content.Sounds.Music;
+using Ruckmoor.Game.Shell;
 using Ruckmoor.Platform.Audio;
 using Ruckmoor.Platform.Scenes;
 
 namespace Ruckmoor.Game.Content.Sounds;
 
 /// <summary>
-/// Every sound of the game by resource name. Effects are synthesized (in milliseconds) the first
+/// Every sound of the game by resource name (the names are <see cref="SoundNames"/>'s). Effects are synthesized (in milliseconds) the first
 /// time they are loaded; a music track renders its sections on a background thread only while it
 /// is held (played, or about to be) and lets them go after.
 /// </summary>
 public static class SoundLibrary
 {
-    public const string EngineLow = "Sounds/EngineLow";
-    public const string EngineMid = "Sounds/EngineMid";
-    public const string EngineHigh = "Sounds/EngineHigh";
-    public const string EngineStart = "Sounds/EngineStart";
-    public const string ExhaustPop = "Sounds/ExhaustPop";
-    public const string GearShift = "Sounds/GearShift";
-    public const string TurboBlowOff = "Sounds/TurboBlowOff";
-    public const string TurboWhistle = "Sounds/TurboWhistle";
-    public const string Nitro = "Sounds/Nitro";
-    public const string TyreSqueal = "Sounds/TyreSqueal";
-    public const string TyreRoll = "Sounds/TyreRoll";
-    public const string Wind = "Sounds/Wind";
-    public const string BrakeSqueal = "Sounds/BrakeSqueal";
-    public const string Reversing = "Sounds/Reversing";
-    public const string CrashLight = "Sounds/CrashLight";
-    public const string CrashMedium = "Sounds/CrashMedium";
-    public const string CrashHeavy = "Sounds/CrashHeavy";
-    public const string GlassBreak = "Sounds/GlassBreak";
-    public const string MetalScrape = "Sounds/MetalScrape";
-    public const string Explosion = "Sounds/Explosion";
-    public const string CountdownBeep = "Sounds/CountdownBeep";
-    public const string CountdownStart = "Sounds/CountdownStart";
-    public const string CoinPickup = "Sounds/CoinPickup";
-    public const string UIClick = "Sounds/UIClick";
+    public const string EngineLow = SoundNames.EngineLow;
+    public const string EngineMid = SoundNames.EngineMid;
+    public const string EngineHigh = SoundNames.EngineHigh;
+    public const string EngineStart = SoundNames.EngineStart;
+    public const string ExhaustPop = SoundNames.ExhaustPop;
+    public const string GearShift = SoundNames.GearShift;
+    public const string TurboBlowOff = SoundNames.TurboBlowOff;
+    public const string TurboWhistle = SoundNames.TurboWhistle;
+    public const string Nitro = SoundNames.Nitro;
+    public const string TyreSqueal = SoundNames.TyreSqueal;
+    public const string TyreRoll = SoundNames.TyreRoll;
+    public const string Wind = SoundNames.Wind;
+    public const string BrakeSqueal = SoundNames.BrakeSqueal;
+    public const string Reversing = SoundNames.Reversing;
+    public const string CrashLight = SoundNames.CrashLight;
+    public const string CrashMedium = SoundNames.CrashMedium;
+    public const string CrashHeavy = SoundNames.CrashHeavy;
+    public const string GlassBreak = SoundNames.GlassBreak;
+    public const string MetalScrape = SoundNames.MetalScrape;
+    public const string Explosion = SoundNames.Explosion;
+    public const string CountdownBeep = SoundNames.CountdownBeep;
+    public const string CountdownStart = SoundNames.CountdownStart;
+    public const string CoinPickup = SoundNames.CoinPickup;
+    public const string UIClick = SoundNames.UIClick;
 
-    public const string MusicIntro = "Music/Intro";
-    public const string MusicIgnition = "Music/Ignition";
-    public const string MusicHarbourLights = "Music/HarbourLights";
-    public const string MusicScrapyard = "Music/Scrapyard";
+    public const string MusicIntro = SoundNames.MusicIntro;
+    public const string MusicIgnition = SoundNames.MusicIgnition;
+    public const string MusicHarbourLights = SoundNames.MusicHarbourLights;
+    public const string MusicScrapyard = SoundNames.MusicScrapyard;
 
     /// <summary>The effect sounds with their makers, in the order the sound check plays them.</summary>
     internal static readonly (string Name, Func<string, AudioClip> Make, bool Loops)[] Effects =
@@ -80,7 +81,7 @@ public static class SoundLibrary
     };
 
     /// <summary>The looping music tracks (not the intro).</summary>
-    public static readonly string[] Tracks = { MusicIgnition, MusicHarbourLights, MusicScrapyard };
+    public static readonly string[] Tracks = SoundNames.Tracks;
 
     public static void Register()
     {

@@ -53,7 +53,7 @@ internal enum SurfaceVariant
     HardwareShadow = 32,
 }
 
-/// <summary>The shader of every lit, unlit and blended surface (car paint goes to its own program, see <see cref="CarPaintProgram"/>).</summary>
+/// <summary>The shader of every lit, unlit and blended surface (masked tint surfaces go to their own program, see <see cref="MaskedTintProgram"/>).</summary>
 internal class SurfaceProgram : GpuProgram
 {
     public const int MainTextureSlot = 0, ShadowMapSlot = 1;
@@ -63,7 +63,7 @@ internal class SurfaceProgram : GpuProgram
     Vector4 shadowParams;
     readonly Vector4[] pointUpload = new Vector4[FrameLights.MaxPointLights];
 
-    /// <summary>The <c>#define</c> lines this build was made with (its car paint gets the same).</summary>
+    /// <summary>The <c>#define</c> lines this build was made with (its masked tint builds get the same).</summary>
     readonly string[] defines;
 
     /// <summary>A build for a variant; with <see cref="SurfaceVariant.PointLights"/>, for exactly <paramref name="pointLights"/> of them.</summary>
@@ -99,7 +99,7 @@ internal class SurfaceProgram : GpuProgram
     /// <summary>Per camera: the view, the lights and the sun's shadow.</summary>
     public void SetView(in Matrix4x4 worldToClip, Vector3 eye, FrameLights lights, ShadowMap? sunShadow)
     {
-        LeaveCarPaint();
+        LeaveMaskedTint();
         viewWorldToClip = worldToClip; viewEye = eye; viewLights = lights; viewShadow = sunShadow; viewStamp++;
         Set(viewProj, worldToClip);
         Set(cameraPos, eye);
@@ -136,7 +136,7 @@ internal class SurfaceProgram : GpuProgram
     /// <summary>Per object: its matrix, its shadow and the point lights <see cref="FrameLights.SelectFor"/> picked for it.</summary>
     public unsafe void SetObject(in Matrix4x4 localToWorld, bool receiveShadows)
     {
-        LeaveCarPaint();
+        LeaveMaskedTint();
         objectMatrix = localToWorld; objectReceives = receiveShadows;
         Set(model, localToWorld);
         if (pointPos >= 0 && viewLights is { } lights)
@@ -158,21 +158,21 @@ internal class SurfaceProgram : GpuProgram
 
     public void SetMaterial(Material m, uint texture)
     {
-        int kind = m.Shader == ShaderKind.Car ? CarPaintProgram.KindOf(m) : 0;
-        if (m.Shader == ShaderKind.Car && CarPaint(kind) is { } car)
+        int kind = m.Shader == ShaderKind.MaskedTint ? MaskedTintProgram.KindOf(m) : 0;
+        if (m.Shader == ShaderKind.MaskedTint && TintBuild(kind) is { } tinted)
         {
-            EnterCarPaint(car, kind);
-            car.SetSurface(m, texture);
-            car.SetPaint(m, Resources!);
+            EnterMaskedTint(tinted, kind);
+            tinted.SetSurface(m, texture);
+            tinted.SetTints(m, Resources!);
             return;
         }
-        LeaveCarPaint();
+        LeaveMaskedTint();
         SetSurface(m, texture);
     }
 
     void SetSurface(Material m, uint texture)
     {
-        var c = m.Shader == ShaderKind.Car && m.TryGetColor("_Color0", out var paint) ? paint : m.Color;
+        var c = m.Shader == ShaderKind.MaskedTint && m.TryGetColor(Rendering.MaskedTint.Tint0, out var tint) ? tint : m.Color;
         Set(color, c.ToVector4());
         var e = m.TryGetColor(Material.EmissionProperty, out var glow) ? Rgb(glow) : Vector3.Zero;
         Set(emission, e * e);
@@ -183,17 +183,17 @@ internal class SurfaceProgram : GpuProgram
         Rlgl.EnableTexture(texture);
     }
 
-    // Car paint: surfaces with car materials are drawn by the car paint program, which takes over
-    // this program's view and object settings for as long as car surfaces come in a row.
+    // Masked tint: those surfaces are drawn by their own program, which takes over this program's
+    // view and object settings for as long as masked tint surfaces come in a row.
 
-    /// <summary>The renderer's GPU copies; car paint needs them for its decals (none: car paint is drawn plain).</summary>
+    /// <summary>The renderer's GPU copies; masked tint needs them for its overlay and inset (none: it is drawn in its first tint).</summary>
     public GpuResources? Resources { get; set; }
 
-    readonly CarPaintProgram?[] carPaints = new CarPaintProgram?[CarPaintProgram.Kinds];
-    readonly bool[] carPaintTried = new bool[CarPaintProgram.Kinds];
-    readonly int[] carViewStamps = [-1, -1, -1, -1];
-    /// <summary>The car paint build drawing right now (null: this program is).</summary>
-    CarPaintProgram? inCarPaint;
+    readonly MaskedTintProgram?[] maskedTints = new MaskedTintProgram?[MaskedTintProgram.Kinds];
+    readonly bool[] maskedTintTried = new bool[MaskedTintProgram.Kinds];
+    readonly int[] maskedTintViewStamps = [-1, -1, -1, -1];
+    /// <summary>The masked tint build drawing right now (null: this program is).</summary>
+    MaskedTintProgram? inMaskedTint;
     Matrix4x4 viewWorldToClip, objectMatrix = Matrix4x4.Identity;
     Vector3 viewEye;
     FrameLights? viewLights;
@@ -201,44 +201,44 @@ internal class SurfaceProgram : GpuProgram
     bool objectReceives;
     int viewStamp;
 
-    /// <summary>The car paint build of a kind (see <see cref="CarPaintProgram.KindOf"/>), made the first time it is needed.</summary>
-    CarPaintProgram? CarPaint(int kind)
+    /// <summary>The masked tint build of a kind (see <see cref="MaskedTintProgram.KindOf"/>), made the first time it is needed.</summary>
+    MaskedTintProgram? TintBuild(int kind)
     {
-        if (Resources == null || this is CarPaintProgram) return null;
-        if (!carPaintTried[kind]) { carPaintTried[kind] = true; carPaints[kind] = CarPaintProgram.Make(defines, kind); }
-        return carPaints[kind];
+        if (Resources == null || this is MaskedTintProgram) return null;
+        if (!maskedTintTried[kind]) { maskedTintTried[kind] = true; maskedTints[kind] = MaskedTintProgram.Make(defines, kind); }
+        return maskedTints[kind];
     }
 
-    void EnterCarPaint(CarPaintProgram car, int kind)
+    void EnterMaskedTint(MaskedTintProgram tinted, int kind)
     {
-        if (!ReferenceEquals(inCarPaint, car)) { car.Use(); inCarPaint = car; }
-        if (carViewStamps[kind] != viewStamp && viewLights != null)
+        if (!ReferenceEquals(inMaskedTint, tinted)) { tinted.Use(); inMaskedTint = tinted; }
+        if (maskedTintViewStamps[kind] != viewStamp && viewLights != null)
         {
-            car.SetView(viewWorldToClip, viewEye, viewLights, viewShadow);
-            carViewStamps[kind] = viewStamp;
+            tinted.SetView(viewWorldToClip, viewEye, viewLights, viewShadow);
+            maskedTintViewStamps[kind] = viewStamp;
         }
-        car.SetObject(objectMatrix, objectReceives);
+        tinted.SetObject(objectMatrix, objectReceives);
     }
 
-    /// <summary>Takes car paint's decals off their slots if car paint was drawing (before another program is bound).</summary>
+    /// <summary>Takes the masked tint's textures off their slots if it was drawing (before another program is bound).</summary>
     public void Leave()
     {
-        if (inCarPaint == null) return;
-        inCarPaint = null;
-        CarPaintProgram.Unbind();
+        if (inMaskedTint == null) return;
+        inMaskedTint = null;
+        MaskedTintProgram.Unbind();
     }
 
-    void LeaveCarPaint()
+    void LeaveMaskedTint()
     {
-        if (inCarPaint == null) return;
-        inCarPaint = null;
-        CarPaintProgram.Unbind();
+        if (inMaskedTint == null) return;
+        inMaskedTint = null;
+        MaskedTintProgram.Unbind();
         Use();
     }
 
     public new void Dispose()
     {
-        foreach (var car in carPaints) car?.Dispose();
+        foreach (var tinted in maskedTints) tinted?.Dispose();
         base.Dispose();
     }
 }

@@ -92,8 +92,8 @@ internal sealed class SurfaceShaders : IDisposable
         if (objectLights > 0) v |= SurfaceVariant.PointLights;
         if (objectReceives && shadow != null && shadow.Ready) v |= SurfaceVariant.Shadowed;
         if (m.DoubleSided) v |= SurfaceVariant.TwoSided;
-        // car paint reads its own textures instead of the main one
-        if (m.Shader != ShaderKind.Car && texture != gpu.WhiteTexture) v |= SurfaceVariant.Textured;
+        // a masked tint reads its own textures instead of the main one
+        if (m.Shader != ShaderKind.MaskedTint && texture != gpu.WhiteTexture) v |= SurfaceVariant.Textured;
         return v;
     }
 
@@ -113,7 +113,7 @@ internal sealed class SurfaceShaders : IDisposable
         return i == 0 ? -1 : Resolve(SurfaceVariant.None);
     }
 
-    /// <summary>Unbinds whichever build (or car paint) is bound.</summary>
+    /// <summary>Unbinds whichever build (or masked tint) is bound.</summary>
     public void End()
     {
         current?.Leave();

@@ -2,7 +2,7 @@ using System.Numerics;
 using Ruckmoor.Platform.Rendering;
 using Ruckmoor.Platform.Scenes;
 
-namespace Ruckmoor.Game.Content.Scenes;
+namespace Ruckmoor.Game.Content;
 
 /// <summary>The small pieces the visual scenes are made of: lit surfaces and solid shapes.</summary>
 public static class SceneParts

@@ -2,13 +2,14 @@ using System.Numerics;
 using Ruckmoor.Game.Cameras;
 using Ruckmoor.Game.Shell;
 using Ruckmoor.Game.UI;
+using Ruckmoor.Game.Vehicle;
 using Ruckmoor.Platform;
 using Ruckmoor.Platform.Input;
 using Ruckmoor.Platform.Mathematics;
 using Ruckmoor.Platform.Physics;
 using Ruckmoor.Platform.Scenes;
 
-namespace Ruckmoor.Game.Vehicle;
+namespace Ruckmoor.Game.Player;
 
 /// <summary>
 /// The player's hands on the car. Each frame it gathers throttle, brake, steering and nitro from
@@ -16,10 +17,8 @@ namespace Ruckmoor.Game.Vehicle;
 /// and writes them into the car controller. It also carries the car's camera mounts and moves the
 /// blob shadow's follow point along with the car.
 /// </summary>
-public sealed class CarPlayer : Behaviour, ICarDriver
+public sealed class CarPlayer : Behaviour, IService, ICarDriver, ICarCameraMounts
 {
-    [ThreadStatic] static CarPlayer? instance;
-
     public Zefo_CarControllerV3? car_controller;
     /// <summary>The chase camera of the scene's camera rig.</summary>
     public PlayerCamera3rdPerson? cam;
@@ -42,17 +41,12 @@ public sealed class CarPlayer : Behaviour, ICarDriver
 
     public bool IsPlayer => true;
 
+    SceneObject? ICarCameraMounts.FirstPersonMount => cameraFP;
+    SceneObject? ICarCameraMounts.WheelMount => cameraWheelL;
+    SceneObject? ICarCameraMounts.ChaseMount => camera3rdP;
+
     /// <summary>The player's car input, looked up while unset.</summary>
-    public static CarPlayer? I
-    {
-        get
-        {
-            if (!Engine.HasCurrent) return null;
-            if (instance is { IsDestroyed: false } && instance.SceneObject.Engine == Engine.Current) return instance;
-            instance = SceneObject.FindFirstOfType<CarPlayer>();
-            return instance;
-        }
-    }
+    public static CarPlayer? I => Services.Find<CarPlayer>();
 
     protected override void OnCreated()
     {
@@ -136,7 +130,6 @@ public sealed class CarPlayer : Behaviour, ICarDriver
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
         if (Utility.quitting) return;
         if (shadow is { IsDestroyed: false }) shadow.Transform.Position = shadowOriginalPos;
     }

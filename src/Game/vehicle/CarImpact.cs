@@ -1,10 +1,10 @@
 using System.Numerics;
 using Ruckmoor.Platform.Physics;
 
-namespace Ruckmoor.Game.Cameras;
+namespace Ruckmoor.Game.Vehicle;
 
 /// <summary>
-/// What a camera needs to know about a hit on the player's car: how fast the two bodies met and
+/// What the car tells of a hit (the cameras and the display follow it): how fast the two bodies met and
 /// the normal of the first contact point.
 /// </summary>
 public readonly record struct CarImpact(Vector3 relativeVelocity, Vector3 normal)

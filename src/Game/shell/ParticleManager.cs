@@ -6,7 +6,7 @@ using Ruckmoor.Platform.Rendering.Particles;
 using Ruckmoor.Platform.Scenes;
 using Ruckmoor.Platform.Timing;
 
-namespace Ruckmoor.Game.Damage;
+namespace Ruckmoor.Game.Shell;
 
 /// <summary>
 /// An emitter in the particle pools: where the next particle goes, how fast, how often, with
@@ -57,16 +57,21 @@ public sealed class ParticleSystemManual
 /// smoke and fire) instead of owning particle systems; after each frame's updates the manager
 /// emits at most one particle per enabled emitter from the pool the emitter names.
 /// </summary>
-public sealed class ParticleManager : Behaviour
+public sealed class ParticleManager : Behaviour, IService
 {
     /// <summary>The manager's template (the car effects asset's particle manager template names it).</summary>
     public const string TemplateName = "ParticleManager";
+
+    /// <summary>
+    /// Where the pools' template name comes from, set once at start-up by whoever owns it (the
+    /// garage's car effects asset); unset, or giving nothing, it is <see cref="TemplateName"/>.
+    /// </summary>
+    public static Func<string?>? TemplateNameSource { get; set; }
 
     public const int IdSkid = 2;
     public const int IdSmoke = 3;
     public const int IdFire = 4;
 
-    [ThreadStatic] static ParticleManager? cached;
     [ThreadStatic] static bool warnedNoTemplate;
 
     public ParticleSystem?[] particleSystems = Array.Empty<ParticleSystem?>();
@@ -87,8 +92,7 @@ public sealed class ParticleManager : Behaviour
             var found = IfPresent;
             if (found != null || !Engine.HasCurrent || Engine.Current.QuitRequested) return found;
             var templates = Engine.Current.Templates;
-            // the cars' effects asset names the pools' template; the shipped one is ours
-            string name = Garage.CarEffects.I.particleManagerPrefab;
+            string? name = TemplateNameSource?.Invoke();
             if (string.IsNullOrEmpty(name)) name = TemplateName;
             if (!templates.Exists(name))
             {
@@ -97,23 +101,14 @@ public sealed class ParticleManager : Behaviour
                 return null;
             }
             var made = templates.Instantiate(name);
-            cached = made?.GetComponent<ParticleManager>();
-            if (made != null && cached == null) Log.Error($"The template '{name}' has no particle manager.");
-            return cached;
+            var pools = made?.GetComponent<ParticleManager>();
+            if (made != null && pools == null) Log.Error($"The template '{name}' has no particle manager.");
+            return pools;
         }
     }
 
     /// <summary>The scene's manager if there is one; never makes one (owners removing their emitters use it).</summary>
-    public static ParticleManager? IfPresent
-    {
-        get
-        {
-            if (!Engine.HasCurrent) return null;
-            if (cached != null && !cached.IsDestroyed && cached.SceneObject.Engine == Engine.Current) return cached;
-            cached = SceneObject.FindFirstOfType<ParticleManager>();
-            return cached;
-        }
-    }
+    public static ParticleManager? IfPresent => Services.Find<ParticleManager>();
 
     protected override void OnFirstFrame() => RegisterManualPools();
 
