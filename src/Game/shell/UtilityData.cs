@@ -18,7 +18,10 @@ public sealed class UtilityData : Behaviour
     public static int difficultyDemo;
     public static int laps = 1;
     public static int raceType;
-    public static int freeDriveCar;
+    /// <summary>The saveID of the car taken into free drive; <see cref="NoCar"/> drives the selected car (0 is a real car).</summary>
+    public static int freeDriveCar = NoCar;
+    /// <summary>No car named: the run state's value for "the selected car" (never stored).</summary>
+    public const int NoCar = -1;
     public static string raceTrackName = "";
     public static string raceTrackNameScene = "";
     public static string demoTrackName = "";
