@@ -15,6 +15,9 @@ public sealed class RuckmoorGame : IGame
     /// <summary>Until the menus exist, the game opens in the sandbox.</summary>
     public string StartScene => SandboxScene.Name;
 
+    /// <summary>--track and --difficulty set the run state of the match to load.</summary>
+    public IReadOnlyList<GameOption> Options => Match.MatchOptions.All;
+
     public void Register(Engine engine)
     {
         SceneCatalogue.Register(engine.Scenes);

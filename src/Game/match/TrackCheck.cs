@@ -15,9 +15,8 @@ public static class TrackCheck
     public static List<SceneObject> SpawnPoints(Track track)
     {
         var points = new List<SceneObject>();
-        var container = track.SpawnpointContainer();
         foreach (var part in track.parts)
-            if (part != null && container != null && part.Transform.Parent == container.Transform) Collect(part.Transform, points);
+            if (part?.Transform.Parent?.SceneObject.GetComponent<Spawnpoints>() != null) Collect(part.Transform, points);
         return points;
     }
 

@@ -15,5 +15,8 @@ public static class SceneCatalogue
         scenes.Register(SoundCheckScene.Name, 3, SoundCheckScene.Build);
         scenes.Register(ShowroomScene.Name, 4, ShowroomScene.Build);
         scenes.Register(EffectsScene.Name, 5, EffectsScene.Build);
+        scenes.Register(TracksDemolitionScene.Name, 6, TracksDemolitionScene.Build);
+        // test scenes after the game's own
+        scenes.Register(ArenaPreviewScene.Name, 7, ArenaPreviewScene.Build);
     }
 }

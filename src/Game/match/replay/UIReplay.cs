@@ -189,8 +189,8 @@ public sealed class UIReplay : Behaviour
             x += width + 12f;
             return b;
         }
-        Add("Speed -2", "×−2", () => ui.AdjustSpeed(-2));
-        Add("Speed -1", "×−1", () => ui.AdjustSpeed(-1));
+        Add("Speed -2", "×-2", () => ui.AdjustSpeed(-2));
+        Add("Speed -1", "×-1", () => ui.AdjustSpeed(-1));
         var pause = Add("Pause", "Pause", ui.PauseReplay, 120f);
         Add("Speed 1", "×1", () => ui.AdjustSpeed(1));
         Add("Speed 2", "×2", () => ui.AdjustSpeed(2));
