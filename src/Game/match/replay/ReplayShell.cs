@@ -34,8 +34,13 @@ public static class ReplayShell
         {
             var wheel = car.wheelTransforms[i];
             if (wheel == null || wheel.IsDestroyed) continue;
-            SceneObject.Destroy(wheel.GetComponent<Rigidbody>());
-            SceneObject.Destroy(wheel.GetComponent<Collider>());
+            // out of the simulation at once, gone at the end of the frame
+            var own = wheel.GetComponent<Rigidbody>();
+            if (own != null) own.Enabled = false;
+            SceneObject.Destroy(own);
+            var collider = wheel.GetComponent<Collider>();
+            if (collider != null) collider.Enabled = false;
+            SceneObject.Destroy(collider);
         }
 
         var root = car.transform;
