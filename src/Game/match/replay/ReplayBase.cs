@@ -40,6 +40,18 @@ public sealed class ReplayBase : Behaviour
         public Vector3[] wheelTransformPositions = new Vector3[4];
         public List<CarState> states = new();
         public List<WheelRotations> wheelRotations = new();
+        // the car's body, found once for playback
+        internal Rigidbody? body;
+        internal bool bodyLooked;
+
+        internal Rigidbody? Body
+        {
+            get
+            {
+                if (!bodyLooked || (body != null && body.IsDestroyed)) { body = transform.GetComponent<Rigidbody>(); bodyLooked = true; }
+                return body;
+            }
+        }
     }
 
     /// <summary>Bytes one car's sample takes: a pose (7 floats) and four wheel rotations (16 floats).</summary>
@@ -132,7 +144,7 @@ public sealed class ReplayBase : Behaviour
         else if (playback) Advance();
     }
 
-    void Record()
+    internal void Record()
     {
         for (int i = 0; i < cars.Count; i++)
         {
@@ -178,7 +190,7 @@ public sealed class ReplayBase : Behaviour
             var car = cars[i];
             if ((uint)k >= (uint)car.states.Count) continue;
             var state = car.states[k];
-            var body = car.transform.GetComponent<Rigidbody>();
+            var body = car.Body;
             if (jump && body != null) body.Teleport(state.pos, state.rot);
             else car.transform.Transform.SetPositionAndRotation(state.pos, state.rot);
             var wheels = car.wheelRotations[k];
