@@ -57,7 +57,7 @@ public static class UsageText
         text.AppendLine();
         text.AppendLine($"Scenes (--scene NAME; with none the game starts in {game.StartScene}):");
         foreach (var name in scenes)
-            text.AppendLine(sceneNotes.TryGetValue(name, out var note) ? $"  {name,-14} {note}" : $"  {name}");
+            text.AppendLine(sceneNotes.TryGetValue(name, out var note) ? $"  {name,-16} {note}" : $"  {name}");
         text.AppendLine();
         text.AppendLine("Keys:");
         text.Append("  start-up scene  Enter test drive");

@@ -7,6 +7,7 @@ using Ruckmoor.Game.Match.Replay;
 using Ruckmoor.Game.Shell;
 using Ruckmoor.Game.Vehicle;
 using Ruckmoor.Platform;
+using Ruckmoor.Platform.Mathematics;
 using Ruckmoor.Platform.Scenes;
 using Ruckmoor.Platform.Timing;
 
@@ -14,7 +15,7 @@ namespace Ruckmoor.Game.Content.Scenes;
 
 /// <summary>
 /// A match without rules for looking at an arena: catalogue cars spawned on its ground, the
-/// countdown, then every car let loose on a tour of the arena's roaming points; after a set time
+/// countdown, then every car let loose to wander the arena's roaming points in an order of its own; after a set time
 /// the match ends and its replay plays with the replay screen and camera.
 /// </summary>
 public sealed class PreviewMatch : GameManagerBase
@@ -76,7 +77,7 @@ public sealed class PreviewMatch : GameManagerBase
             {
                 var driver = car.AddComponent<TourDriver>();
                 driver.car = controller;
-                driver.route = StartingAt(route, i * route.Length / count);
+                driver.route = Wander(route);
                 driver.reach = 7f;
             }
             activeCars.Add(car);
@@ -111,11 +112,16 @@ public sealed class PreviewMatch : GameManagerBase
         return route;
     }
 
-    static TourPoint[] StartingAt(TourPoint[] route, int first)
+    /// <summary>The points in an order of the car's own (from the seeded random source), so the cars cross each other's paths.</summary>
+    static TourPoint[] Wander(TourPoint[] route)
     {
-        var turned = new TourPoint[route.Length];
-        for (int i = 0; i < route.Length; i++) turned[i] = route[(first + i) % route.Length];
-        return turned;
+        var order = (TourPoint[])route.Clone();
+        for (int i = 0; i < order.Length; i++)
+        {
+            int j = RandomSource.Range(i, order.Length);
+            (order[i], order[j]) = (order[j], order[i]);
+        }
+        return order;
     }
 
     public override void OnCountdownEnd()
