@@ -369,4 +369,21 @@ public class ReplayTests
         t.Frames(10, 0.1f);
         Assert.Equal(0f, screen.imgFadeIn.Alpha);
     }
+
+    [Fact]
+    public void Shown_again_the_screen_clears_the_selection_then_selects_its_first_button()
+    {
+        using var t = new TestEngine();
+        var other = Widgets.Button(Widgets.Canvas("Menu").Transform, "Elsewhere", "Elsewhere");
+        var screen = UIReplay.Setup(UIReplay.BuildTemplate, Widgets.Canvas("Replay screen"))!;
+        screen.SceneObject.SetActive(false);
+        t.Frames(2);
+        UISelection.Select(other);
+        screen.SceneObject.SetActive(true);
+        t.Frames(1);
+        Assert.Null(UISelection.Current);
+        t.Frames(1);
+        Assert.Same(screen.firstSelected, UISelection.Current);
+        Assert.Equal("Pause", screen.firstSelected!.Name);
+    }
 }
