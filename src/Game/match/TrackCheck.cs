@@ -56,9 +56,10 @@ public static class TrackCheck
 
     /// <summary>
     /// Checks every track of a scene for matches of <paramref name="cars"/> cars and logs an error
-    /// for each track with a problem (and for the difficulty's car group). True when all are fine.
+    /// for each track with a problem, and for each difficulty whose car group has no cars. True
+    /// when all are fine.
     /// </summary>
-    public static bool CheckAll(string scene, IReadOnlyList<Track> tracks, int cars, int difficulty)
+    public static bool CheckAll(string scene, IReadOnlyList<Track> tracks, int cars)
     {
         bool fine = true;
         for (int i = 0; i < tracks.Count; i++)
@@ -73,8 +74,9 @@ public static class TrackCheck
             fine = false;
             Log.Error($"{scene}: there are no tracks.");
         }
-        if (CarGroupProblem(difficulty) is { } group)
+        for (int d = 0; d < GameSettings.I.difficulties.Length; d++)
         {
+            if (CarGroupProblem(d) is not { } group) continue;
             fine = false;
             Log.Error($"{scene}: {group}.");
         }

@@ -90,7 +90,7 @@ public class TrackTests
         using var t = new TestEngine();
         var loader = FourTracks(points, waypoints);
         using var log = Log.Capture();
-        bool fine = TrackCheck.CheckAll("Arenas", loader.tracks, 12, 0);
+        bool fine = TrackCheck.CheckAll("Arenas", loader.tracks, 12);
         Assert.Equal(problem == null, fine);
         if (problem != null)
             for (int k = 0; k < 4; k++) Assert.True(log.Contains($"Arenas: track {k} 'Track {k}' has {problem}"), log.ToString());
@@ -109,6 +109,10 @@ public class TrackTests
             Assert.Null(TrackCheck.CarGroupProblem(0));
             Assert.Equal("car group 1 of difficulty 1 has no cars", TrackCheck.CarGroupProblem(1));
             Assert.Equal("car group 2 of difficulty 2 doesn't exist", TrackCheck.CarGroupProblem(2));
+            using var log = Log.Capture();
+            Assert.False(TrackCheck.CheckAll("Arenas", FourTracks().tracks, 12));
+            Assert.True(log.Contains("Arenas: car group 1 of difficulty 1 has no cars."), log.ToString());
+            Assert.True(log.Contains("Arenas: car group 5 of difficulty 3 doesn't exist."), log.ToString());
         }
         finally { GameSettings.Use(null); }
     }

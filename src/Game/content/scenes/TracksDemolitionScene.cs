@@ -55,7 +55,7 @@ public static class TracksDemolitionScene
         var spawnpoints = new SceneObject("Spawnpoints").AddComponent<Spawnpoints>();
         var loader = new SceneObject("TrackLoader").AddComponent<TrackLoader>();
         loader.tracks = DemolitionArenas.Build(spawnpoints);
-        TrackCheck.CheckAll(scene.Name, loader.tracks, MatchCars, UtilityData.difficultyDemo);
+        TrackCheck.CheckAll(scene.Name, loader.tracks, MatchCars);
         var shown = loader.LoadTrack(track);
 
         if (!BringsLight(shown))
