@@ -15,6 +15,9 @@ public sealed class RuckmoorGame : IGame
     /// <summary>The game opens in the start-up scene, which loads the main menu.</summary>
     public string StartScene => StartupScene.Name;
 
+    /// <summary>--track and --difficulty set the run state of the match to load.</summary>
+    public IReadOnlyList<GameOption> Options => Match.MatchOptions.All;
+
     public void Register(Engine engine)
     {
         SceneCatalogue.Register(engine.Scenes);

@@ -18,7 +18,7 @@ public static class Program
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
 
         var game = new RuckmoorGame();
-        var options = HostOptions.Parse(args, out string? error);
+        var options = HostOptions.Parse(args, out string? error, ((IGame)game).Options);
         if (options == null) return UsageError(error!);
         if (options.Help)
         {

@@ -18,6 +18,8 @@ public static class UsageText
         ["SoundCheck"] = "every sound and the music",
         ["Showroom"] = "every car on a turntable",
         ["Effects"] = "every particle effect",
+        ["TracksDemolition"] = "the demolition arenas (--track K): free drive in one unless a match is chosen",
+        ["ArenaPreview"] = "arena K (--track K) with 12 cars: countdown, a short free-for-all, then its replay",
     };
 
     /// <summary>The game's scene names in build order.</summary>
@@ -47,10 +49,17 @@ public static class UsageText
     {
         var text = new System.Text.StringBuilder();
         text.AppendLine(HostOptions.Usage);
+        var options = ((IGame)game).Options;
+        if (options.Count > 0)
+        {
+            text.AppendLine();
+            text.AppendLine("Match options (they set what the menus would choose):");
+            text.AppendLine(HostOptions.GameUsage(options));
+        }
         text.AppendLine();
         text.AppendLine($"Scenes (--scene NAME; with none the game starts in {game.StartScene}):");
         foreach (var name in scenes)
-            text.AppendLine(sceneNotes.TryGetValue(name, out var note) ? $"  {name,-14} {note}" : $"  {name}");
+            text.AppendLine(sceneNotes.TryGetValue(name, out var note) ? $"  {name,-16} {note}" : $"  {name}");
         text.AppendLine();
         text.AppendLine("Keys:");
         text.AppendLine("  menus           arrows or a pad move the selection, Enter or A presses, Backspace or B goes back,");

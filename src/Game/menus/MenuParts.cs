@@ -1,4 +1,5 @@
 using Ruckmoor.Game.Garage;
+using Ruckmoor.Game.Match;
 using Ruckmoor.Game.Shell;
 using Ruckmoor.Game.UI;
 using Ruckmoor.Platform;
@@ -8,23 +9,33 @@ using Ruckmoor.Platform.UI;
 
 namespace Ruckmoor.Game.Menus;
 
-/// <summary>The set-up screen's start: loads the scene the track list chose.</summary>
+/// <summary>The set-up screen's start: the match's loader, pointed at the scene the track list chose.</summary>
 public sealed class StartMatchButton : Behaviour, IStartButton
 {
-    public string sceneName { get; set; } = "";
+    public UIButtonLoadScene? load;
+
+    public string sceneName
+    {
+        get => load?.sceneName ?? "";
+        set { if (load != null) load.sceneName = value; }
+    }
+
+    protected override void OnCreated()
+    {
+        load ??= GetComponent<UIButtonLoadScene>() ?? SceneObject.AddComponent<UIButtonLoadScene>();
+        load.showInterstitial ??= () => Advertising.I?.ShowInterstitial("match start");
+    }
 
     public void LoadScene()
     {
-        Log.Info("Call load scene..........");
-        Advertising.I?.ShowInterstitial("match start");
-        if (sceneName.Length == 0) { Log.Warning("No track is chosen yet."); return; }
+        if (load == null || sceneName.Length == 0) { Log.Warning("No track is chosen yet."); return; }
         if (!SceneObject.Engine.Scenes.Exists(sceneName))
         {
             UIMain.I?.ShowMessage("This arena isn't built yet.");
             Log.Warning($"The scene \"{sceneName}\" isn't registered.");
             return;
         }
-        Utility.I?.LoadLevel(sceneName);
+        load.LoadScene();
     }
 }
 

@@ -13,6 +13,9 @@ public static class SceneNames
     public const string Menu = "Menu1";
     public const int MenuIndex = 1;
 
+    // the game's own scenes
+    public const string TracksDemolition = "TracksDemolition";
+
     // the showcase and test scenes
     public const string Sandbox = "Sandbox";
     public const string UiDemo = "UiDemo";
@@ -20,12 +23,13 @@ public static class SceneNames
     public const string SoundCheck = "SoundCheck";
     public const string Showroom = "Showroom";
     public const string Effects = "Effects";
+    public const string ArenaPreview = "ArenaPreview";
 
     /// <summary>The scenes in build-index order.</summary>
     public static readonly string?[] Order =
     {
-        StartUp, Menu,
-        Sandbox, UiDemo, ProvingGround, SoundCheck, Showroom, Effects,
+        StartUp, Menu, TracksDemolition,
+        Sandbox, UiDemo, ProvingGround, SoundCheck, Showroom, Effects, ArenaPreview,
     };
 
     /// <summary>A scene's build index, or -1 for a name that isn't in <see cref="Order"/>.</summary>

@@ -20,7 +20,10 @@ public sealed class UtilityData : Behaviour
     public static int difficultyDemo { get => Run.difficultyDemo; set => Run.difficultyDemo = value; }
     public static int laps { get => Run.laps; set => Run.laps = value; }
     public static int raceType { get => Run.raceType; set => Run.raceType = value; }
+    /// <summary>The saveID of the car taken into free drive; <see cref="NoCar"/> drives the selected car (0 is a real car).</summary>
     public static int freeDriveCar { get => Run.freeDriveCar; set => Run.freeDriveCar = value; }
+    /// <summary>No car named: the run state's value for "the selected car" (never stored).</summary>
+    public const int NoCar = -1;
     public static string raceTrackName { get => Run.raceTrackName; set => Run.raceTrackName = value; }
     public static string raceTrackNameScene { get => Run.raceTrackNameScene; set => Run.raceTrackNameScene = value; }
     public static string demoTrackName { get => Run.demoTrackName; set => Run.demoTrackName = value; }
@@ -40,7 +43,7 @@ public sealed class UtilityData : Behaviour
         public int difficultyDemo;
         public int laps = 1;
         public int raceType;
-        public int freeDriveCar;
+        public int freeDriveCar = NoCar;
         public string raceTrackName = "";
         public string raceTrackNameScene = "";
         public string demoTrackName = "";

@@ -10,6 +10,7 @@ public static class FrameLoop
     {
         if (options.Seed.HasValue) RandomSource.Seed(options.Seed.Value);
         game.Register(engine);
+        options.ApplyGameValues();
         string scene = options.Scene ?? game.StartScene;
         if (!engine.Scenes.Exists(scene))
         {

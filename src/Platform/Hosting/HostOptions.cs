@@ -19,6 +19,8 @@ public sealed class HostOptions
     public int Height { get; set; } = 720;
     /// <summary>Frame length of the headless host in seconds.</summary>
     public float HeadlessFrameTime { get; set; } = 1f / 60f;
+    /// <summary>The game's options given on the command line with their values, in the order given.</summary>
+    public List<(GameOption Option, string Value)> GameValues { get; } = new();
 
     public const string Usage =
         "usage: Ruckmoor [--headless] [--scene NAME] [--seconds N | --frames N] [--seed N]\n" +
@@ -35,7 +37,7 @@ public sealed class HostOptions
         "  -h, --help          print this and stop";
 
     /// <summary>Reads the command line; on a mistake, <paramref name="error"/> says what is wrong.</summary>
-    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error, IReadOnlyList<GameOption>? gameOptions = null)
     {
         var o = new HostOptions();
         error = null;
@@ -73,12 +75,45 @@ public sealed class HostOptions
                     break;
                 case "--bench": o.Bench = Value(); if (o.Bench == null) { error = "--bench needs a name"; return null; } break;
                 case "--record-audio": o.RecordAudio = Value(); if (o.RecordAudio == null) { error = "--record-audio needs a file name"; return null; } break;
-                default: error = $"unknown option '{a}'"; return null;
+                default:
+                    var option = Find(gameOptions, a);
+                    if (option == null) { error = $"unknown option '{a}'"; return null; }
+                    string? value = Value();
+                    if (value == null) { error = $"{a} needs {option.ValueName}"; return null; }
+                    if (option.Check(value) is { } wrong) { error = $"{a}: {wrong}"; return null; }
+                    o.GameValues.Add((option, value));
+                    break;
             }
         }
         if (o.Help) return o;
         if (o.Screenshot != null && o.Headless) { error = "--screenshot needs a window; leave out --headless"; return null; }
         return o;
+    }
+
+    static GameOption? Find(IReadOnlyList<GameOption>? options, string name)
+    {
+        if (options == null) return null;
+        foreach (var option in options)
+            if (option.Name == name) return option;
+        return null;
+    }
+
+    /// <summary>Applies the game's options given on the command line, in the order given.</summary>
+    public void ApplyGameValues()
+    {
+        foreach (var (option, value) in GameValues) option.Apply(value);
+    }
+
+    /// <summary>The usage lines of the game's options, laid out as the host's are.</summary>
+    public static string GameUsage(IReadOnlyList<GameOption> options)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var option in options)
+        {
+            string left = option.Name + " " + option.ValueName;
+            text.Append("  ").Append(left.PadRight(19)).Append(' ').AppendLine(option.Help);
+        }
+        return text.ToString().TrimEnd();
     }
 
     /// <summary>Checks the options against the game's scenes; null when they fit, else what is wrong.</summary>

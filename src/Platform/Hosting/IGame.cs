@@ -7,4 +7,6 @@ public interface IGame
     void Register(Engine engine);
     /// <summary>The scene started when none is named on the command line.</summary>
     string StartScene { get; }
+    /// <summary>The game's own command-line options (none unless the game has some).</summary>
+    IReadOnlyList<GameOption> Options => Array.Empty<GameOption>();
 }

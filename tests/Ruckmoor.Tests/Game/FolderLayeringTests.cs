@@ -96,7 +96,7 @@ public class FolderLayeringTests
     /// <summary>Every game namespace a file's code refers to.</summary>
     static IEnumerable<string> ReferencedNamespaces(string code, string ownNamespace, HashSet<string> known)
     {
-        foreach (Match m in FullName.Matches(code))
+        foreach (System.Text.RegularExpressions.Match m in FullName.Matches(code))
         {
             // the longest known namespace the dotted name starts with
             string name = m.Value, found = "";
@@ -105,7 +105,7 @@ public class FolderLayeringTests
             if (found.Length > 0) yield return found;
         }
         // names relative to the file's own namespace or one around it, as the compiler looks them up
-        foreach (Match m in Qualified.Matches(code))
+        foreach (System.Text.RegularExpressions.Match m in Qualified.Matches(code))
         {
             string first = m.Groups[1].Value;
             if (first == "Ruckmoor") continue;
@@ -127,7 +127,7 @@ public class FolderLayeringTests
             .ToList();
         var known = new HashSet<string>(StringComparer.Ordinal) { Prefix };
         foreach (var (_, text) in files)
-            foreach (Match m in NamespaceLine.Matches(text))
+            foreach (System.Text.RegularExpressions.Match m in NamespaceLine.Matches(text))
                 for (string ns = m.Groups[1].Value; ns.StartsWith(Prefix + ".", StringComparison.Ordinal); ns = ns[..ns.LastIndexOf('.')])
                     known.Add(ns);
         var mayUse = Table.ToDictionary(r => r.Folder, r => new HashSet<string>(r.MayUse) { r.Folder });

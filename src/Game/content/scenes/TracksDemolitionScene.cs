@@ -1,0 +1,96 @@
+using static Ruckmoor.Game.Content.SceneParts;
+using System.Numerics;
+using Ruckmoor.Game.Cameras;
+using Ruckmoor.Game.Content.Arenas;
+using Ruckmoor.Game.Match;
+using Ruckmoor.Game.Shell;
+using Ruckmoor.Game.UI;
+using Ruckmoor.Game.Vehicle;
+using Ruckmoor.Platform.Rendering;
+using Ruckmoor.Platform.Scenes;
+
+namespace Ruckmoor.Game.Content.Scenes;
+
+/// <summary>
+/// The demolition scene: every arena built once, the chosen one shown by the track loader, and
+/// the objects of the mode added by the scene loader. In free drive the player's car starts at
+/// the arena's first spawn point; the demolition objects come with the demolition manager (until
+/// then an overview camera circles the arena).
+/// </summary>
+public static class TracksDemolitionScene
+{
+    public const string Name = SceneNames.TracksDemolition;
+
+    /// <summary>The cars a full match puts into an arena; every arena is checked for them.</summary>
+    public const int MatchCars = 12;
+
+    /// <summary>The arena set of a scene: the loader, the spawn-point container, the arena shown.</summary>
+    public sealed record Stage(TrackLoader Loader, Spawnpoints Spawnpoints, Track Track, int Index);
+
+    public static void Build(Scene scene)
+    {
+        var stage = BuildStage(scene, UtilityData.demoTrack);
+        var points = TrackCheck.SpawnPoints(stage.Track);
+
+        var loader = new SceneObject("SceneLoader");
+        loader.SetActive(false);
+        var modes = loader.AddComponent<SceneLoader>();
+        modes.freeDriveSpawn = points.Count > 0 ? points[0] : null;
+        modes.objectsFreeDrive = root =>
+        {
+            PlayerCameraRig.Build().Transform.SetParent(root.Transform, false);
+            DrivingHud.Build().Transform.Root.SetParent(root.Transform, false);
+        };
+        modes.objectsDemolition = root => Overview(root, stage);
+        loader.SetActive(true);
+    }
+
+    /// <summary>
+    /// Builds every arena below a spawn-point container, checks them all for a full match, shows
+    /// arena <paramref name="track"/> (clamped), and gives the scene a sun when the arena brings
+    /// no light of its own. Also the skid marks and the scene's flat sound source.
+    /// </summary>
+    public static Stage BuildStage(Scene scene, int track)
+    {
+        var spawnpoints = new SceneObject("Spawnpoints").AddComponent<Spawnpoints>();
+        var loader = new SceneObject("TrackLoader").AddComponent<TrackLoader>();
+        loader.tracks = DemolitionArenas.Build(spawnpoints);
+        TrackCheck.CheckAll(scene.Name, loader.tracks, MatchCars);
+        var shown = loader.LoadTrack(track);
+
+        if (!BringsLight(shown))
+        {
+            Sun(48f, -35f, 1.1f, new Color(1f, 0.95f, 0.86f), 0.8f);
+            scene.Lighting.FogStart = 120f;
+            scene.Lighting.FogEnd = 500f;
+        }
+        var marks = new SceneObject("Skidmarks");
+        marks.AddComponent<MeshRenderer>().SharedMaterial =
+            new Material(ShaderKind.Transparent, "Skid") { Color = new Color(0.05f, 0.05f, 0.05f, 1f) };
+        marks.AddComponent<Zefo_Skidmarks>();
+        AudioManager.Create();
+        return new Stage(loader, spawnpoints, shown, loader.Clamp(track));
+    }
+
+    static bool BringsLight(Track track)
+    {
+        foreach (var part in track.parts)
+            if (part != null && part.GetComponentInChildren<Light>(includeInactive: true) != null) return true;
+        return false;
+    }
+
+    // a camera circling the arena from above its spawn ring
+    static void Overview(SceneObject root, Stage stage)
+    {
+        var cam = new SceneObject("Main Camera", root.Transform) { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.FieldOfView = 55f;
+        cam.FarClip = 800f;
+        var orbit = cam.SceneObject.AddComponent<OrbitCamera>();
+        float reach = 20f;
+        foreach (var p in TrackCheck.SpawnPoints(stage.Track)) reach = MathF.Max(reach, new Vector2(p.Transform.Position.X, p.Transform.Position.Z).Length());
+        orbit.target = Vector3.Zero;
+        orbit.distance = reach * 1.5f;
+        orbit.height = reach * 0.8f;
+        orbit.speed = 6f;
+    }
+}

@@ -1,0 +1,25 @@
+using System.Globalization;
+using Ruckmoor.Game.Shell;
+using Ruckmoor.Platform.Hosting;
+
+namespace Ruckmoor.Game.Match;
+
+/// <summary>
+/// The game's command-line options for matches: they fill in the run state as the menus would,
+/// before the first scene loads.
+/// </summary>
+public static class MatchOptions
+{
+    public static readonly IReadOnlyList<GameOption> All = new[]
+    {
+        new GameOption("--track", "K", "the arena or race track to load, from 0 (a number past the last loads the last)",
+            WholeNumber, v => { UtilityData.demoTrack = UtilityData.raceTrack = Parse(v); }),
+        new GameOption("--difficulty", "D", "the difficulty of the match, from 0 (easiest)",
+            WholeNumber, v => { UtilityData.difficultyDemo = UtilityData.difficultyRace = Parse(v); }),
+    };
+
+    static string? WholeNumber(string v) =>
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 0 ? null : $"'{v}' isn't a whole number from 0";
+
+    static int Parse(string v) => int.Parse(v, NumberStyles.Integer, CultureInfo.InvariantCulture);
+}
