@@ -45,6 +45,7 @@ internal sealed class PolyBuilder
         bool flip = Vector3.Dot(n, centre - inside) < 0f;
         if (flip) n = -n;
         var shaded = Shade != null ? Shade(sub, n, color) : color;
+        if (EdgeLength > 0f) { Tessellated(subs[sub], shaded, n, flip, corners); return; }
         int start = positions.Count;
         foreach (var c in corners)
         {
@@ -58,6 +59,102 @@ internal sealed class PolyBuilder
         {
             if (flip) { tris.Add(start); tris.Add(start + i + 1); tris.Add(start + i); }
             else { tris.Add(start); tris.Add(start + i); tris.Add(start + i + 1); }
+        }
+    }
+
+    /// <summary>
+    /// Longest edge of the triangles a face is cut into (0: each face stays one polygon). Cut faces
+    /// keep their flat normal on every vertex, so they look the same until something bends them.
+    /// </summary>
+    public float EdgeLength { get; set; }
+
+    /// <summary>Most cuts along one side of a face.</summary>
+    const int MostCuts = 96;
+
+    int Cuts(float length) => Math.Clamp((int)MathF.Ceiling(length / EdgeLength - 1e-3f), 1, MostCuts);
+
+    void Corner(Vector3 c, Vector3 n, Color32 shaded)
+    {
+        positions.Add(c);
+        normals.Add(n);
+        uvs.Add(Uv != null ? Uv(c) : Vector2.Zero);
+        colors.Add(shaded);
+    }
+
+    void Triangle(List<int> tris, bool flip, int a, int b, int c)
+    {
+        tris.Add(a);
+        if (flip) { tris.Add(c); tris.Add(b); }
+        else { tris.Add(b); tris.Add(c); }
+    }
+
+    /// <summary>A face as an even grid (four corners) or triangle grids (a fan of the rest), the vertices shared inside the face.</summary>
+    void Tessellated(List<int> tris, Color32 shaded, Vector3 n, bool flip, ReadOnlySpan<Vector3> corners)
+    {
+        if (corners.Length == 4)
+        {
+            Vector3 c0 = corners[0], c1 = corners[1], c2 = corners[2], c3 = corners[3];
+            int nu = Cuts(MathF.Max(Vector3.Distance(c0, c1), Vector3.Distance(c3, c2)));
+            int nv = Cuts(MathF.Max(Vector3.Distance(c0, c3), Vector3.Distance(c1, c2)));
+            int start = positions.Count;
+            for (int j = 0; j <= nv; j++)
+                for (int i = 0; i <= nu; i++)
+                {
+                    float u = (float)i / nu, v = (float)j / nv;
+                    Corner(Vector3.Lerp(Vector3.Lerp(c0, c1, u), Vector3.Lerp(c3, c2, u), v), n, shaded);
+                }
+            int row = nu + 1;
+            for (int j = 0; j < nv; j++)
+                for (int i = 0; i < nu; i++)
+                {
+                    int a = start + j * row + i, b = a + 1, c = a + row + 1, d = a + row;
+                    Triangle(tris, flip, a, b, c);
+                    Triangle(tris, flip, a, c, d);
+                }
+            return;
+        }
+        for (int k = 1; k + 1 < corners.Length; k++) TessellatedTriangle(tris, shaded, n, flip, corners[0], corners[k], corners[k + 1]);
+    }
+
+    void TessellatedTriangle(List<int> tris, Color32 shaded, Vector3 n, bool flip, Vector3 c0, Vector3 c1, Vector3 c2)
+    {
+        float e01 = Vector3.Distance(c0, c1), e12 = Vector3.Distance(c1, c2), e20 = Vector3.Distance(c2, c0);
+        int cuts = Cuts(MathF.Max(e01, MathF.Max(e12, e20)));
+        // a sliver (a fan's blade) is cheaper as a grid whose far row closes at its tip
+        float shortest = MathF.Min(e01, MathF.Min(e12, e20));
+        if (2 * Cuts(shortest) < cuts)
+        {
+            Span<Vector3> quad = stackalloc Vector3[4];
+            if (shortest == e12) { quad[0] = c1; quad[1] = c2; quad[2] = c0; quad[3] = c0; }
+            else if (shortest == e20) { quad[0] = c2; quad[1] = c0; quad[2] = c1; quad[3] = c1; }
+            else { quad[0] = c0; quad[1] = c1; quad[2] = c2; quad[3] = c2; }
+            Tessellated(tris, shaded, n, flip, quad);
+            return;
+        }
+        int start = positions.Count;
+        // rows of points from the c0–c1 side towards c2: row j holds cuts − j + 1 points
+        for (int j = 0; j <= cuts; j++)
+            for (int i = 0; i + j <= cuts; i++)
+                Corner(c0 + (c1 - c0) * ((float)i / cuts) + (c2 - c0) * ((float)j / cuts), n, shaded);
+        int RowStart(int j) => start + j * (cuts + 1) - j * (j - 1) / 2;
+        for (int j = 0; j < cuts; j++)
+        {
+            int r0 = RowStart(j), r1 = RowStart(j + 1);
+            for (int i = 0; i + j < cuts; i++)
+            {
+                Triangle(tris, flip, r0 + i, r0 + i + 1, r1 + i);
+                if (i + j + 1 < cuts) Triangle(tris, flip, r0 + i + 1, r1 + i + 1, r1 + i);
+            }
+        }
+    }
+
+    public int TriangleCount
+    {
+        get
+        {
+            int t = 0;
+            foreach (var s in subs) t += s.Count / 3;
+            return t;
         }
     }
 
