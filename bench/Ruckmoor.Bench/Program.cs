@@ -17,6 +17,7 @@ public static class Program
         ["particles"] = ParticlesBench.Run,
         ["drawlist"] = DrawListBench.Run,
         ["dents"] = DentBench.Run,
+        ["wallhit"] = WallHitBench.Run,
     };
 
     public static int Main(string[] args)

@@ -86,6 +86,13 @@ public class MeshDeform : Behaviour, ICarStepRecorder
         meshes = next;
     }
 
+    /// <summary>The groups prepared for a renderer's mesh, when it is one of the deformed ones.</summary>
+    public PreparedMesh? PreparedFor(MeshRenderer renderer)
+    {
+        int i = GetMeshIndex(renderer);
+        return i >= 0 ? meshes[i].prepared : null;
+    }
+
     /// <summary>Stores the pose of every deformed mesh for the next contact (called by the controller each step).</summary>
     public void RecordPhysicsStep()
     {
@@ -107,6 +114,7 @@ public class MeshDeform : Behaviour, ICarStepRecorder
             var toMesh = Quaternion.Inverse(m.lastRotation);
             var toLocal = Quaternion.Inverse(m.mF.Transform.Rotation);
             var groups = m.groupedVerts;
+            var prepared = m.prepared!;
             for (int c = 0; c < contacts.Count; c++)
             {
                 var point = contacts[c];
@@ -120,7 +128,7 @@ public class MeshDeform : Behaviour, ICarStepRecorder
                     int f = idx[0];
                     var verts = m.verts;
                     float d2 = Vector3.DistanceSquared(verts[f], local);
-                    if (d2 > ReachSquared) continue;
+                    if (d2 > ReachSquared || prepared.IsRiding(g)) continue;
                     localContactPositionDistance = d2;
                     if (m.own == null) { m.MakeOwn(); verts = m.verts; }
                     var moved = verts[f] + push / MathF.Max(d2, NearFloor) + UnitVector(random) * Jitter;
@@ -134,6 +142,7 @@ public class MeshDeform : Behaviour, ICarStepRecorder
             }
             if (mV >= 1)
             {
+                prepared.Follow(m);
                 m.Publish();
                 movedMesh = true;
             }
@@ -170,16 +179,21 @@ public class MeshDeform : Behaviour, ICarStepRecorder
         var local = Vector3.Transform(hit - lastPosition, Quaternion.Inverse(lastRotation));
         var d = Vector3.Transform(push * multiplier, Quaternion.Inverse(m.mF!.Transform.Rotation));
         int moved = 0;
+        var prepared = m.prepared!;
         for (int k = 0; k < m.verts.Length; k++)
         {
             float d2 = Vector3.DistanceSquared(m.verts[k], local);
-            if (d2 > GarageReachSquared) continue;
+            if (d2 > GarageReachSquared || prepared.IsRidingVertex(k)) continue;
             if (m.own == null) m.MakeOwn();
             m.verts[k] += d / MathF.Max(d2, NearFloor);
             m.Moved(k);
             moved++;
         }
-        if (moved > 0) m.Publish();
+        if (moved > 0)
+        {
+            prepared.Follow(m);
+            m.Publish();
+        }
         return moved;
     }
 

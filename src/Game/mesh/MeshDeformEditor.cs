@@ -54,7 +54,10 @@ public class MeshDeformEditor : Behaviour
             var e = new Entry { mF = r, original = r.Mesh, vertsOriginal = (Vector3[])r.Mesh.Vertices.Clone() };
             var s = r.Transform.LocalScale;
             e.invLocalScale = new Vector3(1f / s.X, 1f / s.Y, 1f / s.Z);
-            e.work = new MeshVertices(r, PreparedMesh.Of(r.Mesh));
+            // the car's own groups when its deformer has them (the same mesh), else grouped here
+            var prepared = GetComponent<MeshDeform>()?.PreparedFor(r);
+            if (prepared == null || prepared.VertexCount != r.Mesh.VertexCount) prepared = PreparedMesh.Of(r.Mesh);
+            e.work = new MeshVertices(r, prepared);
             list.Add(e);
         }
         meshes = list.ToArray();

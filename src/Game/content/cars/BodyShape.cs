@@ -25,7 +25,10 @@ internal static class BodyShape
     /// The body mesh, and where the number plate sits on the side mapping (centre, half size).
     /// With <paramref name="edge"/> above zero every face is cut into triangles of about that size.
     /// </summary>
-    public static Mesh Build(BodyDesign d, out Vector4 numberRect, float edge = 0f)
+    public static Mesh Build(BodyDesign d, out Vector4 numberRect, float edge = 0f) => Build(d, out numberRect, out _, edge);
+
+    /// <summary>The body mesh, and which of its vertices ride on a panel (lamps, plates, grille).</summary>
+    public static Mesh Build(BodyDesign d, out Vector4 numberRect, out bool[] riders, float edge = 0f)
     {
         var p = new BodyProfile(d);
         var b = new PolyBuilder(SubMeshes) { EdgeLength = edge };
@@ -37,6 +40,7 @@ internal static class BodyShape
         Ends(b, p);
         CarExtras.Add(b, p);
         numberRect = NumberRect(d, p);
+        riders = b.Riders;
         return b.Build(d.name + " body");
     }
 
@@ -272,6 +276,7 @@ internal static class BodyShape
             b.Box(Trim, d.style is BodyStyle.Suv or BodyStyle.Pickup or BodyStyle.Tracked ? Rubber : Black,
                 new Vector3(-w - 0.015f, floor - 0.02f, MathF.Min(bz0, bz1)), new Vector3(w + 0.015f, floor + 0.14f, MathF.Max(bz0, bz1)));
             float plateZ = z + facing * 0.065f;
+            b.Riding = true;
             Quad(b, Trim, Plate, inside, new Vector3(-0.26f, floor + 0.02f, plateZ), new Vector3(0.26f, floor + 0.12f, plateZ));
             float lampTop = top - 0.05f, lampBottom = MathF.Max(top - 0.17f, floor + 0.2f);
             if (facing > 0)
@@ -290,6 +295,7 @@ internal static class BodyShape
                 for (int side = -1; side <= 1; side += 2)
                     Quad(b, Lamps, Taillamp, inside, new Vector3(side * (w - 0.3f), tailBottom, face), new Vector3(side * (w - 0.06f), tailTop, face));
             }
+            b.Riding = false;
         }
     }
 

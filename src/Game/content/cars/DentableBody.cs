@@ -22,15 +22,15 @@ internal sealed record DentableBody(Mesh Fine, Mesh Coarse, PreparedMesh Groups,
     public static DentableBody Of(BodyDesign d)
     {
         float edge = BodyShape.DentEdge;
-        var fine = BodyShape.Build(d, out var rect, edge);
+        var fine = BodyShape.Build(d, out var rect, out var riders, edge);
         for (int tries = 0; tries < 4 && Triangles(fine) > TriangleBudget; tries++)
         {
             // most panels are strips cut along one side, so the count falls about as fast as the edge grows
             edge *= Triangles(fine) / (float)TriangleBudget * 1.02f;
-            fine = BodyShape.Build(d, out rect, edge);
+            fine = BodyShape.Build(d, out rect, out riders, edge);
         }
         var coarse = BodyShape.Build(d, out _);
-        return new DentableBody(fine, coarse, PreparedMesh.Of(fine), rect);
+        return new DentableBody(fine, coarse, PreparedMesh.Of(fine, riders), rect);
     }
 
     public static int Triangles(Mesh m)
