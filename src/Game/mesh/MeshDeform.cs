@@ -46,11 +46,15 @@ public class MeshDeform : Behaviour, ICarStepRecorder
     /// <summary>True when the last call changed at least one mesh.</summary>
     public bool movedMesh;
 
-    /// <summary>Seed of this deformer's own jitter (drawn from the game's random source on creation when zero).</summary>
+    /// <summary>
+    /// Seed of this deformer's own jitter source: drawn once from the game's random source (seeded
+    /// by the match) when the car is created, so dents repeat by seed and take nothing from the
+    /// game's random sequence afterwards. Set it before the first dent to choose it.
+    /// </summary>
     public int jitterSeed;
     Random? jitter;
 
-    Random JitterSource => jitter ??= new Random(jitterSeed != 0 ? jitterSeed : (jitterSeed = RandomSource.Range(1, int.MaxValue)));
+    Random JitterSource => jitter ??= new Random(jitterSeed);
 
     protected override void OnCreated() => Setup();
 
@@ -59,7 +63,7 @@ public class MeshDeform : Behaviour, ICarStepRecorder
         if (setup) return;
         setup = true;
         if (!deformMesh) SceneObject.Destroy(this);
-        _ = JitterSource;
+        if (jitterSeed == 0) jitterSeed = RandomSource.Range(1, int.MaxValue);
     }
 
     /// <summary>

@@ -103,20 +103,36 @@ public sealed class PreparedMesh
         var anchors = new int[riders.Count * 3];
         var weights = new Vector3[riders.Count];
         var lift = new Vector3[riders.Count];
-        for (int r = 0; r < riders.Count; r++)
-        {
-            var p = v[riders[r]];
-            float best = float.MaxValue;
+        // the panel triangles as spheres round their middles, to pass over far ones cheaply
+        var panel = new List<int>();
+        var middle = new List<Vector3>();
+        var radius = new List<float>();
+        if (riders.Count > 0)
             for (int t = 0; t + 2 < corners.Length; t += 3)
             {
                 int a = corners[t], b = corners[t + 1], c = corners[t + 2];
                 if (riding![a] || riding[b] || riding[c]) continue;
                 if (Vector3.Cross(v[b] - v[a], v[c] - v[a]).LengthSquared() < 1e-12f) continue;
+                var m = (v[a] + v[b] + v[c]) / 3f;
+                panel.Add(t);
+                middle.Add(m);
+                radius.Add(MathF.Sqrt(MathF.Max(Vector3.DistanceSquared(m, v[a]), MathF.Max(Vector3.DistanceSquared(m, v[b]), Vector3.DistanceSquared(m, v[c])))));
+            }
+        for (int r = 0; r < riders.Count; r++)
+        {
+            var p = v[riders[r]];
+            float best = float.MaxValue, bestDistance = float.MaxValue;
+            for (int i = 0; i < panel.Count; i++)
+            {
+                if (Vector3.Distance(p, middle[i]) - radius[i] > bestDistance) continue;
+                int t = panel[i];
+                int a = corners[t], b = corners[t + 1], c = corners[t + 2];
                 var w = Nearest(p, v[a], v[b], v[c]);
                 var q = v[a] * w.X + v[b] * w.Y + v[c] * w.Z;
                 float d = Vector3.DistanceSquared(p, q);
                 if (d >= best) continue;
                 best = d;
+                bestDistance = MathF.Sqrt(d);
                 anchors[3 * r] = a; anchors[3 * r + 1] = b; anchors[3 * r + 2] = c;
                 weights[r] = w;
                 lift[r] = p - q;
