@@ -251,6 +251,26 @@ public sealed class MeshDeformTests : IDisposable
     }
 
     [Fact]
+    public void The_garage_preview_damages_its_own_copy_the_same_way_each_time_and_repairs()
+    {
+        var shared = Panel();
+        var (deform, body) = Car(shared);
+        var preview = deform.SceneObject.AddComponent<MeshDeformEditor>();
+        preview.meshFilters.Add(body);
+        preview.setup = false;
+        preview.Setup();
+        preview.seed = 4;
+        preview.GarageDeform(3f);
+        var first = (Vector3[])body.Mesh!.Vertices.Clone();
+        Assert.NotEqual(shared.Vertices, first);
+        Assert.Same(shared.Vertices, deform.meshes[0].verts); // the car's own dent data is not the preview's
+        preview.GarageDeform(3f);
+        Assert.Equal(first, body.Mesh.Vertices);
+        preview.ResetDeformation();
+        Assert.Same(shared, body.Mesh);
+    }
+
+    [Fact]
     public void Kit_cars_share_their_template_until_one_dents_its_own_copy()
     {
         CarKit.Register(engine.Engine.Templates);
