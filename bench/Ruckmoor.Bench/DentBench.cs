@@ -17,8 +17,9 @@ namespace Ruckmoor.Bench;
 /// <summary>
 /// Denting bodies: triangles per kit car before and after the body is cut for denting, the
 /// grouping per template, one dent on a full body, twelve cars denting in one step, and — with a
-/// display (xvfb-run) — the window frame time of twelve cars with coarse bodies, fine bodies, and
-/// fine bodies that turn coarse far from the camera.
+/// display (xvfb-run) — the window frame time of twelve cars undamaged (their coarse bodies, as
+/// before bodies could dent), all dented with fine bodies everywhere, and all dented with the
+/// coarse body beyond 20 m.
 /// </summary>
 public static class DentBench
 {
@@ -59,6 +60,8 @@ public static class DentBench
             triangles = tris,
             fineBodyAndGroupingPerTemplateMs = prepareMs,
             oneDentOnFullBodyUs = oneDentUs,
+            verticesMovedPerContactPoint = movedPerDent,
+            verticesPerBody = vertsPerBody,
             twelveCarsDentingInOneStepUs = twelveCarsUs,
             draw = (object?)draw ?? "no display: run under xvfb-run to measure drawing",
         }));
@@ -87,6 +90,8 @@ public static class DentBench
         return new { designs = n, coarseMin = minC, coarseMean = sumC / Math.Max(1, n), coarseMax = maxC, fineMin = minF, fineMean = sumF / Math.Max(1, n), fineMax = maxF, largest };
     }
 
+    static int movedPerDent, vertsPerBody;
+
     static int TriangleCount(Mesh m)
     {
         int t = 0;
@@ -109,6 +114,8 @@ public static class DentBench
             reports.Add((deform, p));
         }
         foreach (var (d, p) in reports) d.Deform(p, 225f); // the first dent makes each car's own mesh
+        movedPerDent = reports[0].Deform.mV / points;
+        vertsPerBody = reports[0].Deform.meshes[0].verts.Length;
         var sw = Stopwatch.StartNew();
         for (int r = 0; r < rounds; r++)
             foreach (var (d, p) in reports) d.Deform(p, 225f);
@@ -119,7 +126,7 @@ public static class DentBench
 
     const int WarmUp = 40, Measured = 120;
 
-    enum Bodies { Coarse, Fine, FineNearCoarseFar }
+    enum Bodies { Undamaged, DentedFineEverywhere, DentedCoarseFar }
 
     sealed class DrawGame : IGame
     {
@@ -142,6 +149,7 @@ public static class DentBench
             floor.SharedMaterial = new Material(ShaderKind.Lit) { Color = new Color(0.4f, 0.4f, 0.42f) };
             var cars = Cars.I;
             var bodies = new List<MeshRenderer>();
+            var kept = new Dictionary<MeshRenderer, (Mesh Coarse, Mesh? Far)>();
             for (int i = 0; i < 12; i++)
             {
                 float a = MathF.Tau * i / 12f;
@@ -152,7 +160,13 @@ public static class DentBench
                 info.SetupAI(cars.aiRacers[i % cars.aiRacers.Length], 3);
                 if (info.cc != null) info.cc.Enabled = false;
                 if (info.GetComponent<Rigidbody>() is { } body) body.IsKinematic = true;
-                if (info.bodyMR != null) bodies.Add(info.bodyMR);
+                if (info.bodyMR == null) continue;
+                bodies.Add(info.bodyMR);
+                kept[info.bodyMR] = (info.bodyMR.Mesh!, info.bodyMR.FarMesh);
+                var deform = info.GetComponent<MeshDeform>()!;
+                deform.RecordPhysicsStep();
+                var nose = info.Transform.Position + info.Transform.Forward * (info.bodyMR.Mesh!.Bounds.Max.Z - 0.05f) + Vector3.UnitY * 0.5f;
+                deform.Deform(new[] { new ContactPoint { point = nose, normal = -info.Transform.Forward } }, 400f);
             }
             var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
             cam.FieldOfView = 60f;
@@ -160,6 +174,7 @@ public static class DentBench
             cam.Transform.LookAt(new Vector3(0f, 0.8f, 14f));
             var clock = cam.SceneObject.AddComponent<FrameClock>();
             clock.bodies = bodies;
+            clock.kept = kept;
         }
     }
 
@@ -168,12 +183,14 @@ public static class DentBench
     {
         public static readonly Dictionary<Bodies, List<double>> Times = new();
         public List<MeshRenderer> bodies = new();
-        readonly Dictionary<MeshRenderer, (Mesh Fine, Mesh? Far)> kept = new();
+        /// <summary>Each body's undented mesh and far mesh, from before its dent.</summary>
+        public Dictionary<MeshRenderer, (Mesh Coarse, Mesh? Far)> kept = new();
+        readonly Dictionary<MeshRenderer, Mesh> dented = new();
         int frame;
 
         protected internal override void OnFrame()
         {
-            if (kept.Count == 0) foreach (var b in bodies) kept[b] = (b.Mesh!, b.FarMesh);
+            if (dented.Count == 0) foreach (var b in bodies) dented[b] = b.Mesh!;
             int phase = frame / (WarmUp + Measured), inPhase = frame % (WarmUp + Measured);
             frame++;
             if (phase > 2) return;
@@ -181,9 +198,9 @@ public static class DentBench
             if (inPhase == 0)
                 foreach (var b in bodies)
                 {
-                    var (fine, far) = kept[b];
-                    b.Mesh = mode == Bodies.Coarse ? far ?? fine : fine;
-                    b.FarMesh = mode == Bodies.FineNearCoarseFar ? far : null;
+                    var (coarse, far) = kept[b];
+                    b.Mesh = mode == Bodies.Undamaged ? coarse : dented[b];
+                    b.FarMesh = mode == Bodies.DentedFineEverywhere ? null : far;
                 }
             if (inPhase < WarmUp) return;
             if (!Times.TryGetValue(mode, out var list)) Times[mode] = list = new List<double>();
@@ -199,9 +216,9 @@ public static class DentBench
         return new
         {
             note = "real frame times in a 1280x720 window under Xvfb: Mesa software GL, capped at 60 fps (16.7 ms)",
-            coarseBodiesMs = M(Bodies.Coarse),
-            fineBodiesMs = M(Bodies.Fine),
-            fineNearCoarseFarMs = M(Bodies.FineNearCoarseFar),
+            undamagedMs = M(Bodies.Undamaged),
+            allDentedFineEverywhereMs = M(Bodies.DentedFineEverywhere),
+            allDentedCoarseBeyond20mMs = M(Bodies.DentedCoarseFar),
         };
     }
 

@@ -81,20 +81,24 @@ public class MeshDeform : Behaviour, ICarStepRecorder
         meshFilters.Clear();
     }
 
-    /// <summary>Adds a mesh with groups prepared for its shared mesh (by the car's template).</summary>
-    public void AddPrepared(MeshRenderer renderer, PreparedMesh prepared)
+    /// <summary>
+    /// Adds a mesh with groups the car's template prepared for <paramref name="source"/> (the
+    /// renderer's mesh when not given; else the renderer shows a stand-in that looks the same until
+    /// the first dent, when it gets its own copy of the source).
+    /// </summary>
+    public void AddPrepared(MeshRenderer renderer, PreparedMesh prepared, Mesh? source = null)
     {
         var next = new MeshVertices[meshes.Length + 1];
         Array.Copy(meshes, next, meshes.Length);
-        next[^1] = new MeshVertices(renderer, prepared);
+        next[^1] = new MeshVertices(renderer, prepared, source);
         meshes = next;
     }
 
-    /// <summary>The groups prepared for a renderer's mesh, when it is one of the deformed ones.</summary>
-    public PreparedMesh? PreparedFor(MeshRenderer renderer)
+    /// <summary>The dentable mesh of a renderer and its groups, when it is one of the deformed ones.</summary>
+    public (Mesh Source, PreparedMesh Groups)? PreparedFor(MeshRenderer renderer)
     {
         int i = GetMeshIndex(renderer);
-        return i >= 0 ? meshes[i].prepared : null;
+        return i >= 0 && meshes[i] is { source: { } source, prepared: { } groups } ? (source, groups) : null;
     }
 
     /// <summary>Stores the pose of every deformed mesh for the next contact (called by the controller each step).</summary>
@@ -117,29 +121,29 @@ public class MeshDeform : Behaviour, ICarStepRecorder
             if (!m.PoseSet) m.RecordPose();
             var toMesh = Quaternion.Inverse(m.lastRotation);
             var toLocal = Quaternion.Inverse(m.mF.Transform.Rotation);
-            var groups = m.groupedVerts;
             var prepared = m.prepared!;
+            int[] first = prepared.first, start = prepared.memberStart, members = prepared.members;
+            int count = first.Length;
             for (int c = 0; c < contacts.Count; c++)
             {
                 var point = contacts[c];
                 var local = Vector3.Transform(point.point - m.lastPosition, toMesh);
                 localContactPosition = local;
                 var push = Vector3.Transform(point.normal * amount, toLocal);
-                for (int g = 0; g < groups.Count; g++)
+                var verts = m.verts;
+                for (int g = 0; g < count; g++)
                 {
-                    var group = groups[g];
-                    var idx = group.vertIndices;
-                    int f = idx[0];
-                    var verts = m.verts;
+                    int f = first[g];
                     float d2 = Vector3.DistanceSquared(verts[f], local);
                     if (d2 > ReachSquared || prepared.IsRiding(g)) continue;
                     localContactPositionDistance = d2;
                     if (m.own == null) { m.MakeOwn(); verts = m.verts; }
                     var moved = verts[f] + push / MathF.Max(d2, NearFloor) + UnitVector(random) * Jitter;
-                    for (int i = 0; i < idx.Count; i++)
+                    for (int i = start[g]; i < start[g + 1]; i++)
                     {
-                        verts[idx[i]] = moved;
-                        m.Moved(idx[i]);
+                        int k = members[i];
+                        verts[k] = moved;
+                        m.Moved(k);
                         mV++;
                     }
                 }
@@ -205,11 +209,7 @@ public class MeshDeform : Behaviour, ICarStepRecorder
     public void CopyMesh(MeshDeform other)
     {
         Setup();
-        for (int j = 0; j < meshes.Length && j < other.meshes.Length; j++)
-        {
-            var from = other.meshes[j].mF?.Mesh;
-            if (from != null) meshes[j].CopyFrom(from, Name);
-        }
+        for (int j = 0; j < meshes.Length && j < other.meshes.Length; j++) meshes[j].CopyFrom(other.meshes[j], Name);
     }
 
     /// <summary>Index of the prepared entry of the mesh's object, or −1.</summary>

@@ -51,13 +51,12 @@ public class MeshDeformEditor : Behaviour
         foreach (var r in meshFilters)
         {
             if (r?.Mesh == null) continue;
-            var e = new Entry { mF = r, original = r.Mesh, vertsOriginal = (Vector3[])r.Mesh.Vertices.Clone() };
+            // the car's dentable mesh and its groups when its deformer has them, else the shown mesh grouped here
+            var (source, prepared) = GetComponent<MeshDeform>()?.PreparedFor(r) ?? (r.Mesh, PreparedMesh.Of(r.Mesh));
+            var e = new Entry { mF = r, original = r.Mesh, vertsOriginal = (Vector3[])source.Vertices.Clone() };
             var s = r.Transform.LocalScale;
             e.invLocalScale = new Vector3(1f / s.X, 1f / s.Y, 1f / s.Z);
-            // the car's own groups when its deformer has them (the same mesh), else grouped here
-            var prepared = GetComponent<MeshDeform>()?.PreparedFor(r);
-            if (prepared == null || prepared.VertexCount != r.Mesh.VertexCount) prepared = PreparedMesh.Of(r.Mesh);
-            e.work = new MeshVertices(r, prepared);
+            e.work = new MeshVertices(r, prepared, source);
             list.Add(e);
         }
         meshes = list.ToArray();
@@ -74,7 +73,7 @@ public class MeshDeformEditor : Behaviour
         foreach (var e in meshes)
         {
             e.mF.Mesh = e.original;
-            e.work = new MeshVertices(e.mF, e.work.prepared!);
+            e.work = new MeshVertices(e.mF, e.work.prepared!, e.work.source);
         }
     }
 

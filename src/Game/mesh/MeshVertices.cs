@@ -7,8 +7,9 @@ namespace Ruckmoor.Game.Meshes;
 /// <summary>
 /// One deformed mesh of one car: its renderer, its working vertex positions, the pose of its
 /// object at the last physics step and the template's grouping. Until the first dent the
-/// positions are the template's own (shared, never written); the first dent gives the car its
-/// own copy of the mesh, so undamaged cars keep sharing theirs.
+/// positions are the template's own (shared, never written) and the renderer may show a lighter
+/// stand-in that looks the same; the first dent gives the car its own copy of the dentable mesh,
+/// so undamaged cars keep sharing theirs.
 /// </summary>
 public sealed class MeshVertices
 {
@@ -23,16 +24,23 @@ public sealed class MeshVertices
     public List<VertexGroup> groupedVerts = new();
 
     internal PreparedMesh? prepared;
+    /// <summary>The shared mesh the groups were made for (what a dent copies).</summary>
+    internal Mesh? source;
+    /// <summary>What the renderer shows while undented when that is not the source (a coarser mesh that looks the same).</summary>
+    internal Mesh? standIn;
     /// <summary>This car's own copy of the mesh, once dented (its positions are <see cref="verts"/>).</summary>
     internal Mesh? own;
     int[] movedVertices = Array.Empty<int>(), stamp = Array.Empty<int>(), scratch = Array.Empty<int>();
     int movedCount, mark;
 
-    public MeshVertices(MeshRenderer renderer, PreparedMesh prepared)
+    /// <param name="source">The mesh the groups were made for; the renderer's mesh when not given.</param>
+    public MeshVertices(MeshRenderer renderer, PreparedMesh prepared, Mesh? source = null)
     {
         mF = renderer;
+        this.source = source ?? renderer.Mesh;
+        if (!ReferenceEquals(this.source, renderer.Mesh)) standIn = renderer.Mesh;
         Use(prepared);
-        if (renderer.Mesh != null) verts = renderer.Mesh.Vertices;
+        if (this.source != null) verts = this.source.Vertices;
         var s = renderer.Transform.LocalScale;
         invLocalScale = new Vector3(1f / s.X, 1f / s.Y, 1f / s.Z);
     }
@@ -54,26 +62,30 @@ public sealed class MeshVertices
     }
 
     /// <summary>
-    /// Whether the shown mesh still has the layout the groups were made for; when it doesn't, the
-    /// groups are made again from the shown mesh (with one log line), or the entry is skipped.
+    /// Whether the renderer still shows what the groups were made for (this car's copy, the
+    /// source or its stand-in). When it shows another mesh, the groups are made again from that
+    /// mesh with one log line; with no mesh at all the entry is skipped.
     /// </summary>
     internal bool LayoutFits(string owner)
     {
-        var mesh = own ?? mF?.Mesh;
-        if (mesh == null || prepared == null) return false;
-        if (mesh.VertexCount == prepared.VertexCount && verts.Length == prepared.VertexCount) return true;
-        Log.Warning(owner + ": mesh \"" + mesh.Name + "\" has " + mesh.VertexCount + " vertices where " + prepared.VertexCount + " were prepared; grouping it again");
+        var shown = mF?.Mesh;
+        if (shown == null || prepared == null) return false;
+        if (ReferenceEquals(shown, own) || ReferenceEquals(shown, source) || ReferenceEquals(shown, standIn))
+            if (verts.Length == prepared.VertexCount) return true;
+        Log.Warning(owner + ": mesh \"" + shown.Name + "\" has " + shown.VertexCount + " vertices where " + prepared.VertexCount + " were prepared; grouping it again");
         own = null;
-        verts = mesh.Vertices;
-        Use(PreparedMesh.Of(mesh));
+        standIn = null;
+        source = shown;
+        verts = shown.Vertices;
+        Use(PreparedMesh.Of(shown));
         movedVertices = Array.Empty<int>();
         return true;
     }
 
-    /// <summary>Gives the car its own copy of the shown mesh (once), so writes never reach the template.</summary>
+    /// <summary>Gives the car its own copy of the source mesh (once), shown from then on; writes never reach the template.</summary>
     internal void MakeOwn()
     {
-        if (own != null || mF?.Mesh is not { } shared) return;
+        if (own != null || mF == null || source is not { } shared) return;
         var copy = new Mesh(shared.Name + " (dented)")
         {
             Vertices = (Vector3[])shared.Vertices.Clone(),
@@ -116,17 +128,25 @@ public sealed class MeshVertices
     }
 
     /// <summary>Takes over another car's positions (same layout): this car's own mesh shows them.</summary>
-    internal bool CopyFrom(Mesh other, string owner)
+    internal bool CopyFrom(MeshVertices other, string owner)
     {
-        if (prepared == null || other.VertexCount != prepared.VertexCount)
+        if (prepared == null || other.verts.Length != prepared.VertexCount || verts.Length != prepared.VertexCount)
         {
-            Log.Warning(owner + ": can't copy the dents of \"" + other.Name + "\": its layout differs");
+            Log.Warning(owner + ": can't copy the dents of \"" + (other.mF?.SceneObject.Name ?? "?") + "\": its layout differs");
             return false;
+        }
+        if (other.own == null)
+        {
+            // the other car is undented: so is this one again
+            own = null;
+            if (mF != null) mF.Mesh = standIn ?? source;
+            verts = source?.Vertices ?? verts;
+            return true;
         }
         MakeOwn();
         if (own == null) return false;
-        Array.Copy(other.Vertices, verts, verts.Length);
-        Array.Copy(other.Normals, own.Normals, Math.Min(other.Normals.Length, own.Normals.Length));
+        Array.Copy(other.verts, verts, verts.Length);
+        Array.Copy(other.own.Normals, own.Normals, Math.Min(other.own.Normals.Length, own.Normals.Length));
         own.MarkChanged();
         return true;
     }

@@ -40,6 +40,19 @@ public sealed class PreparedMesh
         bool[] ridingGroup, bool[] ridingVertex, int[] riders, int[] anchors, Vector3[] weights, Vector3[] lift)
     {
         this.ridingVertex = ridingVertex;
+        // the groups again as flat arrays, for the dent's loop
+        first = new int[groups.Count];
+        memberStart = new int[groups.Count + 1];
+        members = new int[vertexCount];
+        int at = 0;
+        for (int g = 0; g < groups.Count; g++)
+        {
+            var idx = groups[g].vertIndices;
+            first[g] = idx[0];
+            memberStart[g] = at;
+            for (int i = 0; i < idx.Count; i++) members[at++] = idx[i];
+        }
+        memberStart[groups.Count] = at;
         this.groups = groups;
         VertexCount = vertexCount;
         this.corners = corners;
@@ -51,6 +64,9 @@ public sealed class PreparedMesh
         this.weights = weights;
         this.lift = lift;
     }
+
+    /// <summary>Group g's first vertex, and its vertices: members[memberStart[g] .. memberStart[g + 1]).</summary>
+    internal readonly int[] first, memberStart, members;
 
     public int TriangleCount => corners.Length / 3;
     public int RiderCount => riders.Length;

@@ -70,7 +70,8 @@ public class MeshRenderer : Renderer
 
     /// <summary>
     /// A coarser mesh drawn instead of <see cref="Mesh"/> when the bounds' centre is farther than
-    /// <see cref="FarDistance"/> from the eye (same submeshes and bounds); none: always the mesh.
+    /// <see cref="FarDistance"/> from the eye, and always into shadow maps (same submeshes and
+    /// bounds, and the same outline); none: always the mesh.
     /// </summary>
     public Mesh? FarMesh { get; set; }
     public float FarDistance { get; set; }

@@ -281,17 +281,20 @@ public sealed class MeshDeformTests : IDisposable
         var db = b.GetComponent<MeshDeform>()!;
         Assert.Same(da, a.cc!.meshDeformer);
         Assert.Same(da.meshes[0].groupedVerts, db.meshes[0].groupedVerts); // grouped once for the template
-        var shared = b.bodyMR!.Mesh!;
-        Assert.Same(shared, a.bodyMR!.Mesh);
-        Assert.InRange(DentableBody.Triangles(shared), 1, DentableBody.TriangleBudget);
+        var shown = b.bodyMR!.Mesh!;
+        Assert.Same(shown, a.bodyMR!.Mesh);
+        var shared = da.meshes[0].source!; // the fine mesh that dents, shared by the template's cars
+        Assert.Same(shared, db.meshes[0].source);
+        Assert.InRange(DentableBody.Triangles(shared), DentableBody.Triangles(shown), DentableBody.TriangleBudget);
         var before = (Vector3[])shared.Vertices.Clone();
 
         da.RecordPhysicsStep();
         var nose = a.Transform.Position + new Vector3(0f, 0.5f, shared.Bounds.Max.Z);
         da.Deform(Hit(nose, -Vector3.UnitZ), 400f);
         Assert.True(da.movedMesh);
-        Assert.NotSame(shared, a.bodyMR.Mesh);
-        Assert.Same(shared, b.bodyMR.Mesh);
+        Assert.NotSame(shown, a.bodyMR.Mesh);
+        Assert.Equal(shared.VertexCount, a.bodyMR.Mesh!.VertexCount);
+        Assert.Same(shown, b.bodyMR.Mesh);
         Assert.Equal(before, shared.Vertices);
         Assert.Equal(0, da.GetMeshIndex(a.bodyMR));
         Assert.Equal(-1, da.GetMeshIndex(b.bodyMR));
@@ -299,6 +302,7 @@ public sealed class MeshDeformTests : IDisposable
         db.CopyMesh(da);
         Assert.Equal(a.bodyMR.Mesh!.Vertices, b.bodyMR.Mesh!.Vertices);
         Assert.Equal(before, shared.Vertices);
+        Assert.Same(a.bodyMR.FarMesh, b.bodyMR.FarMesh); // far away both show the template's coarse body
     }
 
     [Fact]

@@ -14,7 +14,7 @@ namespace Ruckmoor.Game.Content.Cars;
 internal sealed record DentableBody(Mesh Fine, Mesh Coarse, PreparedMesh Groups, Vector4 NumberRect)
 {
     /// <summary>Beyond this distance (metres) from the camera a car shows its coarse body: a dent is a few pixels there.</summary>
-    public const float FarDistance = 30f;
+    public const float FarDistance = 20f;
 
     /// <summary>Most triangles of a fine body: a bigger vehicle (a van, a bus) is cut a little coarser to stay within it.</summary>
     public const int TriangleBudget = 8000;
@@ -40,14 +40,18 @@ internal sealed record DentableBody(Mesh Fine, Mesh Coarse, PreparedMesh Groups,
         return t;
     }
 
-    /// <summary>Shows the body on a renderer and gives the car a deformer for it, wired to the controller's step.</summary>
+    /// <summary>
+    /// Shows the body on a renderer and gives the car a deformer for it, wired to the controller's
+    /// step. An undented body looks the same coarse or fine, so it shows the coarse mesh until its
+    /// first dent; from then on its own fine copy near the camera and the coarse one far away.
+    /// </summary>
     public MeshDeform Fit(SceneObject root, MeshRenderer body, Zefo_CarControllerV3 car)
     {
-        body.Mesh = Fine;
+        body.Mesh = Coarse;
         body.FarMesh = Coarse;
         body.FarDistance = FarDistance;
         var deform = root.AddComponent<MeshDeform>();
-        deform.AddPrepared(body, Groups);
+        deform.AddPrepared(body, Groups, Fine);
         car.meshDeformer = deform;
         return deform;
     }

@@ -207,8 +207,8 @@ public sealed class RaylibRenderer : IRenderBackend
         foreach (var r in world.Renderers)
         {
             if (!r.CastShadows || r is not MeshRenderer mr || mr.Mesh == null || !r.IsActiveAndEnabled) continue;
-            if (!InView(volume, mr, out var seen)) continue;
-            var shown = mr.MeshSeenFrom(main.Transform.Position, seen)!;
+            if (!InView(volume, mr, out _)) continue;
+            var shown = mr.FarMesh ?? mr.Mesh;
             var mats = r.SharedMaterials;
             GpuMesh? mesh = null;
             for (int s = 0; s < shown.SubMeshCount; s++)
