@@ -124,7 +124,11 @@ public static class DentBench
 
     // Drawing ----------------------------------------------------------------------------------
 
-    const int WarmUp = 40, Measured = 120;
+    /// <summary>
+    /// The three ways take turns in short spells (the first frames of a spell not counted), so a
+    /// change in the machine's load falls on all three alike.
+    /// </summary>
+    const int WarmUp = 40, Spell = 30, Settle = 6, Rounds = 6;
 
     enum Bodies { Undamaged, DentedFineEverywhere, DentedCoarseFar }
 
@@ -191,18 +195,17 @@ public static class DentBench
         protected internal override void OnFrame()
         {
             if (dented.Count == 0) foreach (var b in bodies) dented[b] = b.Mesh!;
-            int phase = frame / (WarmUp + Measured), inPhase = frame % (WarmUp + Measured);
-            frame++;
-            if (phase > 2) return;
-            var mode = (Bodies)phase;
-            if (inPhase == 0)
+            int at = frame++ - WarmUp;
+            if (at < 0 || at >= 3 * Spell * Rounds) return;
+            var mode = (Bodies)(at / Spell % 3);
+            if (at % Spell == 0)
                 foreach (var b in bodies)
                 {
                     var (coarse, far) = kept[b];
                     b.Mesh = mode == Bodies.Undamaged ? coarse : dented[b];
                     b.FarMesh = mode == Bodies.DentedFineEverywhere ? null : far;
                 }
-            if (inPhase < WarmUp) return;
+            if (at % Spell < Settle) return;
             if (!Times.TryGetValue(mode, out var list)) Times[mode] = list = new List<double>();
             list.Add(Time.UnscaledDeltaTime * 1000.0);
         }
@@ -210,7 +213,7 @@ public static class DentBench
 
     static object Draw()
     {
-        var options = new HostOptions { Frames = 3 * (WarmUp + Measured) + 2 };
+        var options = new HostOptions { Frames = WarmUp + 3 * Spell * Rounds + 2 };
         Ruckmoor.Platform.Backends.Raylib.WindowHost.Run(new DrawGame(), options);
         double M(Bodies b) => FrameClock.Times.TryGetValue(b, out var v) ? Mean(v) : double.NaN;
         return new
