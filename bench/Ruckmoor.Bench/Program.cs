@@ -17,6 +17,8 @@ public static class Program
         ["particles"] = ParticlesBench.Run,
         ["drawlist"] = DrawListBench.Run,
         ["replay"] = ReplayBench.Run,
+        ["dents"] = DentBench.Run,
+        ["wallhit"] = WallHitBench.Run,
     };
 
     public static int Main(string[] args)

@@ -68,6 +68,18 @@ public class MeshRenderer : Renderer
 {
     public Mesh? Mesh { get; set; }
 
+    /// <summary>
+    /// A coarser mesh drawn instead of <see cref="Mesh"/> when the bounds' centre is farther than
+    /// <see cref="FarDistance"/> from the eye, and always into shadow maps (same submeshes and
+    /// bounds, and the same outline); none: always the mesh.
+    /// </summary>
+    public Mesh? FarMesh { get; set; }
+    public float FarDistance { get; set; }
+
+    /// <summary>The mesh drawn for an eye at <paramref name="eye"/>, given the renderer's world bounds.</summary>
+    public Mesh? MeshSeenFrom(System.Numerics.Vector3 eye, in Bounds worldBounds) =>
+        FarMesh != null && System.Numerics.Vector3.DistanceSquared(worldBounds.center, eye) > FarDistance * FarDistance ? FarMesh : Mesh;
+
     public override Bounds WorldBounds
     {
         get

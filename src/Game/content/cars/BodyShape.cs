@@ -18,11 +18,20 @@ internal static class BodyShape
     public static readonly Color32 Plate = new(236, 236, 228), Headlamp = new(255, 250, 226), Taillamp = new(235, 28, 22);
     public static readonly Color32 Indicator = new(255, 160, 30), Chrome = new(205, 208, 214), Interior = new(14, 14, 16);
 
-    /// <summary>The body mesh, and where the number plate sits on the side mapping (centre, half size).</summary>
-    public static Mesh Build(BodyDesign d, out Vector4 numberRect)
+    /// <summary>Edge length of the fine body's triangles: close enough for a dent to show where it lands.</summary>
+    public const float DentEdge = 0.1f;
+
+    /// <summary>
+    /// The body mesh, and where the number plate sits on the side mapping (centre, half size).
+    /// With <paramref name="edge"/> above zero every face is cut into triangles of about that size.
+    /// </summary>
+    public static Mesh Build(BodyDesign d, out Vector4 numberRect, float edge = 0f) => Build(d, out numberRect, out _, edge);
+
+    /// <summary>The body mesh, and which of its vertices ride on a panel (lamps, plates, grille).</summary>
+    public static Mesh Build(BodyDesign d, out Vector4 numberRect, out bool[] riders, float edge = 0f)
     {
         var p = new BodyProfile(d);
-        var b = new PolyBuilder(SubMeshes);
+        var b = new PolyBuilder(SubMeshes) { EdgeLength = edge };
         float height = MathF.Max(d.roofHeight, 0.5f);
         b.Uv = c => new Vector2((c.Z - d.RearZ) / d.length, c.Y / height);
         b.Shade = SideFlag;
@@ -31,6 +40,7 @@ internal static class BodyShape
         Ends(b, p);
         CarExtras.Add(b, p);
         numberRect = NumberRect(d, p);
+        riders = b.Riders;
         return b.Build(d.name + " body");
     }
 
@@ -98,6 +108,9 @@ internal static class BodyShape
                     case 7 when bed && z1 <= p.RearBase + 0.01f: sub = Trim; col = Rubber; break;
                     default: sub = Paint; col = Main; break;
                 }
+                // the underbody and the wheel wells' inner walls, seen only from below, stay coarse
+                float fine = b.EdgeLength;
+                if (k <= 1) b.EdgeLength = 0f;
                 for (int side = -1; side <= 1; side += 2)
                 {
                     var a0 = To3(s0[k], z0, side); var a1 = To3(s0[k + 1], z0, side);
@@ -107,6 +120,7 @@ internal static class BodyShape
                     var centre = (a0 + a1 + c0 + c1) * 0.25f;
                     b.Face(sub, col, centre - outward, a0, a1, c1, c0);
                 }
+                b.EdgeLength = fine;
             }
         }
         Cap(b, p, zs[0], -1f);
@@ -187,7 +201,11 @@ internal static class BodyShape
         var a = stations[1]; var z = stations[^2];
         float iw = MathF.Min(a.RoofW, z.RoofW) * 0.92f;
         float floorY = MathF.Min(a.BeltY, z.BeltY) - 0.1f;
+        // (hidden behind the glass, so it stays coarse)
+        float edge = b.EdgeLength;
+        b.EdgeLength = 0f;
         b.Box(Trim, Interior, new Vector3(-iw, floorY, a.Z + 0.05f), new Vector3(iw, d.roofHeight - 0.05f, z.Z - 0.05f));
+        b.EdgeLength = edge;
         Mirrors(b, d, stations[^1]);
     }
 
@@ -258,6 +276,7 @@ internal static class BodyShape
             b.Box(Trim, d.style is BodyStyle.Suv or BodyStyle.Pickup or BodyStyle.Tracked ? Rubber : Black,
                 new Vector3(-w - 0.015f, floor - 0.02f, MathF.Min(bz0, bz1)), new Vector3(w + 0.015f, floor + 0.14f, MathF.Max(bz0, bz1)));
             float plateZ = z + facing * 0.065f;
+            b.Riding = true;
             Quad(b, Trim, Plate, inside, new Vector3(-0.26f, floor + 0.02f, plateZ), new Vector3(0.26f, floor + 0.12f, plateZ));
             float lampTop = top - 0.05f, lampBottom = MathF.Max(top - 0.17f, floor + 0.2f);
             if (facing > 0)
@@ -276,6 +295,7 @@ internal static class BodyShape
                 for (int side = -1; side <= 1; side += 2)
                     Quad(b, Lamps, Taillamp, inside, new Vector3(side * (w - 0.3f), tailBottom, face), new Vector3(side * (w - 0.06f), tailTop, face));
             }
+            b.Riding = false;
         }
     }
 

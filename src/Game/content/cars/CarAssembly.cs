@@ -17,7 +17,7 @@ namespace Ruckmoor.Game.Content.Cars;
 /// </summary>
 internal static class CarAssembly
 {
-    static readonly Dictionary<string, (Mesh Mesh, Vector4 NumberRect)> bodies = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, DentableBody> bodies = new(StringComparer.Ordinal);
     static Material? trim, lamps, bright;
 
     public static void Build(SceneObject root, BodyDesign d)
@@ -39,17 +39,17 @@ internal static class CarAssembly
         var com = new SceneObject("COM", root.Transform);
         com.Transform.LocalPosition = new Vector3(0f, d.floor + 0.12f, 0.08f);
 
-        var (mesh, numberRect) = BodyOf(d);
+        var dentable = BodyOf(d);
         var bodyObject = new SceneObject("Body", root.Transform);
         var bodyRenderer = bodyObject.AddComponent<MeshRenderer>();
-        bodyRenderer.Mesh = mesh;
-        bodyRenderer.SharedMaterials = new Material?[] { PaintMaterial(numberRect), new Material(CarEffects.I.Glass), Trim, Lamps, Bright };
+        bodyRenderer.SharedMaterials = new Material?[] { PaintMaterial(dentable.NumberRect), new Material(CarEffects.I.Glass), Trim, Lamps, Bright };
 
         var car = root.AddComponent<Zefo_CarControllerV3>();
         car.COM = com;
         car.maxspeed = d.topSpeed;
         car.engineTorque = d.torque;
         car.steerAngle = d.steer;
+        dentable.Fit(root, bodyRenderer, car);
         car.driveType = d.style switch
         {
             BodyStyle.Muscle or BodyStyle.Sports or BodyStyle.Coupe or BodyStyle.Pickup or BodyStyle.Bus => DriveType.RWD,
@@ -93,13 +93,12 @@ internal static class CarAssembly
         r.SharedMaterials = ChassisKits.Materials;
     }
 
-    static (Mesh, Vector4) BodyOf(BodyDesign d)
+    static DentableBody BodyOf(BodyDesign d)
     {
         lock (bodies)
         {
             if (bodies.TryGetValue(d.name, out var made)) return made;
-            var mesh = BodyShape.Build(d, out var rect);
-            made = (mesh, rect);
+            made = DentableBody.Of(d);
             bodies[d.name] = made;
             return made;
         }

@@ -16,6 +16,7 @@ namespace Ruckmoor.Game.Content.Scenes;
 /// <summary>
 /// Every catalogue car on its own turntable, in rows of four: the first car of each pair in its
 /// default look, the second in a random racer's look. The camera visits the rows one after another.
+/// D puts random damage on the cars, R repairs them.
 /// </summary>
 public static class ShowroomScene
 {
@@ -58,6 +59,7 @@ public static class ShowroomScene
             shown.Add((info, length));
         }
         // rows of four, each as wide as its longest car needs to turn
+        var damage = new SceneObject("Damage Preview").AddComponent<ShowroomDamage>();
         var rowWidths = new float[(shown.Count + PerRow - 1) / PerRow];
         for (int r = 0; r < rowWidths.Length; r++)
         {
@@ -76,6 +78,7 @@ public static class ShowroomScene
                 float towardCamera = MathF.Atan2(-spot.X, -10f) * Maths.Rad2Deg;
                 car.Transform.SetPositionAndRotation(spot + new Vector3(0f, 0.12f, 0f), Maths.Euler(0f, towardCamera + 40f, 0f));
                 OnDisplay(car);
+                damage.Show(car);
             }
         }
         int rows = rowWidths.Length;
@@ -91,6 +94,7 @@ public static class ShowroomScene
         tour.rowStep = RowStep;
 
         if (shown.Count == 0) NothingToShow(cars.playerCars.Length);
+        else ShowroomDamage.ShowHint();
 
         var title = new SceneObject("Title").AddComponent<ScreenLabel>();
         title.Text = $"Ruckmoor 2 — showroom ({shown.Count} cars)";

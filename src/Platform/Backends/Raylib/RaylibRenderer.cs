@@ -26,6 +26,7 @@ public sealed class RaylibRenderer : IRenderBackend
     struct BlendedDraw
     {
         public MeshRenderer Renderer;
+        public Mesh Mesh;
         public Material Material;
         public int SubMesh;
         public float Distance;
@@ -34,6 +35,7 @@ public sealed class RaylibRenderer : IRenderBackend
     struct OpaqueDraw
     {
         public MeshRenderer Renderer;
+        public Mesh Mesh;
         public Rendering.Bounds Bounds;
         public float Key;
         public int Order;
@@ -206,15 +208,16 @@ public sealed class RaylibRenderer : IRenderBackend
         {
             if (!r.CastShadows || r is not MeshRenderer mr || mr.Mesh == null || !r.IsActiveAndEnabled) continue;
             if (!InView(volume, mr, out _)) continue;
+            var shown = mr.FarMesh ?? mr.Mesh;
             var mats = r.SharedMaterials;
             GpuMesh? mesh = null;
-            for (int s = 0; s < mr.Mesh.SubMeshCount; s++)
+            for (int s = 0; s < shown.SubMeshCount; s++)
             {
                 var m = s < mats.Length ? mats[s] : null;
                 if (m == null || m.Shader is ShaderKind.Transparent or ShaderKind.Unlit) continue;
                 if (mesh == null)
                 {
-                    mesh = gpu.Mesh(mr.Mesh);
+                    mesh = gpu.Mesh(shown);
                     caster.SetObject(r.Transform.LocalToWorld, lightViewProj);
                 }
                 mesh.Draw(s);
@@ -273,20 +276,21 @@ public sealed class RaylibRenderer : IRenderBackend
             if (r is not MeshRenderer mr || mr.Mesh == null || !r.IsActiveAndEnabled) continue;
             if (!Layers.Contains(mask, r.SceneObject.Layer)) continue;
             if (!InView(frustum, mr, out var bounds)) continue;
+            var shown = mr.MeshSeenFrom(eye, bounds)!;
             var mats = r.SharedMaterials;
             bool any = false;
-            for (int s = 0; s < mr.Mesh.SubMeshCount; s++)
+            for (int s = 0; s < shown.SubMeshCount; s++)
             {
                 var m = s < mats.Length ? mats[s] : null;
                 if (m == null) continue;
                 if (m.Shader == ShaderKind.Transparent)
                 {
-                    blended.Add(new BlendedDraw { Renderer = mr, Material = m, SubMesh = s, Distance = Vector3.DistanceSquared(bounds.center, eye) });
+                    blended.Add(new BlendedDraw { Renderer = mr, Mesh = shown, Material = m, SubMesh = s, Distance = Vector3.DistanceSquared(bounds.center, eye) });
                     continue;
                 }
                 any = true;
             }
-            if (any) opaque.Add(new OpaqueDraw { Renderer = mr, Bounds = bounds, Order = order++, Key = NearFirstKey(bounds, eye) });
+            if (any) opaque.Add(new OpaqueDraw { Renderer = mr, Mesh = shown, Bounds = bounds, Order = order++, Key = NearFirstKey(bounds, eye) });
         }
         // nearest first, so hidden pixels fail the depth test before they are shaded
         opaque.Sort(NearFirst);
@@ -294,7 +298,7 @@ public sealed class RaylibRenderer : IRenderBackend
         foreach (var d in opaque)
         {
             var mr = d.Renderer;
-            var mesh = gpu.Mesh(mr.Mesh!);
+            var mesh = gpu.Mesh(d.Mesh);
             lights.SelectFor(d.Bounds);
             if (lights.ObjectPointCount > 0 && LitPart(d.Bounds, worldToClip, viewport, out var lit, out var whole))
             {
@@ -302,14 +306,14 @@ public sealed class RaylibRenderer : IRenderBackend
                 if (!lit.Empty)
                 {
                     Rlgl.Scissor(lit.X0, lit.Y0, lit.X1 - lit.X0, lit.Y1 - lit.Y0);
-                    DrawOpaque(mr, mesh);
+                    DrawOpaque(mr, d.Mesh, mesh);
                 }
                 lights.SelectNone();
-                DrawAround(mr, mesh, whole, lit);
+                DrawAround(mr, d.Mesh, mesh, whole, lit);
                 Rlgl.Scissor(x, y, w, h);
             }
-            else DrawOpaque(mr, mesh);
-            if (list != null) RecordOpaque(list, mr, mesh);
+            else DrawOpaque(mr, d.Mesh, mesh);
+            if (list != null) RecordOpaque(list, mr, d.Mesh, mesh);
         }
         opaque.Clear();
         surface.End();
@@ -331,21 +335,21 @@ public sealed class RaylibRenderer : IRenderBackend
         return volume.Intersects(bounds);
     }
 
-    void RecordOpaque(DrawList list, MeshRenderer mr, GpuMesh mesh)
+    void RecordOpaque(DrawList list, MeshRenderer mr, Mesh shown, GpuMesh mesh)
     {
         var mats = mr.SharedMaterials;
-        for (int s = 0; s < mr.Mesh!.SubMeshCount; s++)
+        for (int s = 0; s < shown.SubMeshCount; s++)
         {
             var m = s < mats.Length ? mats[s] : null;
             if (m != null && m.Shader != ShaderKind.Transparent) list.Add(Recorded(mesh, s, m, mr, blended: false));
         }
     }
 
-    void DrawOpaque(MeshRenderer mr, GpuMesh mesh)
+    void DrawOpaque(MeshRenderer mr, Mesh shown, GpuMesh mesh)
     {
         surface!.SetObject(mr.Transform.LocalToWorld, mr.ReceiveShadows);
         var mats = mr.SharedMaterials;
-        for (int s = 0; s < mr.Mesh!.SubMeshCount; s++)
+        for (int s = 0; s < shown.SubMeshCount; s++)
         {
             var m = s < mats.Length ? mats[s] : null;
             if (m == null || m.Shader == ShaderKind.Transparent) continue;
@@ -368,20 +372,20 @@ public sealed class RaylibRenderer : IRenderBackend
     }
 
     /// <summary>Draws an object in the bands of its rectangle around the lit part (up to four scissored draws).</summary>
-    void DrawAround(MeshRenderer mr, GpuMesh mesh, in PixelRect whole, in PixelRect lit)
+    void DrawAround(MeshRenderer mr, Mesh shown, GpuMesh mesh, in PixelRect whole, in PixelRect lit)
     {
-        if (lit.Empty) { DrawScissored(mr, mesh, whole); return; }
-        DrawScissored(mr, mesh, new PixelRect(whole.X0, whole.Y0, whole.X1, lit.Y0));
-        DrawScissored(mr, mesh, new PixelRect(whole.X0, lit.Y1, whole.X1, whole.Y1));
-        DrawScissored(mr, mesh, new PixelRect(whole.X0, lit.Y0, lit.X0, lit.Y1));
-        DrawScissored(mr, mesh, new PixelRect(lit.X1, lit.Y0, whole.X1, lit.Y1));
+        if (lit.Empty) { DrawScissored(mr, shown, mesh, whole); return; }
+        DrawScissored(mr, shown, mesh, new PixelRect(whole.X0, whole.Y0, whole.X1, lit.Y0));
+        DrawScissored(mr, shown, mesh, new PixelRect(whole.X0, lit.Y1, whole.X1, whole.Y1));
+        DrawScissored(mr, shown, mesh, new PixelRect(whole.X0, lit.Y0, lit.X0, lit.Y1));
+        DrawScissored(mr, shown, mesh, new PixelRect(lit.X1, lit.Y0, whole.X1, lit.Y1));
     }
 
-    void DrawScissored(MeshRenderer mr, GpuMesh mesh, in PixelRect r)
+    void DrawScissored(MeshRenderer mr, Mesh shown, GpuMesh mesh, in PixelRect r)
     {
         if (r.Empty) return;
         Rlgl.Scissor(r.X0, r.Y0, r.X1 - r.X0, r.Y1 - r.Y0);
-        DrawOpaque(mr, mesh);
+        DrawOpaque(mr, shown, mesh);
     }
 
     DrawList.Surface Recorded(GpuMesh mesh, int subMesh, Material m, Rendering.Renderer r, bool blended) => new()
@@ -463,7 +467,7 @@ public sealed class RaylibRenderer : IRenderBackend
         var list = Recording;
         foreach (var d in blended)
         {
-            var mesh = gpu.Mesh(d.Renderer.Mesh!);
+            var mesh = gpu.Mesh(d.Mesh);
             if (!ReferenceEquals(current, d.Renderer))
             {
                 current = d.Renderer;
