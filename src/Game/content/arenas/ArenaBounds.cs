@@ -16,4 +16,6 @@ public sealed class ArenaBounds : Behaviour
     public float radius = 40f;
     /// <summary>A car whose position falls below this height has left the arena.</summary>
     public float resetHeight = -10f;
+    /// <summary>A good place to watch the fight from at eye height, looking at the middle (previews, end-of-match views).</summary>
+    public Vector3 lookout = new(0f, 2f, -30f);
 }

@@ -21,7 +21,7 @@ public static class ArenaProps
 
 
     /// <summary>A container standing on the ground at a centre point, turned by a heading; <paramref name="solid"/> gives it a collider.</summary>
-    public static void Container(ArenaBuilder b, Vector3 foot, float heading, int paint, bool solid = true)
+    public static void Container(ArenaBuilder b, Vector3 foot, float heading, int paint, bool solid = true, bool doors = true)
     {
         var looks = b.Looks;
         var material = looks.Containers[((paint % looks.Containers.Length) + looks.Containers.Length) % looks.Containers.Length];
@@ -29,7 +29,7 @@ public static class ArenaProps
         b.Shape(material, centre, ContainerSize, heading, 2.4f);
         // corner castings and the door bars at both ends, in dark steel
         var turn = Maths.Euler(0f, heading, 0f);
-        for (int end = -1; end <= 1; end += 2)
+        for (int end = -1; end <= 1 && doors; end += 2)
         {
             var face = centre + Vector3.Transform(new Vector3(0f, 0f, end * (ContainerSize.Z * 0.5f + 0.02f)), turn);
             for (int bar = -1; bar <= 1; bar += 2)
@@ -39,10 +39,10 @@ public static class ArenaProps
     }
 
     /// <summary>Containers stacked <paramref name="high"/> tall, each one's paint following on from the last; one collider for the stack.</summary>
-    public static void ContainerStack(ArenaBuilder b, Vector3 foot, float heading, int high, int firstPaint)
+    public static void ContainerStack(ArenaBuilder b, Vector3 foot, float heading, int high, int firstPaint, bool doors = true)
     {
         for (int i = 0; i < high; i++)
-            Container(b, foot + new Vector3(0f, i * ContainerSize.Y, 0f), heading + (i % 2 == 1 ? 1.5f : 0f), firstPaint + i * 2, solid: false);
+            Container(b, foot + new Vector3(0f, i * ContainerSize.Y, 0f), heading + (i % 2 == 1 ? 1.5f : 0f), firstPaint + i * 2, solid: false, doors);
         b.SolidBox("Steel", foot + new Vector3(0f, high * ContainerSize.Y * 0.5f, 0f), new Vector3(ContainerSize.X, high * ContainerSize.Y, ContainerSize.Z), heading);
     }
 
@@ -53,8 +53,8 @@ public static class ArenaProps
         for (int i = 0; i < count; i++) mesh.Cylinder(foot + new Vector3(0f, i * 0.27f, 0f), radius, 0.26f, 10, 3f);
     }
 
-    /// <summary>A floodlight mast with a lamp head turned towards a point, and its light.</summary>
-    public static Light Floodlight(ArenaBuilder b, Vector3 foot, Vector3 lookAt, float height, Color color, float intensity, float range, Material glass)
+    /// <summary>A floodlight mast with a lamp head turned towards a point, and its light when it has a reach (none: the head only glows).</summary>
+    public static Light? Floodlight(ArenaBuilder b, Vector3 foot, Vector3 lookAt, float height, Color color, float intensity, float range, Material glass)
     {
         var looks = b.Looks;
         b.Batch(looks.Steel).Cylinder(foot, 0.22f, height, 8, 1f);
@@ -66,7 +66,7 @@ public static class ArenaProps
         b.Shape(glass, head + forward * 0.25f, new Vector3(2.9f, 1.1f, 0.08f), heading, 1f, castsShadows: false);
         // the light hangs a little in front of the head so the mast's own top isn't lit hardest
         var at = head + forward * 2.5f - new Vector3(0f, 1.5f, 0f);
-        return b.Lamp(at, color, intensity, range);
+        return range > 0f ? b.Lamp(at, color, intensity, range) : null;
     }
 
     /// <summary>

@@ -44,8 +44,8 @@ public static class ArenaTextures
     static readonly Lazy<Color32[]> DockConcretePixels = Paint(37, (x, y, n) =>
     {
         float v = 0.55f + (n.Fbm(x, y, 36f) - 0.5f) * 0.12f + (n.Hash(x, y) - 0.5f) * 0.06f;
-        float oil = n.Fbm(x, y, 64f, 2);
-        if (oil > 0.66f) v *= 1f - Maths.Clamp((oil - 0.66f) * 4f, 0f, 0.45f);
+        float oil = n.Fbm(x, y, 110f, 2);
+        if (oil > 0.62f) v *= 1f - Maths.Clamp((oil - 0.62f) * 2.5f, 0f, 0.25f);
         if (x % (Size / 2) < 3 || y % (Size / 2) < 3) v *= 0.62f;
         return new Color(v * 0.97f, v, v * 1.02f);
     });

@@ -16,6 +16,9 @@ public static class DemolitionArenas
     static readonly (string Name, Action<ArenaBuilder> Build)[] arenas =
     {
         (DirtBowl.Name, DirtBowl.Build),
+        (FigureEight.Name, FigureEight.Build),
+        (Scrapyard.Name, Scrapyard.Build),
+        (NightDocks.Name, NightDocks.Build),
     };
 
     /// <summary>How many arenas there are.</summary>

@@ -7,7 +7,7 @@ namespace Ruckmoor.Game.Content.Arenas;
 /// <summary>
 /// A round bowl of packed dirt at dusk: a flat floor in the middle rising into a banked edge that
 /// throws cars back down into the fight, a tyre-lined concrete wall with a catch fence on the
-/// rim, grandstands all round and four floodlights coming on against an orange sky.
+/// rim, grandstands all round and four floodlights glowing against an orange sky.
 /// </summary>
 public static class DirtBowl
 {
@@ -30,6 +30,7 @@ public static class DirtBowl
         var looks = b.Looks;
         b.Bounds.radius = WallRadius;
         b.Bounds.resetHeight = -10f;
+        b.Bounds.lookout = new Vector3(-6f, 1.9f, -24f);
         Dusk(b);
 
         // the floor and its bank, one smooth dirt surface out to the wall
@@ -61,7 +62,7 @@ public static class DirtBowl
             float a = (45f + k * 90f) * Maths.Deg2Rad;
             var dir = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
             ArenaProps.Floodlight(b, dir * (WallRadius + 4f) + new Vector3(0f, BankHeight, 0f), Vector3.Zero, 15f,
-                new Color(1f, 0.86f, 0.62f), 1.4f, 46f, looks.Lamp);
+                new Color(1f, 0.86f, 0.62f), 0f, 0f, looks.Lamp); // lit heads; at dusk the sun still does the lighting
         }
         // grandstands round the outside, with gaps where the floodlights stand
         for (int k = 0; k < 4; k++)

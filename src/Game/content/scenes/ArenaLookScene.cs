@@ -168,11 +168,9 @@ public sealed class ArenaLook : Behaviour
         {
             case View.Ground:
                 {
-                    // standing among the cars on the ring, looking across the middle
-                    var at = centre + new Vector3(-0.28f * r, 0f, -0.62f * r);
-                    if (Physics.Raycast(at + Vector3.UnitY * 30f, -Vector3.UnitY, out var hit, 60f, GameSettings.I.groundLayers)) at.Y = hit.point.Y;
-                    t.Position = at + new Vector3(0f, 1.9f, 0f);
-                    t.LookAt(centre + new Vector3(0.1f * r, 1.2f, 0.1f * r));
+                    // the arena's lookout, among the cars, looking across the middle
+                    t.Position = bounds?.lookout ?? centre + new Vector3(0f, 2f, -0.6f * r);
+                    t.LookAt(centre + new Vector3(0f, 1.2f, 0f));
                     break;
                 }
             case View.Above:
