@@ -46,11 +46,15 @@ public static class ArenaProps
         b.SolidBox("Steel", foot + new Vector3(0f, high * ContainerSize.Y * 0.5f, 0f), new Vector3(ContainerSize.X, high * ContainerSize.Y, ContainerSize.Z), heading);
     }
 
-    /// <summary>A stack of old tyres drawn into the tyre batch (the wall behind it does the stopping).</summary>
+    /// <summary>
+    /// A stack of old tyres drawn into the tyre batch (the wall behind it does the stopping). They
+    /// throw no shadow and are eight-sided: a software rasteriser pays for every small triangle,
+    /// and a ring of hundreds of tyres cost more than the rest of an arena.
+    /// </summary>
     public static void TyreStack(ArenaBuilder b, Vector3 foot, int count, float radius = 0.4f)
     {
-        var mesh = b.Batch(b.Looks.Rubber);
-        for (int i = 0; i < count; i++) mesh.Cylinder(foot + new Vector3(0f, i * 0.27f, 0f), radius, 0.26f, 10, 3f);
+        var mesh = b.Batch(b.Looks.Rubber, castsShadows: false);
+        for (int i = 0; i < count; i++) mesh.Cylinder(foot + new Vector3(0f, i * 0.27f, 0f), radius, 0.26f, 8, 3f, lid: i == count - 1);
     }
 
     /// <summary>A floodlight mast with a lamp head turned towards a point, and its light when it has a reach (none: the head only glows).</summary>

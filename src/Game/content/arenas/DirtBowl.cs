@@ -14,7 +14,7 @@ public static class DirtBowl
     public const string Name = "Dust Bowl";
     /// <summary>Radius of the flat floor, where the bank starts, where it tops out, and of the wall's inner face.</summary>
     public const float FloorRadius = 27f, BankTop = 41f, WallRadius = 43f;
-    public const float BankHeight = 4.2f, WallHeight = 1.5f, FenceHeight = 3.5f;
+    public const float BankHeight = 4.2f, WallHeight = 1.5f, FenceHeight = 2.6f;
     const int Segments = 72;
 
     /// <summary>Height of the ground at a distance from the middle.</summary>
@@ -116,13 +116,8 @@ public static class DirtBowl
             b.Shape(looks.WallConcrete, centre, new Vector3(0.8f, WallHeight + 1f, chord), mid + 90f, 2f);
             b.SolidBox("Concrete", centre + new Vector3(0f, FenceHeight * 0.5f, 0f), new Vector3(0.8f, WallHeight + 1f + FenceHeight, chord), mid + 90f);
 
-            // tyres against the wall's face, two high, every other one a little out of line
-            for (int t = 0; t < 3; t++)
-            {
-                float ta = (j * step + (t + 0.5f) * step / 3f) * Maths.Deg2Rad;
-                var td = new Vector3(MathF.Sin(ta), 0f, MathF.Cos(ta));
-                ArenaProps.TyreStack(b, td * (WallRadius - 0.45f + (t == 1 ? 0.06f : 0f)) + new Vector3(0f, rim, 0f), 2);
-            }
+            // tyres against the wall's face, two high, a stack to each piece of wall
+            ArenaProps.TyreStack(b, dir * (WallRadius - 0.62f) + new Vector3(0f, rim, 0f), 2, 0.6f);
 
             // wire between the posts
             float a0 = j * step * Maths.Deg2Rad, a1 = (j + 1) * step * Maths.Deg2Rad;

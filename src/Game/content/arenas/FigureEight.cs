@@ -30,7 +30,7 @@ public static class FigureEight
         var looks = b.Looks;
         b.Bounds.radius = LoopOffset + WallReach;
         b.Bounds.resetHeight = -10f;
-        b.Bounds.lookout = new Vector3(-15f, 2.2f, -16f);
+        b.Bounds.lookout = new Vector3(-21f, 2.4f, 3f);
         Overcast(b);
 
         float th = HalfAngle, len = StraightLength;
@@ -220,11 +220,11 @@ public static class FigureEight
     static void Infield(ArenaBuilder b, Vector3 middle)
     {
         const float ring = LoopRadius - RoadWidth * 0.5f - 1.8f;
-        const int stacks = 36, walls = 18;
+        const int stacks = 22, walls = 18;
         for (int i = 0; i < stacks; i++)
         {
             float a = MathF.Tau * i / stacks;
-            ArenaProps.TyreStack(b, middle + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * ring, 3, 0.42f);
+            ArenaProps.TyreStack(b, middle + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * ring, 3, 0.62f);
         }
         float chord = 2f * ring * MathF.Sin(MathF.PI / walls) + 0.3f;
         for (int i = 0; i < walls; i++)
@@ -259,6 +259,6 @@ public static class FigureEight
             outline.Add(new Vector3(0f, 0f, -LoopOffset) + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * WallReach);
         }
         outline.Add(outline[0]);
-        ArenaWalls.Barrier(b, outline, 1.1f, 3f);
+        ArenaWalls.Barrier(b, outline, 1.1f, 2.2f);
     }
 }
