@@ -19,6 +19,7 @@ public static class Program
         ["replay"] = ReplayBench.Run,
         ["dents"] = DentBench.Run,
         ["wallhit"] = WallHitBench.Run,
+        ["arena"] = ArenaBench.Run,
     };
 
     public static int Main(string[] args)

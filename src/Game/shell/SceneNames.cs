@@ -24,12 +24,13 @@ public static class SceneNames
     public const string Showroom = "Showroom";
     public const string Effects = "Effects";
     public const string ArenaPreview = "ArenaPreview";
+    public const string ArenaLook = "ArenaLook";
 
     /// <summary>The scenes in build-index order.</summary>
     public static readonly string?[] Order =
     {
         StartUp, Menu, TracksDemolition,
-        Sandbox, UiDemo, ProvingGround, SoundCheck, Showroom, Effects, ArenaPreview,
+        Sandbox, UiDemo, ProvingGround, SoundCheck, Showroom, Effects, ArenaPreview, ArenaLook,
     };
 
     /// <summary>A scene's build index, or -1 for a name that isn't in <see cref="Order"/>.</summary>

@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Ruckmoor.Game;
+using Ruckmoor.Game.Content.Arenas;
+using Ruckmoor.Game.Content.Scenes;
+using Ruckmoor.Platform;
+using Ruckmoor.Platform.Backends.Raylib;
+using Ruckmoor.Platform.Hosting;
+using Ruckmoor.Platform.Scenes;
+
+namespace Ruckmoor.Bench;
+
+/// <summary>
+/// What an arena with a full match in it costs to draw: every demolition arena with twelve
+/// catalogue cars on its spawn points, seen from the ground among the cars and from above,
+/// against the sandbox, in a 1280×720 window (under Xvfb: software GL). The sandbox and the
+/// arena run side by side as two engines, a frame of one then a frame of the other (which goes
+/// first alternates), so both see the same load on a busy machine; whole frames are timed
+/// (update, drawing and the buffer swap). The figure is the arena's p50 over the sandbox's p50
+/// from the same frames. Arguments: "frames N" (default 240 per view), "quality NAME" (default
+/// High), "arena K" (that arena only), "nocars" (the arenas empty), "shots DIR" (a picture of
+/// each view).
+/// </summary>
+public static class ArenaBench
+{
+    const int WarmUp = 90;
+
+    public static int Run(string[] args)
+    {
+        string quality = Value(args, "quality") ?? "High";
+        int frames = int.TryParse(Value(args, "frames"), out int f) ? Math.Clamp(f, 20, 5000) : 240;
+        int only = int.TryParse(Value(args, "arena"), out int a) ? a : -1;
+        bool cars = Array.IndexOf(args, "nocars") < 0;
+        string? shots = Value(args, "shots");
+        Log.ToConsole = false;
+        if (!GameWindow.Open(1280, 720, "Ruckmoor 2 bench", resizable: false, targetFrameRate: 0))
+        {
+            Console.WriteLine(JsonSerializer.Serialize(new { error = "no window (is DISPLAY set? run under xvfb-run)" }));
+            return 1;
+        }
+        if (shots != null) Directory.CreateDirectory(shots);
+        var results = new List<object>();
+        using (var sandbox = Boot(SandboxScene.Name))
+        {
+            if (sandbox == null) return 1;
+            sandbox.Quality.SetLevel(quality);
+            for (int k = 0; k < DemolitionArenas.Count; k++)
+            {
+                if (only >= 0 && only != k) continue;
+                foreach (var view in new[] { ArenaLook.View.Ground, ArenaLook.View.Above })
+                    results.Add(Measure(sandbox, k, view, cars, quality, frames, shots));
+            }
+        }
+        GameWindow.Close();
+        Console.WriteLine(JsonSerializer.Serialize(new
+        {
+            bench = "arena",
+            width = 1280,
+            height = 720,
+            quality,
+            frames,
+            cars = cars ? ArenaLookScene.CarCount : 0,
+            gl = "software (Mesa) under Xvfb on a shared, loaded machine: absolute times are noisy, the ratios are the figure",
+            arenas = results,
+        }));
+        return 0;
+    }
+
+    static Engine? Boot(string scene)
+    {
+        var engine = new Engine(new RaylibRenderer());
+        GameWindow.SyncScreen(engine);
+        if (FrameLoop.Boot(engine, new RuckmoorGame(), new HostOptions { Scene = scene, Seed = 1 })) return engine;
+        engine.Dispose();
+        return null;
+    }
+
+    static object Measure(Engine sandbox, int k, ArenaLook.View view, bool cars, string quality, int frames, string? shots)
+    {
+        string name = DemolitionArenas.Name(k), seen = view.ToString().ToLowerInvariant();
+        using var arena = Boot(ArenaLookScene.Name);
+        if (arena == null) return new { arena = name, view = seen, error = "the scene didn't load" };
+        var look = SceneObject.FindFirstOfType<ArenaLook>()!;
+        look.startArena = k;
+        look.view = view;
+        if (!cars) foreach (var c in look.cars) c.SceneObject.SetActive(false);
+        arena.Quality.SetLevel(quality);
+        for (int i = 0; i < WarmUp; i++)
+        {
+            arena.RunFrame(1f / 60f);
+            sandbox.RunFrame(1f / 60f);
+        }
+        if (shots != null)
+        {
+            string path = Path.Combine(shots, $"arena{k}-{seen}.png");
+            arena.AtEndOfFrame(() => arena.Renderer.CaptureFrame()?.SavePng(path));
+            arena.RunFrame(1f / 60f);
+        }
+        var ours = new double[frames];
+        var plain = new double[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            if ((i & 1) == 0) { ours[i] = Time(arena); plain[i] = Time(sandbox); }
+            else { plain[i] = Time(sandbox); ours[i] = Time(arena); }
+        }
+        double p50 = Percentile(ours, 0.5), sandboxP50 = Percentile(plain, 0.5);
+        return new
+        {
+            arena = name,
+            view = seen,
+            p50Ms = p50,
+            p99Ms = Percentile(ours, 0.99),
+            sandboxP50Ms = sandboxP50,
+            ratioP50 = Math.Round(p50 / sandboxP50, 3),
+        };
+    }
+
+    static double Time(Engine engine)
+    {
+        long start = Stopwatch.GetTimestamp();
+        engine.RunFrame(1f / 60f);
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    static double Percentile(double[] values, double q)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return Math.Round(sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * q))], 3);
+    }
+
+    static string? Value(string[] args, string name)
+    {
+        int at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+    }
+}
