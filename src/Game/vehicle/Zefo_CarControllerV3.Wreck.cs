@@ -140,7 +140,7 @@ public partial class Zefo_CarControllerV3
     void EnsureWreckSpawns()
     {
         if (smokeParticleSpawn is { IsDestroyed: false } && fireParticleSpawn is { IsDestroyed: false }) return;
-        BodyExtent(out var min, out var max);
+        BodyBox.Of(SceneObject, out var min, out var max);
         float front = min.Z + 0.78f * (max.Z - min.Z);
         float top = max.Y;
         if (fireParticleSpawn is not { IsDestroyed: false })
@@ -154,27 +154,5 @@ public partial class Zefo_CarControllerV3
         var o = new SceneObject(name, Transform) { Layer = SceneObject.Layer };
         o.Transform.LocalPosition = local;
         return o;
-    }
-
-    /// <summary>The box, in the car's own frame, around the meshes drawn for it (a car-sized box when it draws none).</summary>
-    void BodyExtent(out Vector3 min, out Vector3 max)
-    {
-        min = new Vector3(float.MaxValue);
-        max = new Vector3(float.MinValue);
-        Span<Vector3> corners = stackalloc Vector3[8];
-        foreach (var r in SceneObject.GetComponentsInChildren<MeshRenderer>())
-        {
-            if (r.Mesh == null) continue;
-            var b = r.Mesh.Bounds;
-            var lo = b.Min; var hi = b.Max;
-            for (int i = 0; i < 8; i++)
-            {
-                var c = new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z);
-                var local = Transform.InverseTransformPoint(r.Transform.TransformPoint(c));
-                min = Vector3.Min(min, local);
-                max = Vector3.Max(max, local);
-            }
-        }
-        if (min.X > max.X) { min = new Vector3(-0.9f, 0.2f, -2.05f); max = new Vector3(0.9f, 1.45f, 2.05f); }
     }
 }
