@@ -27,6 +27,8 @@ public sealed class NitroFlame : Behaviour
     public float mouthSize = 0.6f, tipSize = 0.3f;
     /// <summary>The flame's blue glow on the car's tail and the road (brightest at night); off while it doesn't burn.</summary>
     public Light? glow;
+    /// <summary>Whether the flame lights its surroundings: a point light each, so cars far from the camera go without.</summary>
+    public bool withGlow = true;
     public float glowIntensity = 2.2f, glowRange = 5f;
     /// <summary>How fast the burning gas drifts back from the pipe (m/s) and how long a tongue is (m).</summary>
     public float jetSpeed = 3f, length = 1.1f;
@@ -39,7 +41,7 @@ public sealed class NitroFlame : Behaviour
     {
         car ??= GetComponent<Zefo_CarControllerV3>();
         if (outlets.Length == 0) outlets = BackCorners();
-        if (glow == null) MakeGlow();
+        if (glow == null && withGlow) MakeGlow();
     }
 
     void MakeGlow()
