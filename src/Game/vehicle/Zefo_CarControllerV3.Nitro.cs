@@ -35,7 +35,13 @@ public partial class Zefo_CarControllerV3
     /// <summary>Spends the budget while nitro is asked for at 0.8 throttle or more; refills it after the cooldown.</summary>
     public virtual void NOS()
     {
-        if (!useNOS || !engineRunning || engineStarting) return;
+        if (!useNOS || !engineRunning || engineStarting)
+        {
+            // an engine that dies (or nitro taken off) mid-boost puts the flame out
+            if (nitroFiring) NOSSound?.Stop();
+            nitroFiring = false;
+            return;
+        }
         MakeBoostSounds();
         float dt = Time.DeltaTime;
         float factor = volumeMultiplier * AudioManager.EffectVolume;

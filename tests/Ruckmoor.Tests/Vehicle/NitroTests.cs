@@ -74,18 +74,43 @@ public class NitroTests
     }
 
     [Fact]
-    public void Nothing_is_spent_or_refilled_without_nitro_fitted_or_a_running_engine()
+    public void Nothing_is_spent_refilled_or_burning_without_nitro_fitted_or_a_running_engine()
     {
         using var t = new TestEngine();
         var car = RunningCar(t);
         car.boostCur = 50f;
+        Hold(t, car, 1f, nitro: true, 0.5f);
+        Assert.True(car.NitroFiring);
         car.useNOS = false;
+        Hold(t, car, 1f, nitro: true, 1f / 60f);
+        Assert.False(car.NitroFiring); // the flame goes out with the nitro
+        car.boostCur = 50f;
         Hold(t, car, 1f, nitro: true, 1f);
         Assert.Equal(50f, car.boostCur);
         Assert.Equal(1f, car._boostInput);
         car.useNOS = true;
+        Hold(t, car, 1f, nitro: true, 0.2f);
+        Assert.True(car.NitroFiring);
         car.KillEngine();
-        Hold(t, car, 0f, nitro: false, 1f);
-        Assert.Equal(50f, car.boostCur);
+        float left = car.boostCur;
+        Hold(t, car, 0f, nitro: false, 2f);
+        Assert.False(car.NitroFiring);
+        Assert.Equal(left, car.boostCur);
+    }
+
+    [Fact]
+    public void The_turbo_spools_up_to_its_top_with_full_throttle_and_winds_down_without()
+    {
+        using var t = new TestEngine();
+        var car = RunningCar(t);
+        float highest = 0f;
+        for (int i = 0; i < 90; i++)
+        {
+            Hold(t, car, 1f, nitro: false, 1f / 60f);
+            highest = MathF.Max(highest, car.turboBoost);
+        }
+        Assert.InRange(highest, 29f, Zefo_CarControllerV3.TurboMax);
+        Hold(t, car, 0f, nitro: false, 1.5f);
+        Assert.True(car.turboBoost < 1f, $"the pressure should have fallen, is {car.turboBoost}");
     }
 }
