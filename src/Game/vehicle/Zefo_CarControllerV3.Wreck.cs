@@ -20,7 +20,7 @@ public partial class Zefo_CarControllerV3
     /// <summary>Start size range of the wreck's smoke and fire.</summary>
     public static readonly Vector2 WreckParticleSize = new(3f, 3f);
 
-    bool warnedNoSmoke, warnedNoFire;
+    bool warnedNoPools, warnedNoSmoke, warnedNoFire;
 
     /// <summary>
     /// Turns the car into a wreck, once: control and driver gone, the match told, neutral inputs
@@ -67,26 +67,28 @@ public partial class Zefo_CarControllerV3
     /// <summary>Each frame of a wreck: the smoke and fire follow their points, the fire carrying the wreck's speed.</summary>
     protected virtual void MoveWreckEffects()
     {
-        if (psS != null)
+        if (psS == null && psF == null)
         {
-            if (smokeParticleSpawn is { IsDestroyed: false } smoke) psS.pos = smoke.Transform.Position;
-            else WarnOnce(ref warnedNoSmoke, "its smoke has no point to rise from");
+            WarnOnce(ref warnedNoPools, "has no smoke or fire: there are no particle pools");
+            return;
         }
-        else WarnOnce(ref warnedNoSmoke, "it has no smoke emitter");
-        if (psF != null)
+        if (psS == null) WarnOnce(ref warnedNoSmoke, "has no smoke emitter");
+        else if (smokeParticleSpawn is { IsDestroyed: false } smoke) psS.pos = smoke.Transform.Position;
+        else WarnOnce(ref warnedNoSmoke, "lost the point its smoke rises from; the smoke stays where it was");
+        if (psF == null) WarnOnce(ref warnedNoFire, "has no fire emitter");
+        else
         {
             if (fireParticleSpawn is { IsDestroyed: false } fire) psF.pos = fire.Transform.Position;
-            else WarnOnce(ref warnedNoFire, "its fire has no point to burn at");
+            else WarnOnce(ref warnedNoFire, "lost the point its fire burns at; the fire stays where it was");
             if (rigid != null) psF.vel = rigid.Velocity;
         }
-        else WarnOnce(ref warnedNoFire, "it has no fire emitter");
     }
 
     void WarnOnce(ref bool warned, string what)
     {
         if (warned) return;
         warned = true;
-        Log.Warning($"{Name}: the wreck doesn't burn there: {what}.");
+        Log.Warning($"{Name}: the wreck {what}.");
     }
 
     protected override void OnDestroyed()

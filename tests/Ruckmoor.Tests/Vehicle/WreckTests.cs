@@ -85,21 +85,25 @@ public class WreckTests
         Assert.DoesNotContain(car.psF, pools.customParticleSystems);
     }
 
-    [Fact]
-    public void A_wreck_whose_smoke_point_is_gone_says_so_once_and_still_burns()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_wreck_without_pools_or_with_its_smoke_point_gone_says_so_once_and_burns_what_it_can(bool pools)
     {
         using var t = new TestEngine();
-        EffectTemplates.Register(t.Engine.Templates);
+        if (pools) EffectTemplates.Register(t.Engine.Templates);
         var car = Car();
         t.Frames(5);
-        car.Destroy();
         using var log = Log.Capture();
-        SceneObject.Destroy(car.smokeParticleSpawn);
+        car.Destroy();
+        if (pools) SceneObject.Destroy(car.smokeParticleSpawn);
         t.Frames(59);
         Vector3 fireAt = default;
-        t.Engine.AtEndOfFrame(() => fireAt = car.fireParticleSpawn!.Transform.Position);
+        t.Engine.AtEndOfFrame(() => fireAt = car.fireParticleSpawn?.Transform.Position ?? default);
         t.Frames(1);
-        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("smoke"));
-        Assert.Equal(fireAt, car.psF!.pos);
+        var warning = Assert.Single(log.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Contains(pools ? "smoke" : "particle pools", warning.Message);
+        if (pools) Assert.Equal(fireAt, car.psF!.pos);
+        else Assert.Null(car.psF);
     }
 }
