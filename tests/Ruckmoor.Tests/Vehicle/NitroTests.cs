@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ruckmoor.Game.Content.Cars;
+using Ruckmoor.Game.Content.Sounds;
 using Ruckmoor.Game.Vehicle;
 using Ruckmoor.Platform.Physics;
 using Ruckmoor.Platform.Rendering;
@@ -112,5 +113,21 @@ public class NitroTests
         Assert.InRange(highest, 29f, Zefo_CarControllerV3.TurboMax);
         Hold(t, car, 0f, nitro: false, 1.5f);
         Assert.True(car.turboBoost < 1f, $"the pressure should have fallen, is {car.turboBoost}");
+    }
+
+    [Fact]
+    public void Nitro_hisses_while_it_burns_and_the_valve_blows_off_when_it_stops()
+    {
+        using var t = new TestEngine();
+        SoundLibrary.Register();
+        var car = RunningCar(t);
+        car.boostCur = 50f;
+        Hold(t, car, 1f, nitro: true, 0.5f);
+        Assert.True(car.NOSSound!.IsPlaying);
+        Assert.False(car.blowSound!.IsPlaying);
+        Hold(t, car, 1f, nitro: false, 0.1f);
+        Assert.False(car.NOSSound.IsPlaying);
+        Assert.True(car.blowSound.IsPlaying);
+        Assert.Equal(SoundLibrary.TurboBlowOff, "Sounds/" + car.blowSound.Clip!.Name);
     }
 }
