@@ -237,24 +237,32 @@ public abstract partial class CarController<TWheel> where TWheel : CarWheel
         }
     }
 
+    /// <summary>Stops the engine; a start under way is called off and doesn't bring it back.</summary>
     public void KillEngine()
     {
         engineRunning = false;
         fuelInput = 0f;
+        if (engineStarting) { engineStarting = false; startAttempt++; }
     }
 
-    /// <summary>Cranks for a second, runs, and a second later counts as started.</summary>
+    /// <summary>Cranks for a second, runs, and a second later counts as started (never for a wreck, nor after the engine was killed meanwhile).</summary>
     protected virtual IEnumerator StartEngine()
     {
+        if (destroyed) yield break;
+        int attempt = ++startAttempt;
         engineRunning = false;
         engineStarting = true;
         OnEngineCranking();
         yield return Wait.Seconds(CrankSeconds);
+        if (attempt != startAttempt || destroyed) yield break;
         engineRunning = true;
         fuelInput = 1f;
         yield return Wait.Seconds(StartedAfterSeconds);
-        engineStarting = false;
+        if (attempt == startAttempt) engineStarting = false;
     }
+
+    // counts engine starts and kills, so a start that was called off knows it is stale
+    int startAttempt;
 
     protected virtual void OnEngineCranking() { }
 }

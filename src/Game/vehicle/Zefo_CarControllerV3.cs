@@ -12,7 +12,7 @@ namespace Ruckmoor.Game.Vehicle;
 /// hooks through which sounds and damage take part in the car's life.
 /// </summary>
 /// <remarks>Kept name: the controller of the player's and the match cars; "V3" is part of the name, not a version.</remarks>
-public class Zefo_CarControllerV3 : CarController<Zefo_WheelCollider>
+public partial class Zefo_CarControllerV3 : CarController<Zefo_WheelCollider>
 {
     public DriveType driveType = DriveType.AWD;
     public bool isPlayer;
@@ -39,10 +39,10 @@ public class Zefo_CarControllerV3 : CarController<Zefo_WheelCollider>
     public SceneObject? steeringWheel;
     public Vector3 steeringWheelLeft = new(0, 0, 180), steeringWheelRight = new(0, 0, -180);
 
-    // Nitro (the budget is spent and refilled by the nitro step)
-    public bool useNOS;
-    public float boostMax = 1f, boostCur = 1f;
-    public bool useTurbo;
+    // Nitro (the budget is spent and refilled by the nitro step; the car starts empty)
+    public bool useNOS = true;
+    public float boostMax = 100f, boostCur;
+    public bool useTurbo = true;
 
     /// <summary>Body deformation and collision recording, each physics step while the car moves.</summary>
     public ICarStepRecorder? meshDeformer, carCollision;
@@ -150,21 +150,11 @@ public class Zefo_CarControllerV3 : CarController<Zefo_WheelCollider>
         ExhaustUpdate();
     }
 
-    // the car's later systems join here: sounds, nitro, turbo, respawn, wreck and exhaust
-    protected virtual void MoveWreckEffects() { }
+    // the car's later systems join here: sounds and exhaust (nitro, turbo, respawn and the wreck
+    // are in the controller's other files)
     protected virtual void SkidAndRollingSounds() { }
     protected virtual void WindAndBrakeSounds() { }
     protected virtual void ExhaustUpdate() { }
-    public virtual void Turbo() { }
-    public virtual void NOS() { }
-    public virtual void ResetCar() { }
-
-    /// <summary>Turns the car into a wreck: the engine stops and the pipeline ends.</summary>
-    public virtual void Destroy()
-    {
-        destroyed = true;
-        KillEngine();
-    }
 
     void SteeringWheelModel()
     {

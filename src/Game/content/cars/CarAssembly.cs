@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ruckmoor.Game.Garage;
 using Ruckmoor.Game.Meshes;
+using Ruckmoor.Game.Shell;
 using Ruckmoor.Game.Vehicle;
 using DriveType = Ruckmoor.Game.Vehicle.DriveType;
 using Ruckmoor.Platform.Mathematics;

@@ -62,8 +62,8 @@ internal static class ChassisKits
     {
         var p = new BodyProfile(d);
         var b = new PolyBuilder(2);
-        int pipes = level switch { 0 => 1, 1 or 2 => 2, _ => 4 };
-        Exhausts(b, d, p, pipes, level >= 2 ? 0.055f : 0.042f);
+        var (pipes, radius) = Pipes(level);
+        Exhausts(b, d, p, pipes, radius);
         if (level >= 1 && d.style != BodyStyle.Tracked) Skirts(b, d, p, level);
         if (level >= 2) Scoop(b, d, p, level);
         if (level == 2) LipSpoiler(b, d, p);
@@ -71,20 +71,37 @@ internal static class ChassisKits
         return b.Build(TemplateName(d, level));
     }
 
-    static void Exhausts(PolyBuilder b, BodyDesign d, BodyProfile p, int count, float radius)
+    /// <summary>Where the kit's exhaust pipes end, in the car's frame: one pipe at level 0, two at 1 and 2, four from 3.</summary>
+    public static Vector3[] ExhaustOutlets(BodyDesign d, int level)
+    {
+        var p = new BodyProfile(d);
+        var (count, radius) = Pipes(level);
+        var mouths = new Vector3[count];
+        for (int i = 0; i < count; i++) mouths[i] = PipeEnd(d, p, count, i, radius);
+        return mouths;
+    }
+
+    static (int Count, float Radius) Pipes(int level) => (level switch { 0 => 1, 1 or 2 => 2, _ => 4 }, level >= 2 ? 0.055f : 0.042f);
+
+    static Vector3 PipeEnd(BodyDesign d, BodyProfile p, int count, int i, float radius)
     {
         float z = d.RearZ, y = p.FloorAt(z) + 0.02f;
         float w = p.HalfWidthAt(z);
+        float x = count switch
+        {
+            1 => w * 0.55f,
+            2 => (i == 0 ? -1 : 1) * w * 0.55f,
+            _ => (i < 2 ? -1 : 1) * (w * 0.5f + (i % 2) * radius * 2.3f),
+        };
+        return new Vector3(x, y, z - 0.09f);
+    }
+
+    static void Exhausts(PolyBuilder b, BodyDesign d, BodyProfile p, int count, float radius)
+    {
         for (int i = 0; i < count; i++)
         {
-            float x = count switch
-            {
-                1 => w * 0.55f,
-                2 => (i == 0 ? -1 : 1) * w * 0.55f,
-                _ => (i < 2 ? -1 : 1) * (w * 0.5f + (i % 2) * radius * 2.3f),
-            };
-            var from = new Vector3(x, y, z + 0.25f);
-            var to = new Vector3(x, y, z - 0.09f);
+            var to = PipeEnd(d, p, count, i, radius);
+            var from = to + new Vector3(0f, 0f, 0.34f);
             b.Tube(Metal, metal, from, to, radius, 10);
             b.Tube(Carbon, pipeInside, to + new Vector3(0f, 0f, 0.005f), to - new Vector3(0f, 0f, 0.004f), radius * 0.7f, 10);
         }

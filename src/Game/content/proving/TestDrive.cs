@@ -27,13 +27,33 @@ public static class TestDrive
         new SceneObject("BlobShadow").AddComponent<BlobShadow>();
         // the touch interface before the car, so its buttons are read fresh in the frame they are pressed
         var controls = DrivingHud.Build();
+        // the drive's rules before the car, so the car finds them as its match
+        var rules = new SceneObject("TestDriveRules").AddComponent<TestDriveRules>();
+        rules.start = start;
+        rules.headingDegrees = headingDegrees;
+        rules.paint = paint;
+        TestDriveRules.ShowHelp();
 
-        var car = SelectedCar(start, headingDegrees) ?? PlaceholderCar.Build(start, headingDegrees, paint, release: true, name: "PlayerCar");
+        var parts = PutInCar(start, headingDegrees, paint, cameras, controls);
+        rules.drive = parts;
+        return parts;
+    }
+
+    /// <summary>A fresh car at the start in place of the last one (a wreck), on the same cameras and controls.</summary>
+    public static Parts Replace(Parts last, Vector3 start, float headingDegrees, Color paint) =>
+        PutInCar(start, headingDegrees, paint, last.Cameras, last.Controls);
+
+    static Parts PutInCar(Vector3 start, float headingDegrees, Color paint, PlayerCameraManager cameras, MobileControls controls)
+    {
+        var car = SelectedCar(start, headingDegrees, out var outlets) ?? PlaceholderCar.Build(start, headingDegrees, paint, release: true, name: "PlayerCar");
         car.canControl = true;
         car.runEngineAtAwake = false; // the engine starts on the first throttle
         var player = car.SceneObject.AddComponent<CarPlayer>();
         AddMounts(player);
         car.SceneObject.AddComponent<ImpactRelay>();
+        var flame = car.SceneObject.AddComponent<NitroFlame>();
+        flame.car = car;
+        if (outlets != null) flame.outlets = outlets;
 
         controls.Setup(car);
         cameras.SetPlayerCar(car.SceneObject);
@@ -50,14 +70,24 @@ public static class TestDrive
     }
 
     /// <summary>The player's selected catalogue car with its saved paint, wheels, number and upgrade.</summary>
-    static Zefo_CarControllerV3? SelectedCar(Vector3 start, float headingDegrees)
+    static Zefo_CarControllerV3? SelectedCar(Vector3 start, float headingDegrees, out Vector3[]? exhausts)
     {
+        exhausts = null;
         var entry = Garage.Cars.I.GetCar(Garage.Cars.GetSelectedCarID());
         var info = entry?.Spawn(start, Maths.Euler(0f, headingDegrees, 0f));
         if (info == null) return null;
         info.ApplyCustomization();
         info.SceneObject.Name = "PlayerCar";
+        exhausts = ExhaustsOf(info);
         return info.cc;
+    }
+
+    /// <summary>The pipe mouths of a kit car's chassis at its upgrade level, or null for a car not from the kit.</summary>
+    static Vector3[]? ExhaustsOf(CarInfo info)
+    {
+        foreach (var d in CarDesigns.All)
+            if (d.saveID == info.saveID) return ChassisKits.ExhaustOutlets(d, Math.Max(0, info.GetCurrentUpgradeLevel()));
+        return null;
     }
 
     /// <summary>

@@ -1,7 +1,7 @@
 using Ruckmoor.Platform;
 using Ruckmoor.Platform.Scenes;
 
-namespace Ruckmoor.Game.Garage;
+namespace Ruckmoor.Game.Shell;
 
 /// <summary>
 /// Checks the names a data asset gives for textures, sounds and templates. A name is judged only

@@ -5,7 +5,7 @@ using Ruckmoor.Platform.Audio;
 using Ruckmoor.Platform.Rendering;
 using Ruckmoor.Platform.Scenes;
 
-namespace Ruckmoor.Game.Garage;
+namespace Ruckmoor.Game.Shell;
 
 /// <summary>How a window material looks before it is tinted.</summary>
 public sealed class GlassMaterial
