@@ -66,6 +66,7 @@ public sealed class Rigidbody : Behaviour
     internal bool ShapesDirty;
     internal readonly List<Collider> Colliders = new();
     internal readonly List<WheelCollider> Wheels = new();
+    internal WheelShare WheelShare;
     internal Vector3 AutoCenterOfMass;
     internal JSymmetricMatrix UnitInertia = JSymmetricMatrix.Identity; // about the centre of mass, for mass 1
     internal int SyncedVersion = -1;

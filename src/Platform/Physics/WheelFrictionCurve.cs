@@ -34,7 +34,7 @@ public struct WheelFrictionCurve
     }
 
     /// <summary>The extremum slip as the tyre uses it (never zero).</summary>
-    internal readonly float ExtremumSlip => MathF.Max(extremumSlip, 1e-4f);
+    internal readonly float ExtremumSlip => Scalar.Max(extremumSlip, 1e-4f);
 
     /// <summary>
     /// Where the fall from the extremum ends. An asymptote slip at or below the extremum slip would
@@ -46,8 +46,8 @@ public struct WheelFrictionCurve
         get
         {
             float es = ExtremumSlip;
-            float width = asymptoteSlip > es ? asymptoteSlip - es : es - MathF.Max(asymptoteSlip, 0f);
-            return es + MathF.Max(width, 0.25f * es);
+            float width = asymptoteSlip > es ? asymptoteSlip - es : es - Scalar.Max(asymptoteSlip, 0f);
+            return es + Scalar.Max(width, 0.25f * es);
         }
     }
 

@@ -1,0 +1,23 @@
+using System.Runtime.CompilerServices;
+
+namespace Ruckmoor.Platform.Physics;
+
+/// <summary>
+/// Plain comparisons for the wheel step's hot arithmetic: one instruction each where MathF's
+/// versions also sort out NaN and signed zeros, which the step's finite values never need
+/// (and a NaN falls back to the other operand instead of spreading).
+/// </summary>
+internal static class Scalar
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float Max(float a, float b) => a > b ? a : b;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float Min(float a, float b) => a < b ? a : b;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float Clamp(float v, float min, float max) => v < min ? min : v > max ? (max < min ? min : max) : v;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
+}
