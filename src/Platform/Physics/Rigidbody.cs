@@ -67,6 +67,7 @@ public sealed class Rigidbody : Behaviour
     internal readonly List<Collider> Colliders = new();
     internal readonly List<WheelCollider> Wheels = new();
     internal WheelShare WheelShare;
+    internal readonly WheelGroundCache GroundCache = new();
     internal Vector3 AutoCenterOfMass;
     internal JSymmetricMatrix UnitInertia = JSymmetricMatrix.Identity; // about the centre of mass, for mass 1
     internal int SyncedVersion = -1;
@@ -353,6 +354,7 @@ public sealed class Rigidbody : Behaviour
     internal void SyncToTransformPose()
     {
         if (J == null) return;
+        World.PoseEdits++;
         if (Drawn.Showing(Transform))
         {
             // rebuilt mid-frame: the body stays where it was simulated, not where it is drawn

@@ -52,7 +52,7 @@ internal static class WheelPhysics
             ground.Include(s.Top, s.Top - s.Up * s.CastLength);
         }
         ShareWeight(rb, wheels, motion.Com, bodyRotation);
-        ground.Gather(world.Queries, mask, rb);
+        ground.Gather(world, mask, rb, rb.GroundCache);
 
         // every strut sees the body as it moved into this step (before this step's gravity and
         // before any other strut pushed): the loads don't depend on the order of the wheels

@@ -466,10 +466,14 @@ public class WheelGroundTests
         t.Steps(1);
         var world = t.Engine.Physics;
         var ground = new WheelGround();
+        var kept = new WheelGroundCache();
         var rnd = new Random(3);
         int hits = 0;
-        // the second round runs after the slab and the crate were moved and turned: boxes already
-        // cast against must be met where they stand now
+        Vector3 spot = default;
+        // the second round runs after the slab and the crate were moved and turned and a new slab
+        // was laid right under the last spot: boxes already cast against must be met where they
+        // stand now, the new one at once. The rays come in bunches around a spot, so the kept
+        // search around the last spot is used again as well as searched anew
         for (int round = 0; round < 2; round++)
         {
             if (round == 1)
@@ -478,15 +482,19 @@ public class WheelGroundTests
                 slab.SetPositionAndRotation(new Vector3(0.7f, -0.9f, 0.4f), Quaternion.CreateFromYawPitchRoll(-0.5f, 0.1f, 0.25f));
                 var crate = SceneObject.Find("Box")!.Transform;
                 crate.SetPositionAndRotation(new Vector3(1f, 0.6f, -1f), Quaternion.CreateFromYawPitchRoll(1.9f, -0.4f, 0.3f));
+                var laid = new SceneObject("Laid");
+                laid.Transform.Position = spot - new Vector3(0f, 0.8f, 0f);
+                laid.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.2f, 2f);
                 t.Steps(1);
             }
             for (int i = 0; i < 300; i++)
             {
-                var from = new Vector3(rnd.NextSingle() * 12f - 6f, rnd.NextSingle() * 3f - 0.5f, rnd.NextSingle() * 12f - 6f);
+                if (i % 10 == 0 && (round == 0 || i > 0)) spot = new Vector3(rnd.NextSingle() * 12f - 6f, rnd.NextSingle() * 3f - 0.5f, rnd.NextSingle() * 12f - 6f);
+                var from = spot + new Vector3(rnd.NextSingle() - 0.5f, rnd.NextSingle() - 0.5f, rnd.NextSingle() - 0.5f);
                 var dir = Vector3.Normalize(new Vector3(rnd.NextSingle() - 0.5f, -1f, rnd.NextSingle() - 0.5f));
                 ground.Begin();
                 ground.Include(from, from + dir * 3f);
-                ground.Gather(world.Queries, Physics.DefaultRaycastLayers, null);
+                ground.Gather(world, Physics.DefaultRaycastLayers, null, kept);
                 bool mine = ground.Raycast(from, dir, 3f, out var a);
                 bool scene = world.Queries.Raycast(from, dir, 3f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, null, out var b);
                 Assert.Equal(scene, mine);
