@@ -18,6 +18,10 @@ internal static class Scalar
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Clamp(float v, float min, float max) => v < min ? min : v > max ? (max < min ? min : max) : v;
 
+    /// <summary>1, −1 or 0 by the sign of <paramref name="v"/> (0 for NaN).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float Sign(float v) => v > 0f ? 1f : v < 0f ? -1f : 0f;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Ruckmoor.Platform.Physics;
 
@@ -43,6 +44,7 @@ public struct WheelFrictionCurve
     /// </summary>
     internal readonly float FallEnd
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             float es = ExtremumSlip;
@@ -56,6 +58,7 @@ public struct WheelFrictionCurve
     /// (<paramref name="es"/>, <paramref name="ev"/>), a smooth step to
     /// (<paramref name="fallEnd"/>, <paramref name="av"/>), flat after it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static float Shape(float s, float es, float ev, float fallEnd, float av)
     {
         if (s <= es)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ruckmoor.Platform.Mathematics;
 using Ruckmoor.Platform.Scenes;
 
@@ -319,7 +320,7 @@ internal static class WheelPhysics
         float load = (s.Grounded ? s.Load : 0f) + mass * gravityPull;
         float rate = float.IsFinite(w.wheelDampingRate) ? Scalar.Max(w.wheelDampingRate, 0f) : 0f;
         float resist = rate * rate * RollingResistanceAtRateOne * load * r * dt / s.Inertia;
-        s.Omega = MathF.Abs(s.Omega) <= resist ? 0f : s.Omega - MathF.Sign(s.Omega) * resist;
+        s.Omega = MathF.Abs(s.Omega) <= resist ? 0f : s.Omega - Scalar.Sign(s.Omega) * resist;
         s.BrakeMax = float.IsFinite(w.brakeTorque) ? Scalar.Max(w.brakeTorque, 0f) * dt : 0f;
         s.BrakeAcc = Scalar.Clamp(s.BrakeAcc, -s.BrakeMax, s.BrakeMax);
         s.Omega += s.BrakeAcc / s.Inertia;
@@ -375,7 +376,7 @@ internal static class WheelPhysics
             }
             else
             {
-                float rollingWay = MathF.Abs(free * s.Radius) > 0.01f ? MathF.Sign(free) : MathF.Sign(vLong);
+                float rollingWay = MathF.Abs(free * s.Radius) > 0.01f ? Scalar.Sign(free) : Scalar.Sign(vLong);
                 spin = free - rollingWay * s.BrakeMax / s.Inertia;
             }
         }
@@ -432,6 +433,7 @@ internal static class WheelPhysics
     }
 
     /// <summary>The radius along the unit way (<paramref name="cL"/>, <paramref name="cS"/>) of an ellipse with half-axes <paramref name="a"/> and <paramref name="b"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Ellipse(float cL, float cS, float a, float b)
     {
         if (cS == 0f) return a;
@@ -460,6 +462,7 @@ internal static class WheelPhysics
     }
 
     /// <summary>Change of the patch's speed along <paramref name="dir"/> per unit impulse along it at the application point.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Response(ref BodyMotion motion, ref WheelState s, Vector3 dir, Vector3 spinPerImpulse)
     {
         float k = motion.InverseMass + Vector3.Dot(Vector3.Cross(spinPerImpulse, s.Lever), dir);
@@ -469,6 +472,7 @@ internal static class WheelPhysics
     }
 
     /// <summary>The tyre's push along the wheel's forward and side directions, on the body and the wheel's spin.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Push(ref WheelState s, ref BodyMotion motion, float forward, float side)
     {
         motion.V += (s.Forward * forward + s.Side * side) * motion.InverseMass;
@@ -477,6 +481,7 @@ internal static class WheelPhysics
     }
 
     /// <summary>Holds the wheel's spin still within the brake's torque; returns how far the brake's impulse moved.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float SolveBrake(ref WheelState s)
     {
         if (s.BrakeMax <= 0f) return 0f;
@@ -487,6 +492,7 @@ internal static class WheelPhysics
     }
 
     /// <summary>Within static grip: each direction under its standing grip and both inside the peak ellipse.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool Static(ref WheelState s, float l, float side)
     {
         if (MathF.Abs(l) > s.LongStatic || MathF.Abs(side) > s.LatStatic) return false;
@@ -495,6 +501,7 @@ internal static class WheelPhysics
     }
 
     /// <summary>One pass of the tyre's constraint; returns how far its impulse moved.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float SolveTyre(ref WheelState s, ref BodyMotion motion)
     {
         Vector3 vp = motion.V + Vector3.Cross(motion.W, s.Lever) - s.GroundVelocity;
