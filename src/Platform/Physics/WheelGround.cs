@@ -103,15 +103,16 @@ internal sealed class WheelGround
         for (int i = 0; i < candidateCount; i++)
         {
             ref var c = ref list[i];
-            if (!CrossesBox(c.Proxy.WorldBoundingBox, origin, inverse, best)) continue;
             float lambda;
             Vector3 normal;
             if (c.Box != null)
             {
+                // exact, and about as quick as the bounds test that would come first
                 if (!c.Box.RayCastBox(c.BoxShape!, origin, direction, out normal, out lambda)) continue;
             }
             else
             {
+                if (!CrossesBox(c.Proxy.WorldBoundingBox, origin, inverse, best)) continue;
                 var shape = (RigidBodyShape)c.Proxy;
                 JVector o = origin.ToJ(), d = direction.ToJ();
                 if (!shape.RayCast(in o, in d, out var n, out lambda)) continue;

@@ -41,18 +41,17 @@ internal static class WheelPhysics
         var ground = world.WheelGround;
         ground.Begin();
         var bodyTransform = rb.Transform;
-        Matrix4x4 bodyToWorld = bodyTransform.LocalToWorld;
-        Quaternion bodyRotation = bodyTransform.Rotation;
+        var pose = new BodyPose(bodyTransform);
         for (int i = 0; i < count; i++)
         {
             var w = wheels[i];
             ref var s = ref w.State;
             s.Active = w.IsActiveAndEnabled;
             if (!s.Active) { s.Grounded = false; continue; }
-            Place(w, ref s, bodyTransform, in bodyToWorld, bodyRotation);
+            Place(w, ref s, in pose);
             ground.Include(s.Top, s.Top - s.Up * s.CastLength);
         }
-        ShareWeight(rb, wheels, motion.Com, bodyRotation);
+        ShareWeight(rb, wheels, motion.Com, pose.Rotation);
         ground.Gather(world, mask, rb, rb.GroundCache);
 
         // every strut sees the body as it moved into this step (before this step's gravity and
@@ -199,25 +198,56 @@ internal static class WheelPhysics
     /// body is placed from the body's pose and its own local one, without working out the
     /// wheel's world matrix; deeper wheels ask their transform.
     /// </summary>
-    static void Place(WheelCollider w, ref WheelState s, Transform body, in Matrix4x4 bodyToWorld, Quaternion bodyRotation)
+    static void Place(WheelCollider w, ref WheelState s, in BodyPose body)
     {
         var t = w.Transform;
-        s.Direct = t.Parent == body;
+        s.Direct = t.Parent == body.Transform;
         if (s.Direct)
         {
             Quaternion local = t.LocalRotation;
-            s.Rotation = Quaternion.Normalize(bodyRotation * local);
-            s.LocalTop = Vector3.Transform(w.center * t.LocalScale, local) + t.LocalPosition;
-            s.Top = Vector3.Transform(s.LocalTop, bodyToWorld);
+            if (local.IsIdentity)
+            {
+                // most wheels sit square on their body: the same figures without the products
+                s.Rotation = body.Upright;
+                s.Up = body.UprightUp;
+                s.LocalTop = w.center * t.LocalScale + t.LocalPosition;
+            }
+            else
+            {
+                s.Rotation = Quaternion.Normalize(body.Rotation * local);
+                s.Up = Vector3.Transform(Vector3.UnitY, s.Rotation);
+                s.LocalTop = Vector3.Transform(w.center * t.LocalScale, local) + t.LocalPosition;
+            }
+            s.Top = Vector3.Transform(s.LocalTop, body.ToWorld);
         }
         else
         {
             s.Rotation = t.Rotation;
             s.Top = t.TransformPoint(w.center);
+            s.Up = Vector3.Transform(Vector3.UnitY, s.Rotation);
         }
-        s.Up = Vector3.Transform(Vector3.UnitY, s.Rotation);
         s.Radius = Scalar.Max(w.radius, 0.01f);
         s.CastLength = Scalar.Max(w.suspensionDistance, 0f) + s.Radius;
+    }
+
+    /// <summary>The body's pose as its wheels are placed from it, worked out once per step.</summary>
+    readonly struct BodyPose
+    {
+        public readonly Transform Transform;
+        public readonly Matrix4x4 ToWorld;
+        public readonly Quaternion Rotation;
+        /// <summary>The rotation of a wheel sitting square on the body, and its up axis.</summary>
+        public readonly Quaternion Upright;
+        public readonly Vector3 UprightUp;
+
+        public BodyPose(Transform body)
+        {
+            Transform = body;
+            ToWorld = body.LocalToWorld;
+            Rotation = body.Rotation;
+            Upright = Quaternion.Normalize(Rotation * Quaternion.Identity);
+            UprightUp = Vector3.Transform(Vector3.UnitY, Upright);
+        }
     }
 
     /// <summary>The wheel's heading in its own frame, steered; worked out again only when the steering moves.</summary>
