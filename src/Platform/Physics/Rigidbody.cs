@@ -67,7 +67,9 @@ public sealed class Rigidbody : Behaviour
     internal readonly List<Collider> Colliders = new();
     internal readonly List<WheelCollider> Wheels = new();
     internal WheelShare WheelShare;
-    internal readonly WheelGroundCache GroundCache = new();
+    WheelGroundCache? groundCache;
+    /// <summary>The static ground around the body's wheels, kept between steps (made when the wheels first look).</summary>
+    internal WheelGroundCache GroundCache => groundCache ??= new();
     internal Vector3 AutoCenterOfMass;
     internal JSymmetricMatrix UnitInertia = JSymmetricMatrix.Identity; // about the centre of mass, for mass 1
     internal int SyncedVersion = -1;
