@@ -98,7 +98,8 @@ internal sealed class WheelGround
         float best = maxDistance;
         int found = -1;
         Vector3 foundNormal = default;
-        Vector3 inverse = new(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
+        Vector3 inverse = default; // for the bounds tests, worked out at the first shape that needs one
+        bool inverted = false;
         var list = candidates;
         for (int i = 0; i < candidateCount; i++)
         {
@@ -112,6 +113,7 @@ internal sealed class WheelGround
             }
             else
             {
+                if (!inverted) { inverse = new Vector3(1f / direction.X, 1f / direction.Y, 1f / direction.Z); inverted = true; }
                 if (!CrossesBox(c.Proxy.WorldBoundingBox, origin, inverse, best)) continue;
                 var shape = (RigidBodyShape)c.Proxy;
                 JVector o = origin.ToJ(), d = direction.ToJ();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Ruckmoor.Platform.Mathematics;
 using Ruckmoor.Platform.Scenes;
 
@@ -30,8 +31,9 @@ internal static class WheelPhysics
 
     public static void Step(Rigidbody rb, ref BodyMotion motion, float dt, Vector3 gravity)
     {
-        var wheels = rb.Wheels;
-        int count = wheels.Count;
+        // the list doesn't change inside the step
+        ReadOnlySpan<WheelCollider> wheels = CollectionsMarshal.AsSpan(rb.Wheels);
+        int count = wheels.Length;
         var world = rb.SceneObject.Engine.Physics;
         int mask = Physics.DefaultRaycastLayers & world.Layers.CollidesWith(rb.SceneObject.Layer);
         Vector3 pull = rb.UseGravity ? gravity : Vector3.Zero;
@@ -136,20 +138,20 @@ internal static class WheelPhysics
     /// mass; worked out again only when a wheel moves on the body, one comes or goes, or the
     /// body's mass, centre of mass or scale changes.
     /// </summary>
-    static void ShareWeight(Rigidbody rb, List<WheelCollider> wheels, Vector3 com, Quaternion bodyRotation)
+    static void ShareWeight(Rigidbody rb, ReadOnlySpan<WheelCollider> wheels, Vector3 com, Quaternion bodyRotation)
     {
         ref var share = ref rb.WheelShare;
         float mass = rb.Mass;
         Vector3 centre = rb.CenterOfMass, scale = rb.Transform.LossyScale;
-        bool same = share.Known && share.Count == wheels.Count && share.Mass == mass && share.Centre == centre && share.Scale == scale;
-        for (int i = 0; same && i < wheels.Count; i++)
+        bool same = share.Known && share.Count == wheels.Length && share.Mass == mass && share.Centre == centre && share.Scale == scale;
+        for (int i = 0; same && i < wheels.Length; i++)
         {
             ref var s = ref wheels[i].State;
             same = s.Active == s.SharedActive && (!s.Active || (s.Direct && s.LocalTop == s.SharedTop));
         }
         if (same) return;
-        share = new WheelShare { Known = true, Count = wheels.Count, Mass = mass, Centre = centre, Scale = scale };
-        for (int i = 0; i < wheels.Count; i++)
+        share = new WheelShare { Known = true, Count = wheels.Length, Mass = mass, Centre = centre, Scale = scale };
+        for (int i = 0; i < wheels.Length; i++)
         {
             ref var s = ref wheels[i].State;
             s.SharedActive = s.Active;
@@ -161,7 +163,7 @@ internal static class WheelPhysics
         // centre of mass, in the body's frame): w = y0 + y1·x + y2·z with the 3×3 normal equations
         Quaternion inv = Quaternion.Conjugate(bodyRotation);
         float n = 0f, sx = 0f, sz = 0f, sxx = 0f, sxz = 0f, szz = 0f;
-        for (int i = 0; i < wheels.Count; i++)
+        for (int i = 0; i < wheels.Length; i++)
         {
             var w = wheels[i];
             if (!w.State.Active) continue;
@@ -177,7 +179,7 @@ internal static class WheelPhysics
         bool solved = MathF.Abs(det) > 1e-6f;
         float y0 = solved ? c0 / det : 1f / n, y1 = solved ? c1 / det : 0f, y2 = solved ? c2 / det : 0f;
         float total = 0f;
-        for (int i = 0; i < wheels.Count; i++)
+        for (int i = 0; i < wheels.Length; i++)
         {
             var w = wheels[i];
             if (!w.State.Active) continue;
@@ -185,7 +187,7 @@ internal static class WheelPhysics
             w.State.SprungMass = sprung;
             total += sprung;
         }
-        for (int i = 0; i < wheels.Count; i++)
+        for (int i = 0; i < wheels.Length; i++)
         {
             var w = wheels[i];
             if (!w.State.Active) continue;
@@ -291,7 +293,13 @@ internal static class WheelPhysics
         s.Apply = hit.point + up * w.forceAppPointDistance;
         s.GroundBody = hit.rigidbody;
         s.GroundVelocity = s.GroundBody != null && s.GroundBody.Live ? s.GroundBody.GetPointVelocity(hit.point) : Vector3.Zero;
-        s.Hit = new WheelHit { point = hit.point, normal = n, forwardDir = fwd, sidewaysDir = s.Side, collider = hit.collider };
+        ref var contact = ref s.Hit; // filled in place (force and slips come later in the step)
+        contact.point = hit.point;
+        contact.normal = n;
+        contact.forwardDir = fwd;
+        contact.sidewaysDir = s.Side;
+        contact.collider = hit.collider;
+        contact.force = contact.forwardSlip = contact.sidewaysSlip = 0f;
         s.RawLength = length;
         return true;
     }
