@@ -469,11 +469,12 @@ public class WheelGroundTests
         var kept = new WheelGroundCache();
         var rnd = new Random(3);
         int hits = 0;
-        Vector3 spot = default;
+        Vector3 spot = default, dir = -Vector3.UnitY;
         // the second round runs after the slab and the crate were moved and turned and a new slab
         // was laid right under the last spot: boxes already cast against must be met where they
         // stand now, the new one at once. The rays come in bunches around a spot, so the kept
-        // search around the last spot is used again as well as searched anew
+        // search around the last spot is used again as well as searched anew; a bunch shares one
+        // direction, as the wheels of a car do
         for (int round = 0; round < 2; round++)
         {
             if (round == 1)
@@ -489,9 +490,12 @@ public class WheelGroundTests
             }
             for (int i = 0; i < 300; i++)
             {
-                if (i % 10 == 0 && (round == 0 || i > 0)) spot = new Vector3(rnd.NextSingle() * 12f - 6f, rnd.NextSingle() * 3f - 0.5f, rnd.NextSingle() * 12f - 6f);
+                if (i % 10 == 0 && (round == 0 || i > 0))
+                {
+                    spot = new Vector3(rnd.NextSingle() * 12f - 6f, rnd.NextSingle() * 3f - 0.5f, rnd.NextSingle() * 12f - 6f);
+                    dir = Vector3.Normalize(new Vector3(rnd.NextSingle() - 0.5f, -1f, rnd.NextSingle() - 0.5f));
+                }
                 var from = spot + new Vector3(rnd.NextSingle() - 0.5f, rnd.NextSingle() - 0.5f, rnd.NextSingle() - 0.5f);
-                var dir = Vector3.Normalize(new Vector3(rnd.NextSingle() - 0.5f, -1f, rnd.NextSingle() - 0.5f));
                 ground.Begin();
                 ground.Include(from, from + dir * 3f);
                 ground.Gather(world, Physics.DefaultRaycastLayers, null, kept);
@@ -506,5 +510,33 @@ public class WheelGroundTests
             }
         }
         Assert.True(hits > 150, $"only {hits} rays hit");
+    }
+
+    [Fact]
+    public void ABoxTurnedBetweenTwoCastsAlongOneDirectionIsMetWhereItStandsNow()
+    {
+        using var t = new TestEngine();
+        var slab = new SceneObject("Slab");
+        slab.AddComponent<BoxCollider>().Size = new Vector3(4f, 1f, 4f);
+        t.Steps(1);
+        var world = t.Engine.Physics;
+        var ground = new WheelGround();
+        var kept = new WheelGroundCache();
+        var from = new Vector3(0.5f, 2f, 0.3f);
+        for (int k = 0; k < 2; k++)
+        {
+            if (k == 1)
+            {
+                slab.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.4f, 0.2f);
+                t.Steps(1);
+            }
+            ground.Begin();
+            ground.Include(from, from - Vector3.UnitY * 3f);
+            ground.Gather(world, Physics.DefaultRaycastLayers, null, kept);
+            Assert.True(ground.Raycast(from, -Vector3.UnitY, 3f, out var a));
+            Assert.True(world.Queries.Raycast(from, -Vector3.UnitY, 3f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, null, out var b));
+            Assert.Equal(b.distance, a.distance, 0.002f);
+            Assert.True(Vector3.Dot(a.normal, b.normal) > 0.999f, $"cast {k}: normal {a.normal} vs {b.normal}");
+        }
     }
 }
