@@ -57,7 +57,8 @@ internal static class WheelPhysics
         ground.Gather(world, mask, rb, rb.GroundCache);
 
         // every strut sees the body as it moved into this step (before this step's gravity and
-        // before any other strut pushed): the loads don't depend on the order of the wheels
+        // before any other strut pushed): the loads don't depend on the order of the wheels, and
+        // each strut's push can go on the body as soon as it is known
         var start = motion;
         start.V -= pull * dt;
         for (int i = 0; i < count; i++)
@@ -66,12 +67,8 @@ internal static class WheelPhysics
             ref var s = ref w.State;
             if (!s.Active) continue;
             s.ImpulseOnBody = Vector3.Zero;
-            if (Sense(w, ref s, ground)) Suspend(w, ref s, in start, dt, pull);
-        }
-        for (int i = 0; i < count; i++)
-        {
-            ref var s = ref wheels[i].State;
-            if (!s.Active || !s.Grounded) continue;
+            if (!Sense(w, ref s, ground)) continue;
+            Suspend(w, ref s, in start, dt, pull);
             Vector3 impulse = s.Hit.normal * (s.Load * dt * s.Along);
             motion.ApplyImpulse(impulse, s.Apply);
             s.ImpulseOnBody = impulse;
