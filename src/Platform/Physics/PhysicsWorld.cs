@@ -128,6 +128,7 @@ public sealed class PhysicsWorld : IDisposable
         rb.Colliders.Clear();
         foreach (var w in rb.Wheels) w.Body = null;
         rb.Wheels.Clear();
+        rb.WheelShare.Known = false;
     }
 
     void MarkDirty(Rigidbody rb)
@@ -146,6 +147,7 @@ public sealed class PhysicsWorld : IDisposable
         }
         w.Body = rb;
         if (!rb.Wheels.Contains(w)) rb.Wheels.Add(w);
+        rb.WheelShare.Known = false;
         if (rb.J != null) { rb.ApplySleepSetting(rb.J); rb.WakeUp(); }
     }
 
@@ -155,6 +157,7 @@ public sealed class PhysicsWorld : IDisposable
         w.Body = null;
         if (rb == null) return;
         rb.Wheels.Remove(w);
+        rb.WheelShare.Known = false;
         if (rb.J != null) rb.ApplySleepSetting(rb.J);
     }
 

@@ -279,6 +279,45 @@ public class WheelLoadTests
     }
 
     [Theory]
+    [InlineData("centre of mass")]
+    [InlineData("mass")]
+    [InlineData("wheel moved")]
+    [InlineData("wheels taken off and put back")]
+    public void TheWeightShareFollowsChangesMadeToACarOnTheMove(string change)
+    {
+        using var t = new TestEngine();
+        PhysicsScene.BoxGround();
+        var car = new TestCar(new Vector3(0f, 0.03f, 0f));
+        car.Drive(0.3f);
+        t.Steps(20);
+        switch (change)
+        {
+            case "centre of mass": car.Body.CenterOfMass = new Vector3(0.3f, 0.45f, 0.4f); break;
+            case "mass": car.Body.Mass = 1500f; break;
+            case "wheel moved": car.RearLeft.Transform.LocalPosition = new Vector3(-0.9f, 0.45f, -1.7f); break;
+            default:
+                // the same number of wheels as before the last step, but not the same ones
+                car.RearRight.Enabled = false;
+                t.Steps(1);
+                car.FrontLeft.Enabled = false;
+                car.RearRight.Enabled = true;
+                break;
+        }
+        // a car built as the first one is now, whose wheels share its weight for the first time
+        var fresh = new TestCar(new Vector3(12f, 0.03f, 0f));
+        fresh.Body.CenterOfMass = car.Body.CenterOfMass;
+        fresh.Body.Mass = car.Body.Mass;
+        for (int i = 0; i < 4; i++)
+        {
+            fresh.Wheels[i].Transform.LocalPosition = car.Wheels[i].Transform.LocalPosition;
+            fresh.Wheels[i].Enabled = car.Wheels[i].Enabled;
+        }
+        t.Steps(2);
+        for (int i = 0; i < 4; i++)
+            if (car.Wheels[i].Enabled) Assert.Equal(fresh.Wheels[i].sprungMass, car.Wheels[i].sprungMass, 0.5f);
+    }
+
+    [Theory]
     // damping rate -> share of the weight that resists rolling
     [InlineData(0f, 0f)]
     [InlineData(1f, 0.01f)]
