@@ -4,8 +4,8 @@ namespace Ruckmoor.Platform.Physics;
 
 /// <summary>
 /// Plain comparisons for the wheel step's hot arithmetic: one instruction each where MathF's
-/// versions also sort out NaN and signed zeros, which the step's finite values never need
-/// (and a NaN falls back to the other operand instead of spreading).
+/// versions also sort out NaN and signed zeros, which the step's finite values never need. A NaN
+/// as the first operand gives the second (so Max(NaN, 0) is 0), as the second it passes through.
 /// </summary>
 internal static class Scalar
 {
