@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
@@ -22,6 +23,7 @@ internal struct BodyMotion
         inverseInertia = j.Data.InverseInertiaWorld;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly Vector3 InverseInertia(Vector3 angularImpulse)
     {
         var a = angularImpulse.ToJ();
@@ -29,8 +31,10 @@ internal struct BodyMotion
         return JVector.Transform(a, m).ToN();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly Vector3 PointVelocity(Vector3 point) => V + Vector3.Cross(W, point - Com);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void ApplyImpulse(Vector3 impulse, Vector3 point)
     {
         V += impulse * InverseMass;
@@ -38,6 +42,7 @@ internal struct BodyMotion
     }
 
     /// <summary>1 / (how much the point's speed along <paramref name="dir"/> changes per unit impulse along it).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly float EffectiveMass(Vector3 point, Vector3 dir)
     {
         Vector3 rxn = Vector3.Cross(point - Com, dir);

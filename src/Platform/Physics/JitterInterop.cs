@@ -70,26 +70,21 @@ internal sealed class ColliderShape : TransformedShape
         ref readonly var data = ref body.Data;
         if (!PlacedAt(in data)) Place(in data);
         Vector3 o = Vector3.Transform(origin, worldToShape);
-        Vector3 d = Vector3.TransformNormal(direction, worldToShape);
+        if (!directionKnown || direction != seenDirection)
+        {
+            // the wheels of one car mostly cast along the same direction: its part in box space is kept
+            seenDirection = direction;
+            seenD = Vector3.TransformNormal(direction, worldToShape);
+            seenInverse = new Vector3(1f / seenD.X, 1f / seenD.Y, 1f / seenD.Z);
+            directionKnown = true;
+        }
+        Vector3 d = seenD, inv = seenInverse;
         Vector3 half = box.Size.ToN() * 0.5f;
         float enter = float.MinValue, exit = float.MaxValue;
         int axis = -1;
-        for (int i = 0; i < 3; i++)
-        {
-            float oi = i == 0 ? o.X : i == 1 ? o.Y : o.Z;
-            float di = i == 0 ? d.X : i == 1 ? d.Y : d.Z;
-            float hi = i == 0 ? half.X : i == 1 ? half.Y : half.Z;
-            if (MathF.Abs(di) < 1e-12f)
-            {
-                if (oi < -hi || oi > hi) return false;
-                continue;
-            }
-            float a = (-hi - oi) / di, b = (hi - oi) / di;
-            if (a > b) (a, b) = (b, a);
-            if (a > enter) { enter = a; axis = i; }
-            if (b < exit) exit = b;
-            if (enter > exit) return false;
-        }
+        if (!Slab(o.X, d.X, inv.X, half.X, 0, ref enter, ref exit, ref axis)
+            || !Slab(o.Y, d.Y, inv.Y, half.Y, 1, ref enter, ref exit, ref axis)
+            || !Slab(o.Z, d.Z, inv.Z, half.Z, 2, ref enter, ref exit, ref axis)) return false;
         if (axis < 0 || enter < 0f || exit < 0f) return false; // starts inside (or the box is behind)
         bool positive = (axis == 0 ? d.X : axis == 1 ? d.Y : d.Z) <= 0f;
         Vector3 face = axis == 0 ? faceX : axis == 1 ? faceY : faceZ;
@@ -98,12 +93,27 @@ internal sealed class ColliderShape : TransformedShape
         return true;
     }
 
+    /// <summary>The ray's stretch between one pair of the box's faces narrows [enter, exit]; false once it is empty.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool Slab(float oi, float di, float inv, float hi, int i, ref float enter, ref float exit, ref int axis)
+    {
+        if (MathF.Abs(di) < 1e-12f) return !(oi < -hi || oi > hi);
+        float a = (-hi - oi) * inv, b = (hi - oi) * inv;
+        if (a > b) (a, b) = (b, a);
+        if (a > enter) { enter = a; axis = i; }
+        if (b < exit) exit = b;
+        return !(enter > exit);
+    }
+
     // the box's placement in the world as last seen, worked out again only when its body moves
     // (static ground never does): world to shape space, and the world normals of its +X, +Y, +Z faces
     JVector placedPosition, placedTranslation;
     JQuaternion placedOrientation;
     bool placed;
     Matrix4x4 worldToShape;
+    // the last cast direction, in world and in box space, and the box-space one's inverse
+    bool directionKnown;
+    Vector3 seenDirection, seenD, seenInverse;
     Vector3 faceX, faceY, faceZ;
 
     bool PlacedAt(in RigidBodyData data)
@@ -122,6 +132,7 @@ internal sealed class ColliderShape : TransformedShape
         placedOrientation = data.Orientation;
         placedTranslation = Translation;
         placed = true;
+        directionKnown = false;
         Quaternion q = placedOrientation.ToN();
         Quaternion inv = Quaternion.Conjugate(q);
         worldToShape = Matrix4x4.CreateTranslation(-placedPosition.ToN()) * Matrix4x4.CreateFromQuaternion(inv)

@@ -51,6 +51,12 @@ public sealed class PhysicsWorld : IDisposable
     internal SceneQueries Queries { get; }
     /// <summary>Scratch of the wheel casts (one body's wheels at a time).</summary>
     internal WheelGround WheelGround { get; } = new();
+    /// <summary>Where the bodies' colliders are this step, for the wheel casts.</summary>
+    internal BodyBounds BodyBounds { get; } = new();
+    /// <summary>Bumped whenever a static collider joins, leaves or moves (kept wheel-ground searches check it).</summary>
+    internal int StaticsVersion { get; private set; }
+    /// <summary>Bumped whenever a body is put where its transform says (a teleport between steps or mid-step).</summary>
+    internal int PoseEdits { get; set; }
     internal IReadOnlyList<Rigidbody> Bodies => bodies;
     internal IReadOnlyList<Collider> TriggerColliders => triggers;
     /// <summary>Jitter2 arbiters alive, speculative ones included (diagnostics, benchmarks).</summary>
@@ -122,6 +128,7 @@ public sealed class PhysicsWorld : IDisposable
         rb.Colliders.Clear();
         foreach (var w in rb.Wheels) w.Body = null;
         rb.Wheels.Clear();
+        rb.WheelShare.Known = false;
     }
 
     void MarkDirty(Rigidbody rb)
@@ -140,6 +147,7 @@ public sealed class PhysicsWorld : IDisposable
         }
         w.Body = rb;
         if (!rb.Wheels.Contains(w)) rb.Wheels.Add(w);
+        rb.WheelShare.Known = false;
         if (rb.J != null) { rb.ApplySleepSetting(rb.J); rb.WakeUp(); }
     }
 
@@ -149,6 +157,7 @@ public sealed class PhysicsWorld : IDisposable
         w.Body = null;
         if (rb == null) return;
         rb.Wheels.Remove(w);
+        rb.WheelShare.Known = false;
         if (rb.J != null) rb.ApplySleepSetting(rb.J);
     }
 
@@ -160,6 +169,7 @@ public sealed class PhysicsWorld : IDisposable
         triggers.Remove(c);
         if (c.StaticBody != null)
         {
+            StaticsVersion++;
             world.Remove(c.StaticBody);
             c.StaticBody = null;
             staticColliders.Remove(c);
@@ -232,6 +242,7 @@ public sealed class PhysicsWorld : IDisposable
         c.StaticBody = body;
         c.SeenVersion = t.Version;
         staticColliders.Add(c);
+        StaticsVersion++;
         if (c.IsTrigger) triggers.Add(c);
     }
 
@@ -333,6 +344,7 @@ public sealed class PhysicsWorld : IDisposable
             if (t.LossyScale != c.SeenScale || c.FindOwnerBody() != null) { MarkDirty(c); continue; }
             c.StaticBody.Position = t.Position.ToJ();
             c.StaticBody.Orientation = t.Rotation.ToJ();
+            StaticsVersion++;
         }
         if (anyDirty) Refresh();
     }

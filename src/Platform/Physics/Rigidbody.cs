@@ -66,6 +66,10 @@ public sealed class Rigidbody : Behaviour
     internal bool ShapesDirty;
     internal readonly List<Collider> Colliders = new();
     internal readonly List<WheelCollider> Wheels = new();
+    internal WheelShare WheelShare;
+    WheelGroundCache? groundCache;
+    /// <summary>The static ground around the body's wheels, kept between steps (made when the wheels first look).</summary>
+    internal WheelGroundCache GroundCache => groundCache ??= new();
     internal Vector3 AutoCenterOfMass;
     internal JSymmetricMatrix UnitInertia = JSymmetricMatrix.Identity; // about the centre of mass, for mass 1
     internal int SyncedVersion = -1;
@@ -352,6 +356,7 @@ public sealed class Rigidbody : Behaviour
     internal void SyncToTransformPose()
     {
         if (J == null) return;
+        World.PoseEdits++;
         if (Drawn.Showing(Transform))
         {
             // rebuilt mid-frame: the body stays where it was simulated, not where it is drawn

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Ruckmoor.Platform.Scenes;
 
@@ -141,6 +142,27 @@ internal sealed class SceneQueries
             if (candidates[i] is RigidBodyShape { RigidBody: not null } && Accept(candidates[i])) results.Add(candidates[i]);
         candidates.Clear();
     }
+
+    /// <summary>The proxies of static colliders whose boxes overlap a region, unfiltered (the caller filters each step).</summary>
+    public void StaticOverlapping(Vector3 min, Vector3 max, List<IDynamicTreeProxy> results)
+    {
+        results.Clear();
+        if (!Usable(min) || !Usable(max)) return;
+        candidates.Clear();
+        var sink = new ProxySink(candidates);
+        var box = new JBoundingBox(min.ToJ(), max.ToJ());
+        world.Tree.Query(ref sink, in box);
+        for (int i = 0; i < candidates.Count; i++)
+            if (candidates[i] is RigidBodyShape { RigidBody.MotionType: MotionType.Static }) results.Add(candidates[i]);
+        candidates.Clear();
+    }
+
+    /// <summary>Whether a wheel cast of <paramref name="ignore"/> may stand on <paramref name="c"/>: the same filter as <see cref="Overlapping"/>.</summary>
+    public static bool GroundFor(Collider? c, int layerMask, Rigidbody? ignore) =>
+        c != null
+        && (layerMask & (1 << c.SceneObject.Layer)) != 0
+        && !c.IsTrigger
+        && (ignore == null || c.Body != ignore);
 
     public void OverlapSphere(Vector3 center, float radius, int layerMask, QueryTriggerInteraction triggers, Rigidbody? ignore, List<Collider> results)
     {

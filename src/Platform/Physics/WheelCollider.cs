@@ -109,6 +109,10 @@ internal struct WheelState
     public float SteerSeen;
     public Vector3 SteerHeading;
     public float CastLength;
+    public bool Direct;         // right below its body: placed from LocalTop, the cast's start in the body's frame
+    public Vector3 LocalTop;
+    public bool SharedActive;   // what the body's weight share was last worked out for
+    public Vector3 SharedTop;
     public float BodyX, BodyZ; // where the wheel sits around the centre of mass, in the body's frame
     public Rigidbody? GroundBody;
     public float Load, Inertia, Radius;
@@ -120,4 +124,13 @@ internal struct WheelState
     public float GripMax, SlideL, SlideS; // the grip along the way the patch slides this step
     public float LongAcc, LatAcc, BrakeAcc, BrakeMax;
     public Vector3 ImpulseOnBody;
+}
+
+/// <summary>What a body's wheels last shared its weight for (see the wheels' SprungMass).</summary>
+internal struct WheelShare
+{
+    public bool Known;
+    public int Count;
+    public float Mass;
+    public Vector3 Centre, Scale;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Ruckmoor.Platform.Physics;
 
@@ -34,7 +35,7 @@ public struct WheelFrictionCurve
     }
 
     /// <summary>The extremum slip as the tyre uses it (never zero).</summary>
-    internal readonly float ExtremumSlip => MathF.Max(extremumSlip, 1e-4f);
+    internal readonly float ExtremumSlip => Scalar.Max(extremumSlip, 1e-4f);
 
     /// <summary>
     /// Where the fall from the extremum ends. An asymptote slip at or below the extremum slip would
@@ -43,11 +44,12 @@ public struct WheelFrictionCurve
     /// </summary>
     internal readonly float FallEnd
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             float es = ExtremumSlip;
-            float width = asymptoteSlip > es ? asymptoteSlip - es : es - MathF.Max(asymptoteSlip, 0f);
-            return es + MathF.Max(width, 0.25f * es);
+            float width = asymptoteSlip > es ? asymptoteSlip - es : es - Scalar.Max(asymptoteSlip, 0f);
+            return es + Scalar.Max(width, 0.25f * es);
         }
     }
 
@@ -56,6 +58,7 @@ public struct WheelFrictionCurve
     /// (<paramref name="es"/>, <paramref name="ev"/>), a smooth step to
     /// (<paramref name="fallEnd"/>, <paramref name="av"/>), flat after it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static float Shape(float s, float es, float ev, float fallEnd, float av)
     {
         if (s <= es)

@@ -12,8 +12,18 @@ namespace Ruckmoor.Platform.Physics;
 /// </summary>
 internal sealed class WheelGround
 {
-    readonly List<IDynamicTreeProxy> near = new();
+    // the gathered proxies sorted once per body and step: boxes (tested exactly), then the rest
+    Candidate[] candidates = new Candidate[8];
+    int candidateCount;
     Vector3 min, max;
+
+    struct Candidate
+    {
+        public IDynamicTreeProxy Proxy;
+        public ColliderShape? Box; // set when the proxy is one of our boxes
+        public BoxShape? BoxShape;
+        public Collider? Owner;
+    }
 
     public void Begin() { min = new Vector3(float.MaxValue); max = new Vector3(float.MinValue); }
 
@@ -24,12 +34,61 @@ internal sealed class WheelGround
         max = Vector3.Max(max, Vector3.Max(from, to));
     }
 
-    public void Gather(SceneQueries queries, int layerMask, Rigidbody? body)
+    /// <summary>
+    /// The colliders the casts' region may meet, for <paramref name="body"/>'s wheels: the static
+    /// ones from what the body's <paramref name="kept"/> search found around it (searched again, with room to
+    /// spare, once the casts leave that room or a static collider joins, leaves or moves), the
+    /// other bodies' from where their colliders are this step. The same colliders and filters as
+    /// a search of the whole tree.
+    /// </summary>
+    public void Gather(PhysicsWorld world, int layerMask, Rigidbody? body, WheelGroundCache kept)
     {
-        near.Clear();
+        candidateCount = 0;
         if (min.X > max.X) return;
-        queries.Overlapping(min - new Vector3(0.01f), max + new Vector3(0.01f), layerMask, body, near);
+        Vector3 lo = min - new Vector3(0.01f), hi = max + new Vector3(0.01f);
+        if (!kept.Covers(lo, hi, world.StaticsVersion)) kept.Search(world, lo, hi);
+
+        var statics = kept.Statics;
+        Collider? last = null;
+        bool lastAccepted = false;
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var proxy = statics[i];
+            var owner = JitterInterop.OwnerOf(proxy);
+            if (owner != last) { last = owner; lastAccepted = SceneQueries.GroundFor(owner, layerMask, body); }
+            if (lastAccepted && Overlaps(proxy.WorldBoundingBox, lo, hi)) Add(proxy, owner!);
+        }
+
+        var bounds = world.BodyBounds;
+        bounds.Refresh(world);
+        for (int k = 0; k < bounds.Count; k++)
+        {
+            ref readonly var b = ref bounds[k];
+            if (b.Body == body || b.Min.X > hi.X || b.Max.X < lo.X || b.Min.Y > hi.Y || b.Max.Y < lo.Y || b.Min.Z > hi.Z || b.Max.Z < lo.Z) continue;
+            var colliders = b.Body.Colliders;
+            for (int c = 0; c < colliders.Count; c++)
+            {
+                var collider = colliders[c];
+                if (!SceneQueries.GroundFor(collider, layerMask, body)) continue;
+                var shapes = collider.Shapes;
+                for (int j = 0; j < shapes.Count; j++)
+                    if (Overlaps(shapes[j].WorldBoundingBox, lo, hi)) Add(shapes[j], collider);
+            }
+        }
     }
+
+    void Add(IDynamicTreeProxy proxy, Collider owner)
+    {
+        if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
+        ref var c = ref candidates[candidateCount++];
+        c.Proxy = proxy;
+        c.Owner = owner;
+        if (proxy is ColliderShape { OriginalShape: BoxShape box } shaped) { c.Box = shaped; c.BoxShape = box; }
+        else { c.Box = null; c.BoxShape = null; }
+    }
+
+    static bool Overlaps(in JBoundingBox box, Vector3 lo, Vector3 hi) =>
+        !(box.Min.X > hi.X || box.Max.X < lo.X || box.Min.Y > hi.Y || box.Max.Y < lo.Y || box.Min.Z > hi.Z || box.Max.Z < lo.Z);
 
     /// <summary>The nearest gathered collider the ray enters within <paramref name="maxDistance"/>; <paramref name="direction"/> is a unit vector.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
@@ -37,22 +96,26 @@ internal sealed class WheelGround
         hit = default;
         if (!float.IsFinite(origin.X + origin.Y + origin.Z + direction.X + direction.Y + direction.Z) || !(maxDistance > 0f)) return false;
         float best = maxDistance;
-        IDynamicTreeProxy? found = null;
+        int found = -1;
         Vector3 foundNormal = default;
-        Vector3 inverse = new(1f / direction.X, 1f / direction.Y, 1f / direction.Z);
-        for (int i = 0; i < near.Count; i++)
+        Vector3 inverse = default; // for the bounds tests, worked out at the first shape that needs one
+        bool inverted = false;
+        var list = candidates;
+        for (int i = 0; i < candidateCount; i++)
         {
-            var proxy = near[i];
-            if (!CrossesBox(proxy.WorldBoundingBox, origin, inverse, best)) continue;
+            ref var c = ref list[i];
             float lambda;
             Vector3 normal;
-            if (proxy is ColliderShape { OriginalShape: BoxShape box } shaped)
+            if (c.Box != null)
             {
-                if (!shaped.RayCastBox(box, origin, direction, out normal, out lambda)) continue;
+                // exact, and about as quick as the bounds test that would come first
+                if (!c.Box.RayCastBox(c.BoxShape!, origin, direction, out normal, out lambda)) continue;
             }
             else
             {
-                var shape = (RigidBodyShape)proxy;
+                if (!inverted) { inverse = new Vector3(1f / direction.X, 1f / direction.Y, 1f / direction.Z); inverted = true; }
+                if (!CrossesBox(c.Proxy.WorldBoundingBox, origin, inverse, best)) continue;
+                var shape = (RigidBodyShape)c.Proxy;
                 JVector o = origin.ToJ(), d = direction.ToJ();
                 if (!shape.RayCast(in o, in d, out var n, out lambda)) continue;
                 normal = n.ToN();
@@ -60,16 +123,16 @@ internal sealed class WheelGround
             }
             if (lambda > best) continue;
             best = lambda;
-            found = proxy;
+            found = i;
             foundNormal = normal;
         }
-        if (found == null) return false;
+        if (found < 0) return false;
         hit = new RaycastHit
         {
             point = origin + direction * best,
             normal = foundNormal,
             distance = best,
-            collider = JitterInterop.OwnerOf(found),
+            collider = list[found].Owner,
         };
         return hit.collider != null;
     }
@@ -90,5 +153,83 @@ internal sealed class WheelGround
         if (a > b) (a, b) = (b, a);
         if (a > t0) t0 = a;
         if (b < t1) t1 = b;
+    }
+}
+
+/// <summary>
+/// The static colliders around one body's wheels, searched in the tree with room to spare and kept
+/// while the casts stay inside that room and no static collider joins, leaves or moves.
+/// </summary>
+internal sealed class WheelGroundCache
+{
+    /// <summary>How far the kept search reaches beyond the casts' region on every side (m).</summary>
+    public const float Room = 1f;
+
+    public readonly List<IDynamicTreeProxy> Statics = new();
+    Vector3 min, max;
+    int version;
+    bool known;
+
+    public bool Covers(Vector3 lo, Vector3 hi, int staticsVersion) =>
+        known && version == staticsVersion
+        && lo.X >= min.X && lo.Y >= min.Y && lo.Z >= min.Z && hi.X <= max.X && hi.Y <= max.Y && hi.Z <= max.Z;
+
+    public void Search(PhysicsWorld world, Vector3 lo, Vector3 hi)
+    {
+        min = lo - new Vector3(Room);
+        max = hi + new Vector3(Room);
+        version = world.StaticsVersion;
+        known = true;
+        world.Queries.StaticOverlapping(min, max, Statics);
+    }
+}
+
+/// <summary>
+/// Every body's collider bounds as the world's last step left them (or a teleport since), gathered
+/// once per step for the wheel casts: a cast's search looks through these instead of the tree.
+/// </summary>
+internal sealed class BodyBounds
+{
+    public struct Entry
+    {
+        public Vector3 Min, Max;
+        public Rigidbody Body;
+    }
+
+    Entry[] entries = new Entry[16];
+    int step = -1, poseEdits = -1;
+
+    public int Count { get; private set; }
+    public ref readonly Entry this[int i] => ref entries[i];
+
+    /// <summary>Gathers the bounds again when the world has stepped or a body was teleported since.</summary>
+    public void Refresh(PhysicsWorld world)
+    {
+        if (step == world.StepIndex && poseEdits == world.PoseEdits) return;
+        step = world.StepIndex;
+        poseEdits = world.PoseEdits;
+        var bodies = world.Bodies;
+        if (entries.Length < bodies.Count) entries = new Entry[Math.Max(bodies.Count, entries.Length * 2)];
+        int n = 0;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+            var colliders = rb.Colliders;
+            for (int c = 0; c < colliders.Count; c++)
+            {
+                var shapes = colliders[c].Shapes;
+                for (int j = 0; j < shapes.Count; j++)
+                {
+                    JBoundingBox box = shapes[j].WorldBoundingBox;
+                    lo = Vector3.Min(lo, box.Min.ToN());
+                    hi = Vector3.Max(hi, box.Max.ToN());
+                }
+            }
+            if (lo.X > hi.X) continue;
+            entries[n++] = new Entry { Min = lo, Max = hi, Body = rb };
+        }
+        for (int i = n; i < Count; i++) entries[i] = default;
+        Count = n;
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Ruckmoor.Platform.Mathematics;
 using Ruckmoor.Platform.Scenes;
 
@@ -29,69 +31,65 @@ internal static class WheelPhysics
 
     public static void Step(Rigidbody rb, ref BodyMotion motion, float dt, Vector3 gravity)
     {
-        var wheels = rb.Wheels;
+        // the list doesn't change inside the step
+        ReadOnlySpan<WheelCollider> wheels = CollectionsMarshal.AsSpan(rb.Wheels);
+        int count = wheels.Length;
         var world = rb.SceneObject.Engine.Physics;
         int mask = Physics.DefaultRaycastLayers & world.Layers.CollidesWith(rb.SceneObject.Layer);
         Vector3 pull = rb.UseGravity ? gravity : Vector3.Zero;
+        float gravityPull = gravity.Length();
 
         // one search for what all the wheels may stand on, then each cast among those few
         var ground = world.WheelGround;
         ground.Begin();
         var bodyTransform = rb.Transform;
-        Matrix4x4 bodyToWorld = bodyTransform.LocalToWorld;
-        Quaternion bodyRotation = bodyTransform.Rotation;
-        for (int i = 0; i < wheels.Count; i++)
+        var pose = new BodyPose(bodyTransform);
+        for (int i = 0; i < count; i++)
         {
             var w = wheels[i];
-            w.State.Active = w.IsActiveAndEnabled;
-            if (!w.State.Active) { w.State.Grounded = false; continue; }
-            Place(w, ref w.State, bodyTransform, in bodyToWorld, bodyRotation);
-            ground.Include(w.State.Top, w.State.Top - w.State.Up * w.State.CastLength);
+            ref var s = ref w.State;
+            s.Active = w.IsActiveAndEnabled;
+            if (!s.Active) { s.Grounded = false; continue; }
+            Place(w, ref s, in pose);
+            ground.Include(s.Top, s.Top - s.Up * s.CastLength);
         }
-        ShareWeight(rb, wheels, motion.Com, bodyRotation);
-        ground.Gather(world.Queries, mask, rb);
-        for (int i = 0; i < wheels.Count; i++)
-        {
-            var w = wheels[i];
-            if (w.State.Active) Sense(w, ground);
-        }
+        ShareWeight(rb, wheels, motion.Com, pose.Rotation);
+        ground.Gather(world, mask, rb, rb.GroundCache);
 
         // every strut sees the body as it moved into this step (before this step's gravity and
-        // before any other strut pushed): the loads don't depend on the order of the wheels
+        // before any other strut pushed): the loads don't depend on the order of the wheels, and
+        // each strut's push can go on the body as soon as it is known
         var start = motion;
         start.V -= pull * dt;
-        for (int i = 0; i < wheels.Count; i++)
+        for (int i = 0; i < count; i++)
         {
             var w = wheels[i];
-            if (!w.State.Active) continue;
-            w.State.ImpulseOnBody = Vector3.Zero;
-            if (w.State.Grounded) Suspend(w, ref w.State, in start, dt, pull);
-        }
-        for (int i = 0; i < wheels.Count; i++)
-        {
-            var w = wheels[i];
-            if (!w.State.Active || !w.State.Grounded) continue;
             ref var s = ref w.State;
+            if (!s.Active) continue;
+            s.ImpulseOnBody = Vector3.Zero;
+            if (!Sense(w, ref s, ground)) continue;
+            Suspend(w, ref s, in start, dt, pull);
             Vector3 impulse = s.Hit.normal * (s.Load * dt * s.Along);
             motion.ApplyImpulse(impulse, s.Apply);
-            s.ImpulseOnBody += impulse;
+            s.ImpulseOnBody = impulse;
         }
-        for (int i = 0; i < wheels.Count; i++)
+        for (int i = 0; i < count; i++)
+        {
+            ref var s = ref wheels[i].State;
+            if (s.Active && s.Grounded && s.RawLength < 0f) StopAtBumpStop(ref s, ref motion, dt);
+        }
+        for (int i = 0; i < count; i++)
         {
             var w = wheels[i];
-            if (w.State.Active && w.State.Grounded && w.State.RawLength < 0f) StopAtBumpStop(ref w.State, ref motion, dt);
+            ref var s = ref w.State;
+            if (!s.Active) continue;
+            Spin(w, ref s, dt, gravityPull);
+            if (s.Grounded) PrepareTyre(w, ref s, ref motion, dt);
         }
-        for (int i = 0; i < wheels.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            var w = wheels[i];
-            if (!w.State.Active) continue;
-            Spin(w, ref w.State, dt, gravity);
-            if (w.State.Grounded) PrepareTyre(w, ref w.State, ref motion, dt);
-        }
-        for (int i = 0; i < wheels.Count; i++)
-        {
-            var w = wheels[i];
-            if (w.State.Active && w.State.Grounded) WarmStart(ref w.State, ref motion);
+            ref var s = ref wheels[i].State;
+            if (s.Active && s.Grounded) WarmStart(ref s, ref motion);
         }
 
         // up to eight sweeps; a steadily driven car starts close to its answer (warm start) and
@@ -99,38 +97,70 @@ internal static class WheelPhysics
         for (int it = 0; it < Iterations; it++)
         {
             float moved = 0f;
-            for (int i = 0; i < wheels.Count; i++)
+            for (int i = 0; i < count; i++)
             {
-                var w = wheels[i];
-                if (!w.State.Active) continue;
-                ref var s = ref w.State;
-                moved = MathF.Max(moved, SolveBrake(ref s));
-                if (s.Grounded) moved = MathF.Max(moved, SolveTyre(ref s, ref motion));
+                ref var s = ref wheels[i].State;
+                if (!s.Active) continue;
+                moved = Scalar.Max(moved, SolveBrake(ref s));
+                if (s.Grounded) moved = Scalar.Max(moved, SolveTyre(ref s, ref motion));
             }
             if (moved < ConvergedImpulse) break;
         }
 
-        for (int i = 0; i < wheels.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            var w = wheels[i];
-            if (!w.State.Active) continue;
-            ref var s = ref w.State;
+            ref var s = ref wheels[i].State;
+            if (!s.Active) continue;
             if (s.Grounded) Report(ref s, ref motion);
-            s.SpinAngle = Maths.Repeat(s.SpinAngle + s.Omega * dt, 2f * MathF.PI);
+            s.SpinAngle = Turn(s.SpinAngle + s.Omega * dt);
             var under = s.GroundBody;
             if (s.Grounded && under != null && under != rb && !under.IsKinematic && under.Live)
+            {
+                // the tyre's impulses on the body add up to what it holds at the end of the sweeps
+                s.ImpulseOnBody += s.Forward * s.LongAcc + s.Side * s.LatAcc;
                 under.AddForceAtPosition(-s.ImpulseOnBody, s.Patch, ForceMode.Impulse);
+            }
         }
     }
 
-    /// <summary>Each wheel's share of the body's weight, from where the wheels sit around the centre of mass.</summary>
-    static void ShareWeight(Rigidbody rb, List<WheelCollider> wheels, Vector3 com, Quaternion bodyRotation)
+    /// <summary>An angle brought into [0, 2π).</summary>
+    static float Turn(float angle)
     {
+        const float full = 2f * MathF.PI;
+        return Scalar.Clamp(angle - MathF.Floor(angle / full) * full, 0f, full);
+    }
+
+    /// <summary>
+    /// Each wheel's share of the body's weight, from where the wheels sit around the centre of
+    /// mass; worked out again only when a wheel moves on the body, one comes or goes, or the
+    /// body's mass, centre of mass or scale changes.
+    /// </summary>
+    static void ShareWeight(Rigidbody rb, ReadOnlySpan<WheelCollider> wheels, Vector3 com, Quaternion bodyRotation)
+    {
+        ref var share = ref rb.WheelShare;
+        float mass = rb.Mass;
+        Vector3 centre = rb.CenterOfMass, scale = rb.Transform.LossyScale;
+        bool same = share.Known && share.Count == wheels.Length && share.Mass == mass && share.Centre == centre && share.Scale == scale;
+        for (int i = 0; same && i < wheels.Length; i++)
+        {
+            ref var s = ref wheels[i].State;
+            same = s.Active == s.SharedActive && (!s.Active || (s.Direct && s.LocalTop == s.SharedTop));
+        }
+        if (same) return;
+        share = new WheelShare { Known = true, Count = wheels.Length, Mass = mass, Centre = centre, Scale = scale };
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            ref var s = ref wheels[i].State;
+            s.SharedActive = s.Active;
+            s.SharedTop = s.LocalTop;
+            if (s.Active && !s.Direct) share.Known = false; // placed through its own transform: no key to keep
+        }
+
         // minimum-norm weights w with Σw = 1 and Σw·x = Σw·z = 0 (wheel positions relative to the
         // centre of mass, in the body's frame): w = y0 + y1·x + y2·z with the 3×3 normal equations
         Quaternion inv = Quaternion.Conjugate(bodyRotation);
         float n = 0f, sx = 0f, sz = 0f, sxx = 0f, sxz = 0f, szz = 0f;
-        for (int i = 0; i < wheels.Count; i++)
+        for (int i = 0; i < wheels.Length; i++)
         {
             var w = wheels[i];
             if (!w.State.Active) continue;
@@ -146,19 +176,19 @@ internal static class WheelPhysics
         bool solved = MathF.Abs(det) > 1e-6f;
         float y0 = solved ? c0 / det : 1f / n, y1 = solved ? c1 / det : 0f, y2 = solved ? c2 / det : 0f;
         float total = 0f;
-        for (int i = 0; i < wheels.Count; i++)
+        for (int i = 0; i < wheels.Length; i++)
         {
             var w = wheels[i];
             if (!w.State.Active) continue;
-            float share = MathF.Max(0f, y0 + y1 * w.State.BodyX + y2 * w.State.BodyZ);
-            w.State.SprungMass = share;
-            total += share;
+            float sprung = Scalar.Max(0f, y0 + y1 * w.State.BodyX + y2 * w.State.BodyZ);
+            w.State.SprungMass = sprung;
+            total += sprung;
         }
-        for (int i = 0; i < wheels.Count; i++)
+        for (int i = 0; i < wheels.Length; i++)
         {
             var w = wheels[i];
             if (!w.State.Active) continue;
-            w.State.SprungMass = total > 0f ? w.State.SprungMass / total * rb.Mass : rb.Mass / n;
+            w.State.SprungMass = total > 0f ? w.State.SprungMass / total * mass : mass / n;
         }
     }
 
@@ -167,23 +197,56 @@ internal static class WheelPhysics
     /// body is placed from the body's pose and its own local one, without working out the
     /// wheel's world matrix; deeper wheels ask their transform.
     /// </summary>
-    static void Place(WheelCollider w, ref WheelState s, Transform body, in Matrix4x4 bodyToWorld, Quaternion bodyRotation)
+    static void Place(WheelCollider w, ref WheelState s, in BodyPose body)
     {
         var t = w.Transform;
-        if (t.Parent == body)
+        s.Direct = t.Parent == body.Transform;
+        if (s.Direct)
         {
             Quaternion local = t.LocalRotation;
-            s.Rotation = Quaternion.Normalize(bodyRotation * local);
-            s.Top = Vector3.Transform(Vector3.Transform(w.center * t.LocalScale, local) + t.LocalPosition, bodyToWorld);
+            if (local.IsIdentity)
+            {
+                // most wheels sit square on their body: the same figures without the products
+                s.Rotation = body.Upright;
+                s.Up = body.UprightUp;
+                s.LocalTop = w.center * t.LocalScale + t.LocalPosition;
+            }
+            else
+            {
+                s.Rotation = Quaternion.Normalize(body.Rotation * local);
+                s.Up = Vector3.Transform(Vector3.UnitY, s.Rotation);
+                s.LocalTop = Vector3.Transform(w.center * t.LocalScale, local) + t.LocalPosition;
+            }
+            s.Top = Vector3.Transform(s.LocalTop, body.ToWorld);
         }
         else
         {
             s.Rotation = t.Rotation;
             s.Top = t.TransformPoint(w.center);
+            s.Up = Vector3.Transform(Vector3.UnitY, s.Rotation);
         }
-        s.Up = Vector3.Transform(Vector3.UnitY, s.Rotation);
-        s.Radius = MathF.Max(w.radius, 0.01f);
-        s.CastLength = MathF.Max(w.suspensionDistance, 0f) + s.Radius;
+        s.Radius = Scalar.Max(w.radius, 0.01f);
+        s.CastLength = Scalar.Max(w.suspensionDistance, 0f) + s.Radius;
+    }
+
+    /// <summary>The body's pose as its wheels are placed from it, worked out once per step.</summary>
+    readonly struct BodyPose
+    {
+        public readonly Transform Transform;
+        public readonly Matrix4x4 ToWorld;
+        public readonly Quaternion Rotation;
+        /// <summary>The rotation of a wheel sitting square on the body, and its up axis.</summary>
+        public readonly Quaternion Upright;
+        public readonly Vector3 UprightUp;
+
+        public BodyPose(Transform body)
+        {
+            Transform = body;
+            ToWorld = body.LocalToWorld;
+            Rotation = body.Rotation;
+            Upright = Quaternion.Normalize(Rotation * Quaternion.Identity);
+            UprightUp = Vector3.Transform(Vector3.UnitY, Upright);
+        }
     }
 
     /// <summary>The wheel's heading in its own frame, steered; worked out again only when the steering moves.</summary>
@@ -200,13 +263,12 @@ internal static class WheelPhysics
     }
 
     /// <summary>The suspension cast; fills the contact frame.</summary>
-    static bool Sense(WheelCollider w, WheelGround ground)
+    static bool Sense(WheelCollider w, ref WheelState s, WheelGround ground)
     {
-        ref var s = ref w.State;
         Quaternion rot = s.Rotation;
         Vector3 up = s.Up;
         float radius = s.Radius;
-        float travel = MathF.Max(w.suspensionDistance, 0f);
+        float travel = Scalar.Max(w.suspensionDistance, 0f);
         if (!ground.Raycast(s.Top, -up, s.CastLength, out var hit))
         {
             s.Grounded = false;
@@ -217,7 +279,7 @@ internal static class WheelPhysics
         }
         s.Grounded = true;
         float length = hit.distance - radius; // negative: pushed in beyond the stop
-        s.Extension = Maths.Clamp(length, 0f, travel);
+        s.Extension = Scalar.Clamp(length, 0f, travel);
         Vector3 n = hit.normal.LengthSquared() > 0.5f ? hit.normal : up;
         Vector3 steered = Vector3.Transform(SteeredHeading(w, ref s), rot);
         Vector3 fwd = steered - n * Vector3.Dot(steered, n);
@@ -228,7 +290,13 @@ internal static class WheelPhysics
         s.Apply = hit.point + up * w.forceAppPointDistance;
         s.GroundBody = hit.rigidbody;
         s.GroundVelocity = s.GroundBody != null && s.GroundBody.Live ? s.GroundBody.GetPointVelocity(hit.point) : Vector3.Zero;
-        s.Hit = new WheelHit { point = hit.point, normal = n, forwardDir = fwd, sidewaysDir = s.Side, collider = hit.collider };
+        ref var contact = ref s.Hit; // filled in place (force and slips come later in the step)
+        contact.point = hit.point;
+        contact.normal = n;
+        contact.forwardDir = fwd;
+        contact.sidewaysDir = s.Side;
+        contact.collider = hit.collider;
+        contact.force = contact.forwardSlip = contact.sidewaysSlip = 0f;
         s.RawLength = length;
         return true;
     }
@@ -236,25 +304,25 @@ internal static class WheelPhysics
     /// <summary>The strut's force for this step from the body's motion at the start of the step (applied by the caller).</summary>
     static void Suspend(WheelCollider w, ref WheelState s, in BodyMotion start, float dt, Vector3 gravity)
     {
-        float travel = MathF.Max(w.suspensionDistance, 0f);
+        float travel = Scalar.Max(w.suspensionDistance, 0f);
         float compression = travel - s.Extension;
         var spring = w.suspensionSpring;
-        float target = Maths.Clamp01(spring.targetPosition) * travel;
+        float target = Scalar.Clamp01(spring.targetPosition) * travel;
         // how fast the strut closes on the ground: the approach along the ground's normal, seen
         // along the strut (a tilted body gliding over flat ground does not compress its springs)
         Vector3 n = s.Hit.normal;
-        float along = MathF.Max(Vector3.Dot(n, s.Up), 0.2f);
+        float along = Scalar.Max(Vector3.Dot(n, s.Up), 0.2f);
         Vector3 vRel = start.PointVelocity(s.Patch) - s.GroundVelocity;
         float compressionSpeed = -Vector3.Dot(vRel, n) / along;
         float mEff = start.EffectiveMass(s.Apply, s.Up);
         // an overly stiff damper would throw the body back in one step: cap it at what the step can take
-        float damper = MathF.Min(MathF.Max(spring.damper, 0f), 0.5f * mEff / dt);
-        float weight = s.SprungMass * MathF.Max(0f, Vector3.Dot(-gravity, s.Up));
-        float force = weight + MathF.Max(spring.spring, 0f) * (compression - target) + damper * compressionSpeed;
+        float damper = Scalar.Min(Scalar.Max(spring.damper, 0f), 0.5f * mEff / dt);
+        float weight = s.SprungMass * Scalar.Max(0f, Vector3.Dot(-gravity, s.Up));
+        float force = weight + Scalar.Max(spring.spring, 0f) * (compression - target) + damper * compressionSpeed;
         // the strut's push reaches the ground as a push along the ground's normal: a tilted
         // body is not driven sideways by its own springs
         s.Along = along;
-        s.Load = MathF.Max(force, 0f);
+        s.Load = Scalar.Max(force, 0f);
         s.Hit.force = s.Load;
     }
 
@@ -277,19 +345,19 @@ internal static class WheelPhysics
     /// (its own weight in the air), so 1 on asphalt resists with 1 % and 4 on sand with 16 %:
     /// loose ground holds a car back far more than a hard road.
     /// </summary>
-    static void Spin(WheelCollider w, ref WheelState s, float dt, Vector3 gravity)
+    static void Spin(WheelCollider w, ref WheelState s, float dt, float gravityPull)
     {
-        float r = s.Radius > 0f ? s.Radius : MathF.Max(w.radius, 0.01f);
+        float r = s.Radius > 0f ? s.Radius : Scalar.Max(w.radius, 0.01f);
         s.Radius = r;
-        float mass = MathF.Max(w.mass, 0.1f);
+        float mass = Scalar.Max(w.mass, 0.1f);
         s.Inertia = 0.5f * mass * r * r;
         if (float.IsFinite(w.motorTorque)) s.Omega += w.motorTorque / s.Inertia * dt;
-        float load = (s.Grounded ? s.Load : 0f) + mass * gravity.Length();
-        float rate = float.IsFinite(w.wheelDampingRate) ? MathF.Max(w.wheelDampingRate, 0f) : 0f;
+        float load = (s.Grounded ? s.Load : 0f) + mass * gravityPull;
+        float rate = float.IsFinite(w.wheelDampingRate) ? Scalar.Max(w.wheelDampingRate, 0f) : 0f;
         float resist = rate * rate * RollingResistanceAtRateOne * load * r * dt / s.Inertia;
-        s.Omega = MathF.Abs(s.Omega) <= resist ? 0f : s.Omega - MathF.Sign(s.Omega) * resist;
-        s.BrakeMax = float.IsFinite(w.brakeTorque) ? MathF.Max(w.brakeTorque, 0f) * dt : 0f;
-        s.BrakeAcc = Maths.Clamp(s.BrakeAcc, -s.BrakeMax, s.BrakeMax);
+        s.Omega = MathF.Abs(s.Omega) <= resist ? 0f : s.Omega - Scalar.Sign(s.Omega) * resist;
+        s.BrakeMax = float.IsFinite(w.brakeTorque) ? Scalar.Max(w.brakeTorque, 0f) * dt : 0f;
+        s.BrakeAcc = Scalar.Clamp(s.BrakeAcc, -s.BrakeMax, s.BrakeMax);
         s.Omega += s.BrakeAcc / s.Inertia;
         if (!s.Grounded) s.LongAcc = s.LatAcc = 0f;
         if (!float.IsFinite(s.Omega)) s.Omega = 0f;
@@ -311,16 +379,16 @@ internal static class WheelPhysics
         Vector3 vp = motion.PointVelocity(s.Patch) - s.GroundVelocity;
         float vLong = Vector3.Dot(vp, s.Forward);
         float vLat = Vector3.Dot(vp, s.Side);
-        float denom = MathF.Max(MathF.Abs(vLong), SlipSpeedFloor);
-        float still = Maths.Clamp01((CurveGripAbove - MathF.Abs(vLong)) / (CurveGripAbove - FullGripBelow));
+        float denom = Scalar.Max(MathF.Abs(vLong), SlipSpeedFloor);
+        float still = Scalar.Clamp01((CurveGripAbove - MathF.Abs(vLong)) / (CurveGripAbove - FullGripBelow));
         // sideways, only a wheel that stands still holds like static friction. A rolling tyre
         // grips by its slip angle: with the front wheels steered and the rear ones straight the
         // four could not all roll without sliding, and static grip would lock such a car in place
         // instead of letting it creep off on a circle. The spin the motor just gave counts as
         // rolling, so a car pulling away is not held by its own tyres.
         float free = s.Omega - s.BrakeAcc / s.Inertia; // the spin without any brake
-        float rolling = MathF.Max(MathF.Abs(vLong), MathF.Abs(free * s.Radius));
-        float stuck = still * Maths.Clamp01((RollingAbove - rolling) / (RollingAbove - StuckBelow));
+        float rolling = Scalar.Max(MathF.Abs(vLong), MathF.Abs(free * s.Radius));
+        float stuck = still * Scalar.Clamp01((RollingAbove - rolling) / (RollingAbove - StuckBelow));
         float load = s.Load * dt;
         var f = w.forwardFriction;
         var side = w.sidewaysFriction;
@@ -343,7 +411,7 @@ internal static class WheelPhysics
             }
             else
             {
-                float rollingWay = MathF.Abs(free * s.Radius) > 0.01f ? MathF.Sign(free) : MathF.Sign(vLong);
+                float rollingWay = MathF.Abs(free * s.Radius) > 0.01f ? Scalar.Sign(free) : Scalar.Sign(vLong);
                 spin = free - rollingWay * s.BrakeMax / s.Inertia;
             }
         }
@@ -355,7 +423,7 @@ internal static class WheelPhysics
             float cL = uL / u, cS = uS / u;
             s.SlideL = cL;
             s.SlideS = cS;
-            float kc = cL * cL / MathF.Max(kLong, 1e-9f) + cS * cS / MathF.Max(s.KLat, 1e-9f);
+            float kc = cL * cL / Scalar.Max(kLong, 1e-9f) + cS * cS / Scalar.Max(s.KLat, 1e-9f);
             s.GripMax = SlidingGrip(u, 1f / kc, denom, load, cL, cS, in f, in side);
         }
         else
@@ -363,7 +431,7 @@ internal static class WheelPhysics
             s.SlideL = s.SlideS = 0f;
             s.GripMax = 0f;
         }
-        s.KIso = MathF.Min(s.KLong, s.KLat);
+        s.KIso = Scalar.Min(s.KLong, s.KLat);
     }
 
     /// <summary>
@@ -377,29 +445,30 @@ internal static class WheelPhysics
     static float SlidingGrip(float slipSpeed, float k, float denom, float load, float cL, float cS, in WheelFrictionCurve fwd, in WheelFrictionCurve side)
     {
         if (!(k > 0f) || !(load > 0f)) return 0f;
-        float kf = MathF.Max(fwd.stiffness, 0f), ks = MathF.Max(side.stiffness, 0f);
+        float kf = Scalar.Max(fwd.stiffness, 0f), ks = Scalar.Max(side.stiffness, 0f);
         float es = Ellipse(cL, cS, fwd.ExtremumSlip, side.ExtremumSlip);
-        float ev = Ellipse(cL, cS, MathF.Max(fwd.extremumValue, 0f) * kf, MathF.Max(side.extremumValue, 0f) * ks);
+        float ev = Ellipse(cL, cS, Scalar.Max(fwd.extremumValue, 0f) * kf, Scalar.Max(side.extremumValue, 0f) * ks);
         float top = ev * load;
         if (top <= 0f) return 0f;
         if (k * (slipSpeed - es * denom) > top)
         {
             // past the extremum: the grip at the slip the top force would leave
             float fallEnd = Ellipse(cL, cS, fwd.FallEnd, side.FallEnd);
-            float av = Ellipse(cL, cS, MathF.Max(fwd.asymptoteValue, 0f) * kf, MathF.Max(side.asymptoteValue, 0f) * ks);
-            float slip = MathF.Max((slipSpeed - top / k) / denom, es);
-            return WheelFrictionCurve.Shape(slip, es, ev, MathF.Max(fallEnd, es * 1.0001f), av) * load;
+            float av = Ellipse(cL, cS, Scalar.Max(fwd.asymptoteValue, 0f) * kf, Scalar.Max(side.asymptoteValue, 0f) * ks);
+            float slip = Scalar.Max((slipSpeed - top / k) / denom, es);
+            return WheelFrictionCurve.Shape(slip, es, ev, Scalar.Max(fallEnd, es * 1.0001f), av) * load;
         }
         // P = top·t(2 − t) with t = (slipSpeed − P/k) / (denom·es): top·t² − (2·top + c)·t + k·slipSpeed = 0
         float c = k * denom * es;
         float b = 2f * top + c;
-        float disc = MathF.Max(b * b - 4f * top * k * slipSpeed, 0f);
+        float disc = Scalar.Max(b * b - 4f * top * k * slipSpeed, 0f);
         float t = 2f * k * slipSpeed / (b + MathF.Sqrt(disc));
-        t = MathF.Min(t, 1f);
+        t = Scalar.Min(t, 1f);
         return top * t * (2f - t);
     }
 
     /// <summary>The radius along the unit way (<paramref name="cL"/>, <paramref name="cS"/>) of an ellipse with half-axes <paramref name="a"/> and <paramref name="b"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Ellipse(float cL, float cS, float a, float b)
     {
         if (cS == 0f) return a;
@@ -414,7 +483,7 @@ internal static class WheelPhysics
         // start from last step's impulses (within this step's bound): a resting or steadily
         // driven car settles at once
         float warmL = s.LongAcc, warmS = s.LatAcc;
-        float limit = MathF.Max(s.GripMax, MathF.Min(s.LongStatic, s.LatStatic));
+        float limit = Scalar.Max(s.GripMax, Scalar.Min(s.LongStatic, s.LatStatic));
         float m = MathF.Sqrt(warmL * warmL + warmS * warmS);
         if (m > limit && !Static(ref s, warmL, warmS))
         {
@@ -428,6 +497,7 @@ internal static class WheelPhysics
     }
 
     /// <summary>Change of the patch's speed along <paramref name="dir"/> per unit impulse along it at the application point.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Response(ref BodyMotion motion, ref WheelState s, Vector3 dir, Vector3 spinPerImpulse)
     {
         float k = motion.InverseMass + Vector3.Dot(Vector3.Cross(spinPerImpulse, s.Lever), dir);
@@ -437,25 +507,27 @@ internal static class WheelPhysics
     }
 
     /// <summary>The tyre's push along the wheel's forward and side directions, on the body and the wheel's spin.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Push(ref WheelState s, ref BodyMotion motion, float forward, float side)
     {
         motion.V += (s.Forward * forward + s.Side * side) * motion.InverseMass;
         motion.W += s.SpinPerForward * forward + s.SpinPerSide * side;
-        s.ImpulseOnBody += s.Forward * forward + s.Side * side;
         s.Omega -= forward * s.Radius / s.Inertia;
     }
 
     /// <summary>Holds the wheel's spin still within the brake's torque; returns how far the brake's impulse moved.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float SolveBrake(ref WheelState s)
     {
         if (s.BrakeMax <= 0f) return 0f;
         float old = s.BrakeAcc;
-        s.BrakeAcc = Maths.Clamp(old - s.Omega * s.Inertia, -s.BrakeMax, s.BrakeMax);
+        s.BrakeAcc = Scalar.Clamp(old - s.Omega * s.Inertia, -s.BrakeMax, s.BrakeMax);
         s.Omega += (s.BrakeAcc - old) / s.Inertia;
         return MathF.Abs(s.BrakeAcc - old) / s.Radius;
     }
 
     /// <summary>Within static grip: each direction under its standing grip and both inside the peak ellipse.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool Static(ref WheelState s, float l, float side)
     {
         if (MathF.Abs(l) > s.LongStatic || MathF.Abs(side) > s.LatStatic) return false;
@@ -464,6 +536,7 @@ internal static class WheelPhysics
     }
 
     /// <summary>One pass of the tyre's constraint; returns how far its impulse moved.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float SolveTyre(ref WheelState s, ref BodyMotion motion)
     {
         Vector3 vp = motion.V + Vector3.Cross(motion.W, s.Lever) - s.GroundVelocity;
@@ -501,7 +574,7 @@ internal static class WheelPhysics
     {
         Vector3 vp = motion.PointVelocity(s.Patch) - s.GroundVelocity;
         float vLong = Vector3.Dot(vp, s.Forward);
-        float denom = MathF.Max(MathF.Abs(vLong), SlipSpeedFloor);
+        float denom = Scalar.Max(MathF.Abs(vLong), SlipSpeedFloor);
         s.Hit.forwardSlip = (s.Omega * s.Radius - vLong) / denom;
         s.Hit.sidewaysSlip = Vector3.Dot(vp, s.Side) / denom;
     }

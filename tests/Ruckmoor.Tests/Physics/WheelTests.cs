@@ -279,6 +279,45 @@ public class WheelLoadTests
     }
 
     [Theory]
+    [InlineData("centre of mass")]
+    [InlineData("mass")]
+    [InlineData("wheel moved")]
+    [InlineData("wheels taken off and put back")]
+    public void TheWeightShareFollowsChangesMadeToACarOnTheMove(string change)
+    {
+        using var t = new TestEngine();
+        PhysicsScene.BoxGround();
+        var car = new TestCar(new Vector3(0f, 0.03f, 0f));
+        car.Drive(0.3f);
+        t.Steps(20);
+        switch (change)
+        {
+            case "centre of mass": car.Body.CenterOfMass = new Vector3(0.3f, 0.45f, 0.4f); break;
+            case "mass": car.Body.Mass = 1500f; break;
+            case "wheel moved": car.RearLeft.Transform.LocalPosition = new Vector3(-0.9f, 0.45f, -1.7f); break;
+            default:
+                // the same number of wheels as before the last step, but not the same ones
+                car.RearRight.Enabled = false;
+                t.Steps(1);
+                car.FrontLeft.Enabled = false;
+                car.RearRight.Enabled = true;
+                break;
+        }
+        // a car built as the first one is now, whose wheels share its weight for the first time
+        var fresh = new TestCar(new Vector3(12f, 0.03f, 0f));
+        fresh.Body.CenterOfMass = car.Body.CenterOfMass;
+        fresh.Body.Mass = car.Body.Mass;
+        for (int i = 0; i < 4; i++)
+        {
+            fresh.Wheels[i].Transform.LocalPosition = car.Wheels[i].Transform.LocalPosition;
+            fresh.Wheels[i].Enabled = car.Wheels[i].Enabled;
+        }
+        t.Steps(2);
+        for (int i = 0; i < 4; i++)
+            if (car.Wheels[i].Enabled) Assert.Equal(fresh.Wheels[i].sprungMass, car.Wheels[i].sprungMass, 0.5f);
+    }
+
+    [Theory]
     // damping rate -> share of the weight that resists rolling
     [InlineData(0f, 0f)]
     [InlineData(1f, 0.01f)]
@@ -466,10 +505,15 @@ public class WheelGroundTests
         t.Steps(1);
         var world = t.Engine.Physics;
         var ground = new WheelGround();
+        var kept = new WheelGroundCache();
         var rnd = new Random(3);
         int hits = 0;
-        // the second round runs after the slab and the crate were moved and turned: boxes already
-        // cast against must be met where they stand now
+        Vector3 spot = default, dir = -Vector3.UnitY;
+        // the second round runs after the slab and the crate were moved and turned and a new slab
+        // was laid right under the last spot: boxes already cast against must be met where they
+        // stand now, the new one at once. The rays come in bunches around a spot, so the kept
+        // search around the last spot is used again as well as searched anew; a bunch shares one
+        // direction, as the wheels of a car do
         for (int round = 0; round < 2; round++)
         {
             if (round == 1)
@@ -478,15 +522,22 @@ public class WheelGroundTests
                 slab.SetPositionAndRotation(new Vector3(0.7f, -0.9f, 0.4f), Quaternion.CreateFromYawPitchRoll(-0.5f, 0.1f, 0.25f));
                 var crate = SceneObject.Find("Box")!.Transform;
                 crate.SetPositionAndRotation(new Vector3(1f, 0.6f, -1f), Quaternion.CreateFromYawPitchRoll(1.9f, -0.4f, 0.3f));
+                var laid = new SceneObject("Laid");
+                laid.Transform.Position = spot - new Vector3(0f, 0.8f, 0f);
+                laid.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.2f, 2f);
                 t.Steps(1);
             }
             for (int i = 0; i < 300; i++)
             {
-                var from = new Vector3(rnd.NextSingle() * 12f - 6f, rnd.NextSingle() * 3f - 0.5f, rnd.NextSingle() * 12f - 6f);
-                var dir = Vector3.Normalize(new Vector3(rnd.NextSingle() - 0.5f, -1f, rnd.NextSingle() - 0.5f));
+                if (i % 10 == 0 && (round == 0 || i > 0))
+                {
+                    spot = new Vector3(rnd.NextSingle() * 12f - 6f, rnd.NextSingle() * 3f - 0.5f, rnd.NextSingle() * 12f - 6f);
+                    dir = Vector3.Normalize(new Vector3(rnd.NextSingle() - 0.5f, -1f, rnd.NextSingle() - 0.5f));
+                }
+                var from = spot + new Vector3(rnd.NextSingle() - 0.5f, rnd.NextSingle() - 0.5f, rnd.NextSingle() - 0.5f);
                 ground.Begin();
                 ground.Include(from, from + dir * 3f);
-                ground.Gather(world.Queries, Physics.DefaultRaycastLayers, null);
+                ground.Gather(world, Physics.DefaultRaycastLayers, null, kept);
                 bool mine = ground.Raycast(from, dir, 3f, out var a);
                 bool scene = world.Queries.Raycast(from, dir, 3f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, null, out var b);
                 Assert.Equal(scene, mine);
@@ -498,5 +549,33 @@ public class WheelGroundTests
             }
         }
         Assert.True(hits > 150, $"only {hits} rays hit");
+    }
+
+    [Fact]
+    public void ABoxTurnedBetweenTwoCastsAlongOneDirectionIsMetWhereItStandsNow()
+    {
+        using var t = new TestEngine();
+        var slab = new SceneObject("Slab");
+        slab.AddComponent<BoxCollider>().Size = new Vector3(4f, 1f, 4f);
+        t.Steps(1);
+        var world = t.Engine.Physics;
+        var ground = new WheelGround();
+        var kept = new WheelGroundCache();
+        var from = new Vector3(0.5f, 2f, 0.3f);
+        for (int k = 0; k < 2; k++)
+        {
+            if (k == 1)
+            {
+                slab.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.4f, 0.2f);
+                t.Steps(1);
+            }
+            ground.Begin();
+            ground.Include(from, from - Vector3.UnitY * 3f);
+            ground.Gather(world, Physics.DefaultRaycastLayers, null, kept);
+            Assert.True(ground.Raycast(from, -Vector3.UnitY, 3f, out var a));
+            Assert.True(world.Queries.Raycast(from, -Vector3.UnitY, 3f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, null, out var b));
+            Assert.Equal(b.distance, a.distance, 0.002f);
+            Assert.True(Vector3.Dot(a.normal, b.normal) > 0.999f, $"cast {k}: normal {a.normal} vs {b.normal}");
+        }
     }
 }
