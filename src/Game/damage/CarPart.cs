@@ -50,10 +50,24 @@ public class CarPart : Behaviour
             box.IsTrigger = true;
             SceneObject.Destroy(box);
         }
+        PlaceBox();
+    }
+
+    void PlaceBox()
+    {
         boxSizeHalf = boxSize * 0.5f;
         var offset = boxCenter;
         for (var t = Transform; t.Parent != null; t = t.Parent) offset += t.LocalPosition;
         relCarCenterOffset = offset;
+    }
+
+    /// <summary>Gives the part a box (centre and size in its own object's coordinates) and places it in car coordinates.</summary>
+    public void SetBox(Vector3 centre, Vector3 size)
+    {
+        boxReady = true;
+        boxCenter = centre;
+        boxSize = size;
+        PlaceBox();
     }
 
     /// <summary>Wears the part: damage ÷ strength comes off its health, then listeners hear of it.</summary>

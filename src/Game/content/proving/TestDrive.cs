@@ -32,7 +32,7 @@ public static class TestDrive
         car.runEngineAtAwake = false; // the engine starts on the first throttle
         var player = car.SceneObject.AddComponent<CarPlayer>();
         AddMounts(player);
-        car.SceneObject.AddComponent<ImpactRelay>();
+        car.SceneObject.AddComponent<CrashFeedback>();
 
         controls.Setup(car);
         cameras.SetPlayerCar(car.SceneObject);

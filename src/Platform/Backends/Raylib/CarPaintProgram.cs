@@ -9,7 +9,8 @@ namespace Ruckmoor.Platform.Backends.Raylib;
 /// (chosen per face by the red, green and blue of the vertex colour), a tinted decal alpha-blended
 /// over it and the racing number on top. The vertex colour's alpha says which flank a face is on
 /// (1 right, 0 left, ½ neither): the number shows on the flanks only, the left flank reading the
-/// half-turned copy in the number texture. A paint without a decal or without a number gets a
+/// half-turned copy in the number texture. A "_Wear" amount (0 to 1) darkens the paint with
+/// procedural grime and scratches it down to bare metal. A paint without a decal or without a number gets a
 /// build without that lookup (see <see cref="KindOf"/>).
 /// </summary>
 internal sealed class CarPaintProgram : SurfaceProgram
@@ -33,6 +34,37 @@ internal sealed class CarPaintProgram : SurfaceProgram
         uniform vec4 u_numberRect;
         uniform vec4 u_numberUpright;
         uniform vec4 u_numberFlipped;
+        uniform float u_wear;
+
+        // wear: grime that darkens the paint and scratches down to bare metal, both growing with
+        // the wear amount, laid out in metres over the body's side mapping
+        float wearHash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float wearNoise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(wearHash(i), wearHash(i + vec2(1.0, 0.0)), f.x),
+                       mix(wearHash(i + vec2(0.0, 1.0)), wearHash(i + vec2(1.0, 1.0)), f.x), f.y);
+        }
+        vec3 worn(vec3 paint)
+        {
+            vec2 m = v_uv * vec2(4.2, 1.5) + vec2(v_color.a * 7.0, 0.0);
+            float grime = wearNoise(m * 3.0) * 0.6 + wearNoise(m * 11.0) * 0.4;
+            float dirt = smoothstep(1.0 - u_wear, 1.0 - u_wear * 0.35, grime) * u_wear;
+            paint = mix(paint * (1.0 - 0.45 * u_wear), vec3(0.16, 0.13, 0.1), dirt * 0.75);
+            float s = 0.0;
+            for (int k = 0; k < 2; k++)
+            {
+                float a = 0.5 + float(k) * 1.9;
+                vec2 q = mat2(cos(a), -sin(a), sin(a), cos(a)) * m * vec2(5.0, 16.0);
+                vec2 cell = floor(q * vec2(0.25, 1.0));
+                float on = step(wearHash(cell + float(k) * 17.0), u_wear * 0.85);
+                float line = abs(fract(q.y + wearNoise(q * vec2(0.7, 0.0)) * 0.6) - 0.5);
+                s = max(s, on * (1.0 - smoothstep(0.02, 0.06, line)));
+            }
+            return mix(paint, vec3(0.62, 0.62, 0.64), s * 0.8);
+        }
 
         vec4 carPaint()
         {
@@ -54,12 +86,13 @@ internal sealed class CarPaintProgram : SurfaceProgram
                 paint = mix(paint, d2.rgb, d2.a);
             }
         #endif
+            if (u_wear > 0.0) paint = worn(paint);
             return vec4(paint, 1.0);
         }
         """;
 
     readonly int kind;
-    readonly int color1, color2, decalColor1, decalTex1, decalTex2, numberRect, numberUpright, numberFlipped;
+    readonly int color1, color2, decalColor1, decalTex1, decalTex2, numberRect, numberUpright, numberFlipped, wear;
 
     CarPaintProgram(string[] defines, string fragment, int kind) : base(defines, fragment, "car paint")
     {
@@ -67,6 +100,7 @@ internal sealed class CarPaintProgram : SurfaceProgram
         color1 = Location("u_color1"); color2 = Location("u_color2"); decalColor1 = Location("u_decalColor1");
         decalTex1 = Location("u_decalTex1"); decalTex2 = Location("u_decalTex2");
         numberRect = Location("u_numberRect"); numberUpright = Location("u_numberUpright"); numberFlipped = Location("u_numberFlipped");
+        wear = Location("u_wear");
     }
 
     /// <summary>Which build a car material needs: whether it has a decal that shows and a number.</summary>
@@ -106,6 +140,7 @@ internal sealed class CarPaintProgram : SurfaceProgram
         Set(numberRect, Colour(m, "_NumberRect"));
         Set(numberUpright, Colour(m, "_NumberUpright"));
         Set(numberFlipped, Colour(m, "_NumberFlipped"));
+        Set(wear, Math.Clamp(m.GetFloat("_Wear"), 0f, 1f));
         Set(decalTex1, DecalSlot);
         Set(decalTex2, NumberSlot);
         if ((kind & WithDecal) != 0) Bind(DecalSlot, gpu.Texture(m.GetTexture("_DecalTex1")), gpu);
