@@ -29,6 +29,11 @@ public sealed class CarPartWheel : CarPart
     /// <summary>A broken wheel on a nearly dead car comes off when a random value in [0, 1] is above this.</summary>
     public const float FallOffDraw = 0.7f;
 
+    /// <summary>How far (m) a wheel coming off is moved outwards, clear of the body.</summary>
+    public const float ClearOfBody = 0.35f;
+    /// <summary>How fast (rad/s) a wheel coming off starts to lean outwards.</summary>
+    public const float ToppleSpeed = 2.5f;
+
     bool fallenOff;
 
     /// <summary>True once the wheel has come off.</summary>
@@ -92,7 +97,13 @@ public sealed class CarPartWheel : CarPart
         if (model != null && !model.IsDestroyed)
         {
             Vector3 velocity = carBody != null ? carBody.GetPointVelocity(model.Transform.Position) : Vector3.Zero;
-            Loosen(model, LooseBox, velocity);
+            // out from under the wing first, so the loose wheel doesn't start inside the car's body
+            var car = CarRoot.Transform;
+            float side = car.InverseTransformPoint(model.Transform.Position).X < 0f ? -1f : 1f;
+            model.Transform.Position += car.Right * (side * ClearOfBody);
+            var loose = Loosen(model, LooseBox, velocity);
+            // it leans out as it goes, and topples
+            loose.AngularVelocity = car.Forward * (side * ToppleSpeed);
         }
         if (w != null && !w.IsGone) w.Destroy();
         SceneObject.Destroy(this);

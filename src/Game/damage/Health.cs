@@ -55,6 +55,7 @@ public sealed class Health : Behaviour
 
     Material?[] ownGlass = Array.Empty<Material?>();
     Material? bodyMaterial;
+    Color windowTint = Color.White;
     bool setUp;
 
     /// <summary>curHealth / maxHealth.</summary>
@@ -139,15 +140,34 @@ public sealed class Health : Behaviour
         bodyMaterial?.SetFloat(WearProperty, 1f - fraction);
     }
 
-    /// <summary>Puts window stage i on the windows, in the colour they have now.</summary>
+    /// <summary>
+    /// Puts window stage i on the windows. Intact glass keeps the windows' tint; a cracked stage
+    /// (which brings its own opacity) shows the tint frosted towards white, so its cracks read
+    /// light on any tint.
+    /// </summary>
     void ShowGlass(int i)
     {
         if (windowMR == null || (uint)i >= (uint)ownGlass.Length || ownGlass[i] is not { } next) return;
         var slots = windowMR.SharedMaterials;
         if ((uint)windowMatIndex >= (uint)slots.Length) return;
-        if (slots[windowMatIndex] is { } old) next.Color = old.Color;
+        // the tint is read while the glass is intact (the garage may have changed it)
+        if (slots[windowMatIndex] is { } old && !IsCrackedStage(old)) windowTint = old.Color;
+        next.Color = i == 0 ? windowTint : Frosted(windowTint, glassMaterials[i]?.Color.a ?? 1f);
         slots[windowMatIndex] = next;
     }
+
+    bool IsCrackedStage(Material m)
+    {
+        for (int k = 1; k < ownGlass.Length; k++) if (ReferenceEquals(ownGlass[k], m)) return true;
+        return false;
+    }
+
+    /// <summary>A tint moved most of the way to white, with a cracked stage's own alpha.</summary>
+    public static Color Frosted(Color tint, float alpha) =>
+        new(tint.r + (1f - tint.r) * FrostShare, tint.g + (1f - tint.g) * FrostShare, tint.b + (1f - tint.b) * FrostShare, alpha);
+
+    /// <summary>How far a cracked stage moves the windows' tint towards white.</summary>
+    public const float FrostShare = 0.7f;
 
     /// <summary>The body indicator's colour: white at full health to red at none, black once dead.</summary>
     public static Color IndicatorColor(float curHealth, float maxHealth)

@@ -1,4 +1,5 @@
 using Ruckmoor.Game.Damage;
+using Ruckmoor.Platform.Rendering;
 using Ruckmoor.Platform.Scenes;
 
 namespace Ruckmoor.Tests.Damage;
@@ -51,15 +52,19 @@ public class HealthTests
         h.ChangeHealth(0f, false);
         Assert.StartsWith("Stage 3", window.SharedMaterials[1]!.Name);
         Assert.Equal(0.7f, h.bodyMR.SharedMaterials[0]!.GetFloat(Health.WearProperty), 4);
-        // the window keeps its tint through the stages
-        Assert.Equal(0.5f, window.SharedMaterials[1]!.Color.r, 4);
+        // a cracked stage shows the windows' tint frosted; mended glass gets the tint back
+        Assert.Equal(0.5f + 0.5f * Health.FrostShare, window.SharedMaterials[1]!.Color.r, 4);
+        h.ChangeHealth(100f, false);
+        h.ChangeHealth(0f, false);
+        Assert.StartsWith("Stage 0", window.SharedMaterials[1]!.Name);
+        Assert.Equal(new Color(0.5f, 0.1f, 0.1f, 0.4f), window.SharedMaterials[1]!.Color);
     }
 
     [Fact]
     public void A_car_without_window_stages_changes_health_without_touching_its_windows()
     {
         using var t = new TestEngine();
-        var h = DamageRig.Marked(System.Array.Empty<Ruckmoor.Platform.Rendering.Material?>());
+        var h = DamageRig.Marked(System.Array.Empty<Material?>());
         h.ChangeHealth(-30f, false);
         h.ChangeHealth(-30f, false);
         Assert.Equal(40f, h.curHealth);

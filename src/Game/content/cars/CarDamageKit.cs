@@ -65,10 +65,12 @@ internal static class CarDamageKit
         health.disconnectOnDeath = made.ToArray();
     }
 
-    /// <summary>The scene's crash judge with the shared crash sounds and sparks.</summary>
+    /// <summary>The scene's crash judge with the shared crash sounds and sparks; scenes may list more layer factors.</summary>
     public static CollisionManager AddCollisionManager(SceneObject o)
     {
         var manager = o.AddComponent<CollisionManager>();
+        // what flies off cars (pieces, wheels) deals no damage when it lands on one
+        manager.damageMultipliers = new[] { new DamageMultiplier(Shell.GameSettings.I.layerNoDamage, 0f) };
         var effects = CarEffects.I;
         manager.crashVolume = effects.crashVolume;
         var clips = new List<AudioClip?>();

@@ -9,7 +9,7 @@ namespace Ruckmoor.Game.Content.Cars;
 /// <summary>
 /// The five stages of a car's windows, from intact to shattered: the shared window glass, then the
 /// same glass with more and more cracks (drawn here) and a milkier look. A cracked stage is opaque
-/// where the cracks run and as clear as the intact glass between them.
+/// and light where the cracks run and as dark and clear as the intact glass between them.
 /// </summary>
 internal static class GlassStages
 {
@@ -35,23 +35,25 @@ internal static class GlassStages
             {
                 var m = new Material(glass) { Name = "Glass cracked " + s };
                 var c = glass.Color;
-                m.Color = new Color(c.r, c.g, c.b, 1f);
+                // the windows' tint frosted towards white shows through: the clear glass between
+                // the cracks darkens it back to about the intact glass, the cracks stay light
+                m.Color = new Color(1f, 1f, 1f, 1f);
                 m.MainTexture = Cracks(s, c.a);
-                m.SetColor(Material.EmissionProperty, new Color(0.025f * s, 0.027f * s, 0.03f * s, 1f));
+                m.SetColor(Material.EmissionProperty, new Color(0.02f * s, 0.022f * s, 0.025f * s, 1f));
                 made[s] = m;
             }
             return stages = made;
         }
     }
 
-    /// <summary>The crack picture of a stage: clear glass keeps the intact alpha, cracks are opaque. Tiles seamlessly.</summary>
+    /// <summary>The crack picture of a stage: clear glass dark with the intact alpha, cracks light and opaque. Tiles seamlessly.</summary>
     public static Texture2D Cracks(int stage, float clearAlpha)
     {
         lock (cracks)
         {
             if (cracks[stage] is { } made) return made;
             var t = new Texture2D(Size, Size, "Glass cracks " + stage) { Wrap = WrapMode.Repeat };
-            var clear = new Color32(255, 255, 255, (byte)Math.Clamp((int)(clearAlpha * 255f), 0, 255));
+            var clear = new Color32(72, 76, 82, (byte)Math.Clamp((int)(clearAlpha * 255f), 0, 255));
             t.Fill(clear);
             var rng = new Random(9100 + stage);
             // each stage adds its own impact on top of the ones before, so the glass only gets worse

@@ -21,7 +21,7 @@ namespace Ruckmoor.Game.Content.Scenes;
 /// The crash lab: scripted cars ram each other at set speeds, head-on, into the side, from behind,
 /// and a battered car is hit until a wheel comes off and it dies into a wreck. Each run shows
 /// the crash label the player's car earns, the sparks, the cracking glass and each car's health.
-/// Keys 1 to 4 pick a run, Space runs it again; the runs follow one another on their own.
+/// A last run parks cars at each stage of damage side by side. Keys 1 to 5 pick a run, Space runs it again, S slows time down, C brings the camera closer; the runs follow one another on their own.
 /// </summary>
 public static class CrashLabScene
 {
@@ -68,42 +68,53 @@ public static class CrashLabScene
 /// <summary>
 /// One car of a lab run: which kit car, where, which way, when and how fast it goes. A car with a
 /// target comes on at its delay, placed from where the target car is then (start is the offset
-/// from it) and aimed at the target's point <paramref name="aim"/> (in the target's frame).
+/// from it) and aimed at the target's front left wheel, or its middle.
 /// </summary>
 public sealed record LabCar(int design, Vector3 start, float heading, float speed, Color paint, float delay = 0.3f, bool player = false,
-    float maxHealth = 40f, float health = 28f, int target = -1, Vector3 aim = default);
+    float maxHealth = 40f, float health = 28f, int target = -1, bool atWheel = false, bool wheelOff = false);
 
-/// <summary>A lab run: its title, how long it lasts, where the camera looks and its cars.</summary>
-public sealed record LabRun(string title, float seconds, Vector3 focus, params LabCar[] cars);
+/// <summary>A lab run: its title, how long it lasts, where the camera looks (and how many of the first cars it follows) and its cars.</summary>
+public sealed record LabRun(string title, float seconds, Vector3 focus, int watched, Vector3 view, params LabCar[] cars);
 
 /// <summary>Runs the crash lab: spawns a run's cars, follows them with the camera, shows labels and health, clears up.</summary>
 public sealed class CrashLab : Behaviour
 {
     // (before the runs: static fields are set in the order they are written)
+    static readonly Vector3 SouthEast = new(7f, 3.2f, -6f);
     static readonly Color Player = new(0.95f, 0.72f, 0.1f), Red = new(0.75f, 0.1f, 0.08f), Blue = new(0.12f, 0.3f, 0.72f), Green = new(0.15f, 0.5f, 0.22f);
 
     /// <summary>The runs, in the order they play.</summary>
     public static readonly LabRun[] Runs =
     {
-        new("Head-on: 86 km/h into 58 km/h", 6f, new Vector3(0f, 0f, 5f),
+        new("Head-on: 86 km/h into 58 km/h", 6f, new Vector3(0f, 0f, 5f), 2, SouthEast,
             new LabCar(0, new Vector3(0f, 0f, -32f), 0f, 24f, Player, player: true),
             new LabCar(4, new Vector3(0f, 0f, 32f), 180f, 16f, Red)),
-        new("Side: 79 km/h into a parked car's door", 6f, new Vector3(0f, 0f, 0f),
+        new("Side: 79 km/h into a parked car's door", 6f, new Vector3(0f, 0f, 0f), 2, SouthEast,
             new LabCar(2, new Vector3(0f, 0f, -30f), 0f, 22f, Player, player: true),
             new LabCar(5, new Vector3(0.25f, 0f, 0f), 90f, 0f, Blue)),
-        new("Rear: 79 km/h into a car at 29 km/h", 6.5f, new Vector3(0f, 0f, 10f),
+        new("Rear: 79 km/h into a car at 29 km/h", 6.5f, new Vector3(0f, 0f, 10f), 2, SouthEast,
             new LabCar(13, new Vector3(0f, 0f, -30f), 0f, 22f, Player, player: true),
             new LabCar(1, new Vector3(0f, 0f, -4f), 0f, 8f, Green)),
-        new("Wreck: a battered car rammed three times", 10f, new Vector3(0f, 0f, 0f),
+        new("Wreck: a battered car rammed three times", 10f, new Vector3(0f, 0f, 0f), 1, new Vector3(9f, 3.4f, 0.5f),
             new LabCar(6, new Vector3(0f, 0f, 0f), 90f, 0f, Blue, health: 17f),
-            new LabCar(16, new Vector3(1.2f, 0f, 22f), 180f, 26f, Player, delay: 0.4f, player: true, target: 0, aim: new Vector3(0.9f, 0.5f, 1.2f)),
-            new LabCar(17, new Vector3(1.2f, 0f, 22f), 180f, 26f, Red, delay: 3.4f, target: 0, aim: new Vector3(0.9f, 0.5f, 1.2f)),
-            new LabCar(18, new Vector3(-0.6f, 0f, -22f), 0f, 27f, Green, delay: 6.4f, target: 0, aim: new Vector3(-0.9f, 0.5f, 0f))),
+            new LabCar(16, new Vector3(1.2f, 0f, 22f), 180f, 26f, Player, delay: 0.4f, player: true, target: 0, atWheel: true),
+            new LabCar(17, new Vector3(1.2f, 0f, 22f), 180f, 26f, Red, delay: 3.4f, target: 0, atWheel: true),
+            new LabCar(18, new Vector3(-0.6f, 0f, -22f), 0f, 27f, Green, delay: 6.4f, target: 0)),
+        new("Damage stages: health 100, 75, 50, 25 and 5 %, a wheel off, a wreck", 12f, new Vector3(-3f, 0f, 0f), 0, new Vector3(6f, 4.2f, -12f),
+            new LabCar(4, new Vector3(-12f, 0f, 0f), 200f, 0f, Blue, health: 40f),
+            new LabCar(4, new Vector3(-9f, 0f, 0f), 200f, 0f, Blue, health: 30f),
+            new LabCar(4, new Vector3(-6f, 0f, 0f), 200f, 0f, Blue, health: 20f),
+            new LabCar(4, new Vector3(-3f, 0f, 0f), 200f, 0f, Blue, health: 10f),
+            new LabCar(4, new Vector3(0f, 0f, 0f), 200f, 0f, Blue, health: 2f, wheelOff: true),
+            new LabCar(4, new Vector3(3.5f, 0f, 0.5f), 200f, 0f, Red, health: 0f)),
     };
 
     public Transform? cam;
+    /// <summary>The time scale while slow motion is on (S).</summary>
+    public const float SlowMotion = 0.2f;
 
     int run = -1;
+    bool closeUp;
     float clock, labelTime;
     readonly List<SceneObject> spawned = new();
     readonly List<SceneObject?> cars = new();
@@ -145,6 +156,8 @@ public sealed class CrashLab : Behaviour
         for (int k = 0; k < Runs.Length; k++)
             if (Input.GetKeyDown(KeyCode.Digit1 + k)) Start(k);
         if (Input.GetKeyDown(KeyCode.Space)) Start(run);
+        if (Input.GetKeyDown(KeyCode.S)) Time.TimeScale = Time.TimeScale < 1f ? 1f : SlowMotion;
+        if (Input.GetKeyDown(KeyCode.C)) closeUp = !closeUp;
         clock += Time.DeltaTime;
         if (clock > Runs[run].seconds) Start((run + 1) % Runs.Length);
         Latecomers();
@@ -155,14 +168,17 @@ public sealed class CrashLab : Behaviour
 
     protected override void OnAfterFrame() => FollowCars();
 
-    void Start(int index)
+    protected override void OnDestroyed() => Time.TimeScale = 1f;
+
+    /// <summary>Starts a run afresh (its cars from the start, the clock at zero).</summary>
+    public void Start(int index)
     {
         Clear();
         run = index;
         clock = 0f;
         labelTime = 0f;
         var r = Runs[index];
-        if (title != null) title.Text = $"CrashLab {index + 1}/{Runs.Length}: {r.title}      keys 1-{Runs.Length} pick, Space again";
+        if (title != null) title.Text = $"CrashLab {index + 1}/{Runs.Length}: {r.title}      keys 1-{Runs.Length} pick, Space again, S slow motion, C close up";
         onDeath ??= Wrecked;
         onWheel ??= WheelHit;
         cars.Clear();
@@ -180,7 +196,8 @@ public sealed class CrashLab : Behaviour
             var target = cars[c.target];
             if (target == null || target.IsDestroyed) continue;
             var at = target.Transform.Position + c.start;
-            var aim = target.Transform.TransformPoint(c.aim) - at;
+            var wheel = target.GetComponent<Zefo_CarControllerV3>()?.FrontLeftWheelTransform;
+            var aim = (c.atWheel && wheel is { IsDestroyed: false } ? wheel.Transform.Position : target.Transform.Position) - at;
             float heading = MathF.Atan2(aim.X, aim.Z) * (180f / MathF.PI);
             cars[i] = Spawn(c with { delay = 0f }, new Vector3(at.X, 0f, at.Z), heading);
         }
@@ -198,11 +215,21 @@ public sealed class CrashLab : Behaviour
         ram.speed = c.speed;
         ram.delay = c.delay;
         ram.actsAsPlayer = c.player;
+        if (c.target >= 0 && c.target < cars.Count) ram.target = cars[c.target]?.GetComponent<Zefo_CarControllerV3>();
+        ram.atWheel = c.atWheel;
+        ram.leaves = c.target >= 0;
         var health = o.GetComponent<Health>()!;
         health.maxHealth = c.maxHealth;
         health.SetUp();
-        if (c.health < c.maxHealth) health.ChangeHealth(c.health - c.maxHealth, false);
         health.onDeath += onDeath;
+        if (c.health < c.maxHealth)
+        {
+            health.ChangeHealth(c.health - c.maxHealth, false);
+            health.ChangeHealth(0f, false); // the marks catch up with the health
+        }
+        if (c.wheelOff)
+            foreach (var wheel in o.GetComponentsInChildren<CarPartWheel>())
+                if (wheel.part == Part.Wheel_FL) wheel.FallOff();
         foreach (var piece in health.disconnectOnDeath) if (piece != null) spawned.Add(piece);
         var controller = o.GetComponent<Zefo_CarControllerV3>()!;
         foreach (var w in new[] { controller.FrontLeftWheelTransform, controller.FrontRightWheelTransform, controller.RearLeftWheelTransform, controller.RearRightWheelTransform })
@@ -242,7 +269,8 @@ public sealed class CrashLab : Behaviour
         for (int i = 0; i < tags.Count; i++)
         {
             var (h, label, shown) = tags[i];
-            if (h.IsDestroyed || label.IsDestroyed) continue;
+            if (label.IsDestroyed) continue;
+            if (h.IsDestroyed) { label.Enabled = false; continue; }
             float now = h.alive ? h.curHealth : -1f;
             if (now != shown)
             {
@@ -257,24 +285,25 @@ public sealed class CrashLab : Behaviour
         }
     }
 
-    /// <summary>The camera watches the run's first two cars from the south-east (the crash point before they come on), easing after them.</summary>
+    /// <summary>The camera watches the run's first cars from the run's side (the crash point before they come on), easing after them.</summary>
     void FollowCars()
     {
         if (cam == null || run < 0) return;
         var focus = Runs[run].focus;
         int n = 0;
         var sum = Vector3.Zero;
-        for (int i = 0; i < cars.Count && i < 2; i++)
+        for (int i = 0; i < cars.Count && i < Runs[run].watched; i++)
         {
             if (cars[i] is not { IsDestroyed: false } car) continue;
             sum += car.Transform.Position;
             n++;
         }
-        if (n > 0 && clock > 1.2f) focus = Vector3.Lerp(focus, sum / n, 0.7f);
-        var want = focus + new Vector3(7f, 3.2f, -6f);
+        if (n > 0 && clock > 1.2f) focus = Vector3.Lerp(focus, sum / n, n == 1 ? 1f : 0.7f);
+        var view = Runs[run].view * (closeUp ? 0.5f : 1f);
+        var want = focus + view;
         float ease = clock < 0.05f ? 1f : 1f - MathF.Exp(-1.5f * Time.DeltaTime);
         cam.Position = Vector3.Lerp(cam.Position, want, ease);
-        cam.LookAt(cam.Position - new Vector3(7f, 2.8f, -6f));
+        cam.LookAt(cam.Position - view + new Vector3(0f, 0.4f, 0f));
     }
 
     void Clear()

@@ -38,7 +38,7 @@ public static class ProvingGroundScene
         // the car back at the start
         // walls and crates cost the car health (a wall at 90 km/h about 3 points, its parts 30)
         var crashes = CarDamageKit.AddCollisionManager(new SceneObject("CollisionManager"));
-        crashes.damageMultipliers = new[] { new DamageMultiplier(Layers.Ground, 0.5f), new DamageMultiplier(Layers.Default, 0.6f) };
+        crashes.damageMultipliers = new[] { crashes.damageMultipliers[0], new DamageMultiplier(Layers.Ground, 0.5f), new DamageMultiplier(Layers.Default, 0.6f) };
         var drive = TestDrive.Build(StartPoint, 0f, new Color(0.8f, 0.12f, 0.1f));
         var back = drive.Car.SceneObject.AddComponent<BackToStart>();
         back.start = StartPoint;

@@ -57,13 +57,13 @@ internal sealed class CarPaintProgram : SurfaceProgram
             for (int k = 0; k < 2; k++)
             {
                 float a = 0.5 + float(k) * 1.9;
-                vec2 q = mat2(cos(a), -sin(a), sin(a), cos(a)) * m * vec2(5.0, 16.0);
-                vec2 cell = floor(q * vec2(0.25, 1.0));
-                float on = step(wearHash(cell + float(k) * 17.0), u_wear * 0.85);
-                float line = abs(fract(q.y + wearNoise(q * vec2(0.7, 0.0)) * 0.6) - 0.5);
-                s = max(s, on * (1.0 - smoothstep(0.02, 0.06, line)));
+                vec2 q = mat2(cos(a), -sin(a), sin(a), cos(a)) * m * vec2(2.0, 7.0);
+                vec2 cell = floor(q * vec2(0.5, 1.0));
+                float on = step(wearHash(cell + float(k) * 17.0), u_wear * 0.6);
+                float line = abs(fract(q.y + wearNoise(q * vec2(1.3, 0.0)) * 0.5) - 0.5);
+                s = max(s, on * (1.0 - smoothstep(0.015, 0.045, line)));
             }
-            return mix(paint, vec3(0.62, 0.62, 0.64), s * 0.8);
+            return mix(paint, vec3(0.55, 0.55, 0.57), s * 0.55);
         }
 
         vec4 carPaint()
