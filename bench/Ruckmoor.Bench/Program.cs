@@ -20,6 +20,7 @@ public static class Program
         ["dents"] = DentBench.Run,
         ["wallhit"] = WallHitBench.Run,
         ["arena"] = ArenaBench.Run,
+        ["crashes"] = CrashBench.Run,
     };
 
     public static int Main(string[] args)

@@ -25,12 +25,13 @@ public static class SceneNames
     public const string Effects = "Effects";
     public const string ArenaPreview = "ArenaPreview";
     public const string ArenaLook = "ArenaLook";
+    public const string CrashLab = "CrashLab";
 
     /// <summary>The scenes in build-index order.</summary>
     public static readonly string?[] Order =
     {
         StartUp, Menu, TracksDemolition,
-        Sandbox, UiDemo, ProvingGround, SoundCheck, Showroom, Effects, ArenaPreview, ArenaLook,
+        Sandbox, UiDemo, ProvingGround, SoundCheck, Showroom, Effects, ArenaPreview, ArenaLook, CrashLab,
     };
 
     /// <summary>A scene's build index, or -1 for a name that isn't in <see cref="Order"/>.</summary>

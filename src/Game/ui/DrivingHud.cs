@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ruckmoor.Game.Damage;
 using Ruckmoor.Game.Vehicle;
 using Ruckmoor.Platform.Rendering;
 using Ruckmoor.Platform.Scenes;
@@ -9,8 +10,8 @@ namespace Ruckmoor.Game.UI;
 /// <summary>
 /// Builds the in-match touch interface: turn buttons (or the tilt hint or the steering wheel) at
 /// the bottom left, brake, gas and nitro at the bottom right, the speedometer with gear, speed and
-/// nitro bar at the bottom centre, a camera button and the key guide at the top, and the crash
-/// pop-up. The pieces carry the names the controls look for.
+/// nitro bar at the bottom centre, a camera button and the key guide at the top, the car's part
+/// indicators under it, and the crash pop-up. The pieces carry the names the controls look for.
 /// </summary>
 public static class DrivingHud
 {
@@ -44,6 +45,7 @@ public static class DrivingHud
         CameraButton(root.Transform, mobile);
         KeyGuidePanel(root.Transform);
         CrashPopup(root.Transform, mobile);
+        PartIndicatorPanel(root.Transform);
 
         mobile.tankUI = Group(root.Transform, "TankUI").SceneObject;
         mobile.policeUI = Group(root.Transform, "PoliceUI").SceneObject;
@@ -187,6 +189,32 @@ public static class DrivingHud
         var panel = Shape(parent, "KeyGuide", HudArt.RoundedBox(700f, 38f, 12f), new Color(0.03f, 0.04f, 0.06f, 0.42f), TopLeft, new Vector2(28f, -24f), new Vector2(700f, 38f));
         panel.RaycastTarget = false;
         Text(panel.Transform, "Text", KeyGuide, 16f, HudArt.Soft, "DejaVuSans");
+    }
+
+    /// <summary>A top view of the car under the key guide: wheels at the corners, the body, the engine at the front.</summary>
+    static void PartIndicatorPanel(Transform parent)
+    {
+        var panel = Shape(parent, "CarParts", HudArt.RoundedBox(92f, 142f, 14f), new Color(0.03f, 0.04f, 0.06f, 0.42f), TopLeft, new Vector2(28f, -116f), new Vector2(92f, 142f));
+        panel.RaycastTarget = false;
+        var indicators = panel.SceneObject.AddComponent<PartIndicators>();
+        var centre = new Vector2(0.5f, 0.5f);
+        Image Piece(Part part, Vector2 at, Vector2 size, float radius)
+        {
+            var image = Shape(panel.Transform, part.ToString(), HudArt.RoundedBox(size.X, size.Y, radius), Color.White.WithAlpha(0.9f), centre, at, size);
+            image.RaycastTarget = false;
+            indicators.images[(int)part] = image;
+            return image;
+        }
+        var wheel = new Vector2(13f, 28f);
+        Piece(Part.Wheel_FL, new Vector2(-27f, 36f), wheel, 5f);
+        Piece(Part.Wheel_FR, new Vector2(27f, 36f), wheel, 5f);
+        Piece(Part.Wheel_RL, new Vector2(-27f, -36f), wheel, 5f);
+        Piece(Part.Wheel_RR, new Vector2(27f, -36f), wheel, 5f);
+        Piece(Part.Body, new Vector2(0f, 0f), new Vector2(38f, 112f), 12f);
+        // the engine sits on the body, drawn dark so it reads as a block under the bonnet
+        var engine = Piece(Part.Engine, new Vector2(0f, 34f), new Vector2(26f, 26f), 6f);
+        var mark = Shape(engine.Transform, "Mark", HudArt.RoundedBox(14f, 14f, 3f), new Color(0.03f, 0.04f, 0.06f, 0.55f), centre, Vector2.Zero, new Vector2(14f, 14f));
+        mark.RaycastTarget = false;
     }
 
     static void CrashPopup(Transform parent, MobileControls mobile)

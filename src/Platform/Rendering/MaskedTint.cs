@@ -5,7 +5,8 @@ namespace Ruckmoor.Platform.Rendering;
 /// three tints picked per face by the red, green and blue of the vertex colour; an overlay texture,
 /// tinted, is blended over it and an inset cut from a second texture goes on top. Both follow the
 /// mesh's texture mapping and show only on faces whose vertex alpha marks a side (1 one side, 0 the
-/// other, ½ neither); the other side reads the inset's half-turned copy.
+/// other, ½ neither); the other side reads the inset's half-turned copy. A wear amount adds
+/// grime and scratches.
 /// </summary>
 public static class MaskedTint
 {
@@ -19,4 +20,6 @@ public static class MaskedTint
     public const string InsetRect = "_NumberRect";
     /// <summary>The upright and the half-turned blocks of the inset texture, as fractions: centre and half size.</summary>
     public const string InsetUpright = "_NumberUpright", InsetFlipped = "_NumberFlipped";
+    /// <summary>How worn the surface is, 0 to 1: procedural grime darkens it and scratches show bare metal.</summary>
+    public const string Wear = "_Wear";
 }

@@ -85,6 +85,7 @@ internal static class CarAssembly
         var chassis = new SceneObject("Chassis", root.Transform);
         ChassisKitOnto(chassis, d, 0);
         info.chassis = chassis;
+        CarDamageKit.Fit(root, d, car, info, bodyRenderer);
     }
 
     static void ChassisKitOnto(SceneObject o, BodyDesign d, int level)

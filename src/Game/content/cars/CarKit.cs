@@ -15,6 +15,7 @@ public static class CarKit
     {
         RegisterArt();
         WheelModels.Register(templates);
+        CarDamageKit.Register(templates);
         foreach (var design in CarDesigns.All)
         {
             var d = design;

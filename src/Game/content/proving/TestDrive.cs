@@ -50,7 +50,7 @@ public static class TestDrive
         car.runEngineAtAwake = false; // the engine starts on the first throttle
         var player = car.SceneObject.AddComponent<CarPlayer>();
         AddMounts(player);
-        car.SceneObject.AddComponent<ImpactRelay>();
+        car.SceneObject.AddComponent<CrashFeedback>();
         var flame = car.SceneObject.AddComponent<NitroFlame>();
         flame.car = car;
         if (outlets != null) flame.outlets = outlets;

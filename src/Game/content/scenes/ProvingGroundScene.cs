@@ -1,6 +1,8 @@
 using static Ruckmoor.Game.Content.SceneParts;
 using System.Numerics;
+using Ruckmoor.Game.Content.Cars;
 using Ruckmoor.Game.Content.Proving;
+using Ruckmoor.Game.Damage;
 using Ruckmoor.Game.Shell;
 using Ruckmoor.Game.Vehicle;
 using Ruckmoor.Platform.Mathematics;
@@ -35,6 +37,9 @@ public static class ProvingGroundScene
 
         // the player drives: chase camera first, C or Y cycles cockpit and wheel views; R puts
         // the car back at the start
+        // walls and crates cost the car health (a wall at 90 km/h about 3 points, its parts 30)
+        var crashes = CarDamageKit.AddCollisionManager(new SceneObject("CollisionManager"));
+        crashes.damageMultipliers = new[] { crashes.damageMultipliers[0], new DamageMultiplier(Layers.Ground, 0.5f), new DamageMultiplier(Layers.Default, 0.6f) };
         var drive = TestDrive.Build(StartPoint, 0f, new Color(0.8f, 0.12f, 0.1f));
         var back = drive.Car.SceneObject.AddComponent<BackToStart>();
         back.start = StartPoint;

@@ -34,6 +34,37 @@ internal sealed class MaskedTintProgram : SurfaceProgram
         uniform vec4 u_insetRect;
         uniform vec4 u_insetUpright;
         uniform vec4 u_insetFlipped;
+        uniform float u_wear;
+
+        // wear: grime that darkens the surface and scratches down to bare metal, both growing with
+        // the wear amount, laid out over the mesh's side mapping
+        float wearHash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float wearNoise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(wearHash(i), wearHash(i + vec2(1.0, 0.0)), f.x),
+                       mix(wearHash(i + vec2(0.0, 1.0)), wearHash(i + vec2(1.0, 1.0)), f.x), f.y);
+        }
+        vec3 worn(vec3 paint)
+        {
+            vec2 m = v_uv * vec2(4.2, 1.5) + vec2(v_color.a * 7.0, 0.0);
+            float grime = wearNoise(m * 3.0) * 0.6 + wearNoise(m * 11.0) * 0.4;
+            float dirt = smoothstep(1.0 - u_wear, 1.0 - u_wear * 0.35, grime) * u_wear;
+            paint = mix(paint * (1.0 - 0.45 * u_wear), vec3(0.16, 0.13, 0.1), dirt * 0.75);
+            float s = 0.0;
+            for (int k = 0; k < 2; k++)
+            {
+                float a = 0.5 + float(k) * 1.9;
+                vec2 q = mat2(cos(a), -sin(a), sin(a), cos(a)) * m * vec2(2.0, 7.0);
+                vec2 cell = floor(q * vec2(0.5, 1.0));
+                float on = step(wearHash(cell + float(k) * 17.0), u_wear * 0.6);
+                float line = abs(fract(q.y + wearNoise(q * vec2(1.3, 0.0)) * 0.5) - 0.5);
+                s = max(s, on * (1.0 - smoothstep(0.015, 0.045, line)));
+            }
+            return mix(paint, vec3(0.55, 0.55, 0.57), s * 0.55);
+        }
 
         vec4 maskedTint()
         {
@@ -55,12 +86,13 @@ internal sealed class MaskedTintProgram : SurfaceProgram
                 paint = mix(paint, d2.rgb, d2.a);
             }
         #endif
+            if (u_wear > 0.0) paint = worn(paint);
             return vec4(paint, 1.0);
         }
         """;
 
     readonly int kind;
-    readonly int color1, color2, overlayTint, overlayTex, insetTex, insetRect, insetUpright, insetFlipped;
+    readonly int color1, color2, overlayTint, overlayTex, insetTex, insetRect, insetUpright, insetFlipped, wear;
 
     MaskedTintProgram(string[] defines, string fragment, int kind) : base(defines, fragment, "masked tint")
     {
@@ -68,6 +100,7 @@ internal sealed class MaskedTintProgram : SurfaceProgram
         color1 = Location("u_color1"); color2 = Location("u_color2"); overlayTint = Location("u_overlayTint");
         overlayTex = Location("u_overlayTex"); insetTex = Location("u_insetTex");
         insetRect = Location("u_insetRect"); insetUpright = Location("u_insetUpright"); insetFlipped = Location("u_insetFlipped");
+        wear = Location("u_wear");
     }
 
     /// <summary>Which build a material needs: whether it has an overlay that shows and an inset.</summary>
@@ -107,6 +140,7 @@ internal sealed class MaskedTintProgram : SurfaceProgram
         Set(insetRect, Colour(m, MaskedTint.InsetRect));
         Set(insetUpright, Colour(m, MaskedTint.InsetUpright));
         Set(insetFlipped, Colour(m, MaskedTint.InsetFlipped));
+        Set(wear, Math.Clamp(m.GetFloat(MaskedTint.Wear), 0f, 1f));
         Set(overlayTex, OverlaySlot);
         Set(insetTex, InsetSlot);
         if ((kind & WithOverlay) != 0) Bind(OverlaySlot, gpu.Texture(m.GetTexture(MaskedTint.OverlayTexture)), gpu);
