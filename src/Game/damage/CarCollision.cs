@@ -48,7 +48,12 @@ public sealed class CarCollision : Behaviour, ICarStepRecorder
         RecordPhysicsStep();
     }
 
-    protected override void OnFirstFrame() => isPlayer = GetComponent<ICarDriver>() is { IsPlayer: true };
+    protected override void OnFirstFrame()
+    {
+        isPlayer = GetComponent<ICarDriver>() is { IsPlayer: true };
+        // a deformer fitted after this component joins here
+        if (meshDeformer == null || meshDeformer.IsDestroyed) meshDeformer = GetComponent<MeshDeform>();
+    }
 
     protected override void OnPhysicsStep()
     {

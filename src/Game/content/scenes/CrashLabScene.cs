@@ -178,7 +178,7 @@ public sealed class CrashLab : Behaviour
         clock = 0f;
         labelTime = 0f;
         var r = Runs[index];
-        if (title != null) title.Text = $"CrashLab {index + 1}/{Runs.Length}: {r.title}      keys 1-{Runs.Length} pick, Space again, S slow motion, C close up";
+        if (title != null) title.Text = $"CrashLab {index + 1}/{Runs.Length}: {r.title}      keys 1-{Runs.Length}, Space again, S slow, C close";
         onDeath ??= Wrecked;
         onWheel ??= WheelHit;
         cars.Clear();
