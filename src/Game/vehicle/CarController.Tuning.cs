@@ -54,4 +54,14 @@ public abstract partial class CarController<TWheel>
     // drift
     /// <summary>Speed (km/h) over which a drifting car's steering follows its rear slip, how much of the slip it takes, and the slip that counts as drifting.</summary>
     public const float DriftMinSpeed = 1f, DriftSteerShare = 0.75f, DriftSlipAt = 0.25f;
+
+    // the full controller's engine
+    /// <summary>How far past the wheels' speed the engine may run, and how fast (per second, times the inertia) it follows.</summary>
+    public const float EngineOverrun = 1.02f, EngineFollow = 100f;
+    /// <summary>Loudness of a car someone else drives, against the player's 1.</summary>
+    public const float OthersVolume = 0.6f;
+    /// <summary>The generated torque curves: the first gear holds full torque to its top ÷ FirstGearFlatPart, every gear ends at 0.15 of it.</summary>
+    public const float FirstGearFlatPart = 3f, TorqueAtGearTop = 0.15f;
+    /// <summary>A higher gear starts from this share of full torque (less the more gears) and peaks at 1 less 0.75 × its place in the box.</summary>
+    public const float HighGearStartTorque = 0.25f, HighGearPeakDrop = 0.75f;
 }

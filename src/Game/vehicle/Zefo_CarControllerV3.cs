@@ -72,7 +72,7 @@ public partial class Zefo_CarControllerV3 : CarController<Zefo_WheelCollider>
     {
         if (runEngineAtAwake) KillOrStartEngine();
         isPlayer = GetComponent<ICarDriver>() is { IsPlayer: true };
-        volumeMultiplier = isPlayer ? 1f : 0.6f;
+        volumeMultiplier = isPlayer ? 1f : OthersVolume;
         SoundsInitialize();
     }
 
@@ -104,12 +104,12 @@ public partial class Zefo_CarControllerV3 : CarController<Zefo_WheelCollider>
             if (autoGenerateTargetSpeedsForChangingGear) gearSpeed[i] = v * Maths.Clamp01((i + 1f) / n);
             float end = gearSpeed[i];
             if (i == 0)
-                engineTorqueCurve[i] = new Curve(new Keyframe(0, 1), new Keyframe(end / 3f, 1), new Keyframe(end, 0.15f));
+                engineTorqueCurve[i] = new Curve(new Keyframe(0, 1), new Keyframe(end / FirstGearFlatPart, 1), new Keyframe(end, TorqueAtGearTop));
             else
                 engineTorqueCurve[i] = new Curve(
-                    new Keyframe(0, 0.25f * (1f - Maths.Clamp01((i + 1f) / n))),
-                    new Keyframe(v * Maths.Clamp01((float)i / n), 1f - 0.75f * Maths.Clamp01((float)i / n)),
-                    new Keyframe(end, 0.15f));
+                    new Keyframe(0, HighGearStartTorque * (1f - Maths.Clamp01((i + 1f) / n))),
+                    new Keyframe(v * Maths.Clamp01((float)i / n), 1f - HighGearPeakDrop * Maths.Clamp01((float)i / n)),
+                    new Keyframe(end, TorqueAtGearTop));
         }
         defMaxSpeed = v;
     }
@@ -233,7 +233,7 @@ public partial class Zefo_CarControllerV3 : CarController<Zefo_WheelCollider>
     public virtual void Engine()
     {
         EngineCommon();
-        SetEngineSpeed(EngineTarget(1.02f), 100f * engineInertia);
+        SetEngineSpeed(EngineTarget(EngineOverrun), EngineFollow * engineInertia);
         switch (driveType)
         {
             case DriveType.AWD:
