@@ -185,9 +185,13 @@ public sealed class SceneManager
             var o = roots[i];
             o.OnHierarchyActiveMaybeChanged(false);
         }
+        Log.Info(LoadedLine(scene));
         SceneLoaded?.Invoke(scene, mode);
         if (mode == SceneLoadMode.Single && old != scene) ActiveSceneChanged?.Invoke(old, scene);
     }
+
+    /// <summary>The log line of a finished load: <c>Scene "Menu1" (1) loaded</c>.</summary>
+    public static string LoadedLine(Scene scene) => $"Scene \"{scene.Name}\" ({scene.BuildIndex}) loaded";
 
     void Unload(Scene scene)
     {

@@ -12,6 +12,7 @@ public class SceneShortcutsTests
     public void TheGameStartsIntoTheMainMenuAndEscapeComesBackFromATestScene()
     {
         using var store = new TempStore();
+        using var log = Log.Capture();
         using var engine = new Engine();
         var input = new ScriptedInput();
         engine.Input.Device = input;
@@ -20,6 +21,7 @@ public class SceneShortcutsTests
         Assert.Equal(0, engine.Scenes.ActiveScene.BuildIndex);
         for (int i = 0; i < 240; i++) engine.RunFrame(1f / 60f);
         Assert.Equal(("Menu1", 1), (engine.Scenes.ActiveScene.Name, engine.Scenes.ActiveScene.BuildIndex));
+        Assert.True(log.Contains("Scene \"Startup\" (0) loaded") && log.Contains("Scene \"Menu1\" (1) loaded"), log.ToString());
 
         input.HoldKey(KeyCode.Escape, 250, 251); // on the main screen the back key asks before quitting
         for (int i = 0; i < 30; i++) engine.RunFrame(1f / 60f);
