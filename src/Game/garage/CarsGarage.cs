@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ruckmoor.Game.Damage;
 using Ruckmoor.Game.Shell;
 using Ruckmoor.Game.Vehicle;
 using Ruckmoor.Platform;
@@ -143,6 +144,7 @@ public sealed class CarsGarage : Behaviour
             controller.runEngineAtAwake = false;
         }
         car.ApplyCustomization();
+        if (car.GetComponent<Health>() is { } health) health.invincible = true; // a test drive never wrecks the car
         int keep = shownIndex;
         HideAll();
         shownIndex = keep;

@@ -65,6 +65,7 @@ public sealed class SceneLoader : Behaviour
         car.canControl = true;
         car.runEngineAtAwake = false;
         info.ApplyCustomization();
+        if (car.GetComponent<Damage.Health>() is { } health) health.invincible = true; // free drive never wrecks the car
         if (car.GetComponent<CarPlayer>() == null) car.SceneObject.AddComponent<CarPlayer>();
         MobileControls.I?.Setup(car);
         PlayerCameraManager.I?.SetPlayerCar(car.SceneObject);
