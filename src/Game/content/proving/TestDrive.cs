@@ -48,12 +48,7 @@ public static class TestDrive
         var car = SelectedCar(start, headingDegrees, out var outlets) ?? PlaceholderCar.Build(start, headingDegrees, paint, release: true, name: "PlayerCar");
         car.canControl = true;
         car.runEngineAtAwake = false; // the engine starts on the first throttle
-        var player = car.SceneObject.AddComponent<CarPlayer>();
-        AddMounts(player);
-        car.SceneObject.AddComponent<CrashFeedback>();
-        var flame = car.SceneObject.AddComponent<NitroFlame>();
-        flame.car = car;
-        if (outlets != null) flame.outlets = outlets;
+        var player = Equip(car, outlets);
 
         controls.Setup(car);
         cameras.SetPlayerCar(car.SceneObject);
@@ -82,8 +77,20 @@ public static class TestDrive
         return info.cc;
     }
 
+    /// <summary>What the player's car carries: the player's input, camera mounts, crash feedback, nitro flames.</summary>
+    public static CarPlayer Equip(Zefo_CarControllerV3 car, Vector3[]? outlets)
+    {
+        var player = car.SceneObject.AddComponent<CarPlayer>();
+        AddMounts(player);
+        car.SceneObject.AddComponent<CrashFeedback>();
+        var flame = car.SceneObject.AddComponent<NitroFlame>();
+        flame.car = car;
+        if (outlets != null) flame.outlets = outlets;
+        return player;
+    }
+
     /// <summary>The pipe mouths of a kit car's chassis at its upgrade level, or null for a car not from the kit.</summary>
-    static Vector3[]? ExhaustsOf(CarInfo info)
+    public static Vector3[]? ExhaustsOf(CarInfo info)
     {
         foreach (var d in CarDesigns.All)
             if (d.saveID == info.saveID) return ChassisKits.ExhaustOutlets(d, Math.Max(0, info.GetCurrentUpgradeLevel()));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ruckmoor.Game.Cameras;
+using Ruckmoor.Game.Content.Cars;
 using Ruckmoor.Game.Content.Proving;
 using Ruckmoor.Game.Garage;
 using Ruckmoor.Game.Menus;
@@ -29,6 +30,8 @@ public static class MainMenuScene
     public static void Build(Scene scene)
     {
         GarageRoom.Build(scene);
+        // hits in the yard spark and shake like anywhere else (the test-drive car itself can't be wrecked)
+        CarDamageKit.AddCollisionManager(new SceneObject("CollisionManager"));
         var marks = new SceneObject("Skidmarks");
         marks.AddComponent<MeshRenderer>().SharedMaterial = new Material(ShaderKind.Transparent, "Skid") { Color = new Color(0.05f, 0.05f, 0.05f, 1f) };
         marks.AddComponent<Zefo_Skidmarks>();
@@ -89,8 +92,7 @@ public static class MainMenuScene
     /// <summary>The drivable copy: the player's input, camera mounts, facing out of the door.</summary>
     static void ReadyToDrive(CarInfo car)
     {
-        var player = car.SceneObject.AddComponent<CarPlayer>();
-        TestDrive.AddMounts(player);
+        if (car.cc != null) TestDrive.Equip(car.cc, TestDrive.ExhaustsOf(car));
         var at = GarageRoom.Stand + new Vector3(0f, 0.3f, 0f);
         var facing = Maths.Euler(0f, 0f, 0f);
         car.Transform.SetPositionAndRotation(at, facing);

@@ -333,7 +333,7 @@ public static class MainMenuScreens
     static void TestDriveBar(SceneObject screen, UIMain main)
     {
         var t = screen.Transform;
-        var leave = Button(t, "Back to the garage", "◀  Garage", TopLeft, new Vector2(Margin, -100f), new Vector2(190f, 48f), null);
+        var leave = Button(t, "Back to the garage", "◀  Garage", TopLeft, new Vector2(150f, -96f), new Vector2(190f, 48f), null); // beside the damage display
         var ask = Panel(t, "Leave test drive", Centre, Vector2.Zero, new Vector2(460f, 190f));
         ask.Layout.Pivot = Centre;
         Text(ask.Transform, "Question", "Back to the garage?", TopLeft, new Vector2(24f, -20f), new Vector2(420f, 40f), 28f, bold: true);
