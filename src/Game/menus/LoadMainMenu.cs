@@ -20,6 +20,9 @@ public sealed class LoadMainMenu : Behaviour
     public bool initUtilityPrefab = true;
     public Image? imgLoadingBar;
     public SceneLoad? async;
+    /// <summary>What else the start-up waits for before the menu loads (the arena pictures); at most <see cref="MostWait"/> seconds.</summary>
+    public Func<bool>? readyToLoad;
+    public const float MostWait = 8f;
 
     protected override void OnCreated()
     {
@@ -33,6 +36,8 @@ public sealed class LoadMainMenu : Behaviour
     IEnumerator LoadAfterWait()
     {
         yield return Wait.Seconds(loadAfter);
+        float until = Time.RealSinceStart + MostWait;
+        while (readyToLoad != null && !readyToLoad() && Time.RealSinceStart < until) yield return null;
         async = SceneObject.Engine.Scenes.LoadAsync(Utility.MainMenuScene);
         if (async == null) Log.Error($"The main menu \"{Utility.MainMenuScene}\" isn't a known scene.");
     }

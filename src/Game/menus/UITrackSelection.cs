@@ -84,7 +84,11 @@ public sealed class UITrackSelection : Behaviour
             var row = Cloning.Clone(trackPrefab.SceneObject, trackPrefab.Transform.Parent).GetComponent<UITrackSelectionElement>()!;
             row.SceneObject.Name = t.name;
             row.Transform.LocalScale = System.Numerics.Vector3.One;
-            if (row.image != null) row.image.Sprite = t.image;
+            if (row.image != null && t.image != null)
+            {
+                row.image.Sprite = t.image;
+                row.image.Color = Color.White;
+            }
             if (row.trackName != null) row.trackName.Text = t.name;
             if (row.costUnlock != null) row.costUnlock.Text = t.costUnlock + " ";
             row.Highlight(false);

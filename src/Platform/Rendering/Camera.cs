@@ -36,6 +36,19 @@ public sealed class Camera : Behaviour
     /// <summary>Part of the screen used, in 0..1 (x, y from the bottom left, width, height).</summary>
     public Vector4 Viewport { get; set; } = new(0, 0, 1, 1);
 
+    /// <summary>
+    /// When set, the camera draws into this texture instead of the screen: after each frame it
+    /// drew, the texture holds the picture as pixels (so it shows like any texture and can be
+    /// saved). Such a camera is never the main camera. Drawing without a window leaves it as it was.
+    /// </summary>
+    public Texture2D? TargetTexture { get; set; }
+
+    /// <summary>How many frames have been drawn into <see cref="TargetTexture"/>.</summary>
+    public int TargetFramesDrawn { get; internal set; }
+
+    /// <summary>For a backend: one more picture is in the target texture.</summary>
+    public void CountTargetFrame() => TargetFramesDrawn++;
+
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
     public static Camera? Main
     {
@@ -45,7 +58,7 @@ public sealed class Camera : Behaviour
             Camera? any = null;
             foreach (var c in world.Cameras)
             {
-                if (!c.IsActiveAndEnabled) continue;
+                if (!c.IsActiveAndEnabled || c.TargetTexture != null) continue;
                 if (c.CompareTag(MainCameraTag)) return c;
                 any ??= c;
             }

@@ -245,6 +245,41 @@ public class WindowRenderingTests
     static bool IsBlue((byte R, byte G, byte B) p) => p.B > 200 && p.R < 60 && p.G < 60;
 
     [WindowFact]
+    public void ACameraWithATargetTextureDrawsIntoItsPixelsAndNotOntoTheScreen()
+    {
+        int w = WindowFixture.Width, h = WindowFixture.Height;
+        Texture2D? picture = null;
+        Camera? photographer = null;
+        var img = Draw(engine =>
+        {
+            engine.Scenes.CreateEmpty("Picture");
+            LookingForward(Vector3.Zero, Quaternion.Identity); // the screen's camera: black
+            // a red sheet over a blue one, seen only by the photographer far to the side
+            var at = new Vector3(100f, 0f, 0f);
+            Flat("Red", Primitives.Plane(2f, 1f, 1), at + new Vector3(0f, -0.5f, 3f), Color.Red, Maths.Euler(-90f, 0f, 0f));
+            Flat("Blue", Primitives.Plane(2f, 1f, 1), at + new Vector3(0f, 0.5f, 3f), Color.Blue, Maths.Euler(-90f, 0f, 0f));
+            picture = new Texture2D(64, 32, "Picture");
+            photographer = new SceneObject("Photographer").AddComponent<Camera>();
+            photographer.Transform.Position = at;
+            photographer.Clear = CameraClear.SolidColor;
+            photographer.BackgroundColor = Color.Green;
+            photographer.FieldOfView = 40f;
+            photographer.TargetTexture = picture;
+        });
+        Assert.True(photographer!.TargetFramesDrawn >= 1);
+        // in the texture, rows bottom first: red below, blue above, the green clear round them
+        var below = picture!.GetPixel(32, 12);
+        var above = picture.GetPixel(32, 20);
+        var corner = picture.GetPixel(1, 1);
+        Assert.True(below.r > 200 && below.b < 60, $"the bottom of the picture is {below.r},{below.g},{below.b}, not red");
+        Assert.True(above.b > 200 && above.r < 60, $"the top of the picture is {above.r},{above.g},{above.b}, not blue");
+        Assert.True(corner.g > 200 && corner.r < 60, "the picture's clear colour is missing");
+        // the screen shows the screen's camera only
+        var (r, g, b) = img[w / 2, h / 2];
+        Assert.True(r < 30 && g < 30 && b < 30, "the picture camera drew onto the screen");
+    }
+
+    [WindowFact]
     public void TexturesAndOverlaysKeepTheBottomLeftOrigin()
     {
         int w = WindowFixture.Width, h = WindowFixture.Height;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ruckmoor.Game.Cameras;
+using Ruckmoor.Game.Content.Arenas;
 using Ruckmoor.Game.Content.Cars;
 using Ruckmoor.Game.Content.Proving;
 using Ruckmoor.Game.Garage;
@@ -133,6 +134,7 @@ public static class StartupScene
         var camera = new SceneObject("Camera").AddComponent<Camera>();
         camera.Clear = CameraClear.SolidColor;
         camera.BackgroundColor = new Color(0.04f, 0.05f, 0.07f);
+        camera.CullingMask = 0; // the arenas being photographed stay off this screen
         var canvas = Widgets.Canvas("Start-up");
         var title = MenuStyle.Text(canvas.Transform, "Title", "RUCKMOOR 2", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(800f, 80f), 56f, TextAlign.Center, MenuStyle.Ink, bold: true);
         title.Transform.Parent!.SceneObject.GetComponent<RectLayout>()!.Pivot = new Vector2(0.5f, 0.5f);
@@ -146,5 +148,7 @@ public static class StartupScene
         var loader = new SceneObject("Start-up").AddComponent<LoadMainMenu>();
         loader.imgLoadingBar = fill;
         loader.loadAfter = 0.6f;
+        var photographer = loader.SceneObject.AddComponent<ArenaPhotographer>();
+        loader.readyToLoad = () => photographer.Done;
     }
 }

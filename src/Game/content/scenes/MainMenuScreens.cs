@@ -171,7 +171,7 @@ public static class MainMenuScreens
         var template = ArenaRow(listArea.Content!.Transform);
         var tracks = new List<UITrackSelection.Track>();
         for (int k = 0; k < DemolitionArenas.Count; k++)
-            tracks.Add(new UITrackSelection.Track { name = DemolitionArenas.Name(k), index = k, costUnlock = k < 2 ? 0 : 500 * k });
+            tracks.Add(new UITrackSelection.Track { name = DemolitionArenas.Name(k), index = k, costUnlock = k < 2 ? 0 : 500 * k, image = ArenaPictures.Of(k) });
         var list = screen.AddComponent<UITrackSelection>();
         list.type = TrackType.Demo;
         list.trackPrefab = template;

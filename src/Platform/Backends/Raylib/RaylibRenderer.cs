@@ -108,6 +108,8 @@ public sealed class RaylibRenderer : IRenderBackend
             var main = Camera.Main ?? cameras[0];
             var lighting = engine.Scenes.ActiveScene.Lighting;
             var quality = engine.Quality;
+            foreach (var camera in cameras)
+                if (camera.TargetTexture != null) DrawIntoTexture(world, camera, lighting, quality.Current);
             lights.Gather(world, lighting, main.Transform.Position);
             DrawShadowMap(world, main, lighting, quality.Current);
             // a lower quality draws the scene smaller and stretches it over the window
@@ -119,13 +121,54 @@ public sealed class RaylibRenderer : IRenderBackend
                 list.WindowWidth = width; list.WindowHeight = height; list.Samples = target.Samples;
                 RecordLights(list);
             }
-            foreach (var camera in cameras) DrawCamera(world, camera, sceneWidth, sceneHeight);
+            foreach (var camera in cameras)
+                if (camera.TargetTexture == null) DrawCamera(world, camera, sceneWidth, sceneHeight);
             RestoreFlatState(sceneWidth, sceneHeight);
             target.End(restoreFlatState);
         }
         DrawOverlays(world, width, height);
         Rlgl.DrawRenderBatchActive();
         if (++frame % SweepInterval == 0) gpu.Sweep();
+    }
+
+    RenderTexture2D pictureTarget;
+    bool hasPictureTarget;
+
+    /// <summary>
+    /// A camera that draws into a texture: its own lights and shadows, drawn into an off-screen
+    /// target of the texture's size, read back into the texture's pixels (rows bottom first, as
+    /// the texture keeps them).
+    /// </summary>
+    unsafe void DrawIntoTexture(RenderWorld world, Camera camera, SceneLighting lighting, QualityLevel quality)
+    {
+        var texture = camera.TargetTexture!;
+        int w = texture.Width, h = texture.Height;
+        if (w <= 0 || h <= 0) return;
+        if (!hasPictureTarget || pictureTarget.Texture.Width != w || pictureTarget.Texture.Height != h)
+        {
+            if (hasPictureTarget) Raylib_cs.Raylib.UnloadRenderTexture(pictureTarget);
+            pictureTarget = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+            hasPictureTarget = true;
+        }
+        lights.Gather(world, lighting, camera.Transform.Position);
+        DrawShadowMap(world, camera, lighting, quality);
+        var recording = Recording;
+        Recording = null; // the draw list is the screen's
+        Raylib_cs.Raylib.BeginTextureMode(pictureTarget);
+        DrawCamera(world, camera, w, h);
+        RestoreFlatState(w, h);
+        Raylib_cs.Raylib.EndTextureMode();
+        Recording = recording;
+        var image = Raylib_cs.Raylib.LoadImageFromTexture(pictureTarget.Texture);
+        if (image.Data != null && image.Width == w && image.Height == h && image.Format == PixelFormat.UncompressedR8G8B8A8)
+        {
+            var pixels = texture.Pixels;
+            var source = (Color32*)image.Data;
+            for (int i = 0; i < pixels.Length && i < w * h; i++) pixels[i] = source[i] with { a = 255 };
+            texture.Apply();
+            camera.CountTargetFrame();
+        }
+        Raylib_cs.Raylib.UnloadImage(image);
     }
 
     void Prepare()
