@@ -69,6 +69,14 @@ public sealed class CarsGarage : Behaviour
         }
     }
 
+    /// <summary>Makes every display copy still missing, now.</summary>
+    public void EnsureAllCopies()
+    {
+        Spawn();
+        for (; nextCopy < garageCars.Length; nextCopy++)
+            if (garageCars[nextCopy] == null) MakeCopy(nextCopy);
+    }
+
     protected override void OnFrame()
     {
         for (int made = 0; made < CopiesPerFrame && nextCopy < garageCars.Length; nextCopy++)

@@ -10,6 +10,8 @@ public sealed class GridPlacement : Behaviour
     public int columns = 4;
     public Vector2 cell = new(80f, 80f);
     public float gap = 8f;
+    /// <summary>The grid's own height follows its rows (for grids stacked in a list).</summary>
+    public bool fitHeight;
     int placed = -1;
 
     protected override void OnAfterFrame()
@@ -25,6 +27,11 @@ public sealed class GridPlacement : Behaviour
             int row = k / Math.Max(1, columns), col = k % Math.Max(1, columns);
             rect.At(new Vector2(0f, 1f), new Vector2(col * (cell.X + gap), -row * (cell.Y + gap)), cell, new Vector2(0f, 1f));
             k++;
+        }
+        if (fitHeight && GetComponent<RectLayout>() is { } own)
+        {
+            int rows = (k + Math.Max(1, columns) - 1) / Math.Max(1, columns);
+            own.SizeDelta = new Vector2(own.SizeDelta.X, MathF.Max(0f, rows * (cell.Y + gap) - gap));
         }
     }
 }

@@ -49,6 +49,9 @@ public sealed class Camera : Behaviour
     /// <summary>For a backend: one more picture is in the target texture.</summary>
     public void CountTargetFrame() => TargetFramesDrawn++;
 
+    /// <summary>Starts counting afresh (a new picture is wanted).</summary>
+    public void CountTargetFrameReset() => TargetFramesDrawn = 0;
+
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
     public static Camera? Main
     {

@@ -17,15 +17,87 @@ public static class GarageScreens
 {
     static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), BottomLeft = new(0f, 0f), BottomRight = new(1f, 0f), Centre = new(0.5f, 0.5f);
 
-    public static void Build(SceneObject carsScreen, SceneObject customizeScreen, MenuScreens screens, Action<string> say, Func<int, Texture2D?> wheelPicture)
+    public static void Build(SceneObject carsScreen, SceneObject customizeScreen, SceneObject catalogueScreen, MenuScreens screens, Action<string> say, Func<int, Texture2D?> wheelPicture)
     {
-        var cars = CarScreen(carsScreen, customizeScreen, screens, say);
+        var cars = CarScreen(carsScreen, customizeScreen, catalogueScreen, screens, say);
         Customization(customizeScreen, screens, cars, wheelPicture);
+        Catalogue(catalogueScreen, screens, cars);
+    }
+
+    // The catalogue -------------------------------------------------------------------------
+
+    static readonly string[] ClassNames = ["Class D", "Class C", "Class B", "Class A", "Class S", "Class X", "Specials"];
+
+    static void Catalogue(SceneObject screen, MenuScreens screens, UICars cars)
+    {
+        var panel = Panel(screen.Transform, "Catalogue panel", TopRight, new Vector2(-Margin, -92f), new Vector2(700f, 600f));
+        var p = panel.Transform;
+        Title(p, "All cars", TopLeft, new Vector2(24f, -16f), new Vector2(300f, 44f));
+        var total = Text(p, "Owned", "", TopRight, new Vector2(-24f, -22f), new Vector2(200f, 34f), BodySize, TextAlign.Right, Accent, bold: true);
+        var list = Widgets.ScrollList(p, "Classes", spacing: 10f);
+        list.Layout().At(TopLeft, new Vector2(16f, -70f), new Vector2(668f, 440f), TopLeft);
+        var ui = screen.AddComponent<UICarCatalog>();
+        ui.txtOwnedTotal = total;
+        var cell = new Vector2(152f, 112f);
+        for (int c = 0; c < ClassNames.Length; c++)
+        {
+            var section = new SceneObject(ClassNames[c], list.Content!.Transform);
+            Widgets.Layout(section).SizeDelta = new Vector2(0f, 40f);
+            var stack = section.AddComponent<VerticalStack>();
+            stack.Spacing = 6f;
+            var header = new SceneObject("Header", section.Transform);
+            Widgets.Layout(header).SizeDelta = new Vector2(0f, 30f);
+            Text(header.Transform, "Name", ClassNames[c], new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(300f, 30f), BodySize, bold: true);
+            ui.txtCarGroupOwned[c] = Text(header.Transform, "Owned", "", new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(200f, 30f), SmallSize, TextAlign.Right, Muted);
+            var grid = new SceneObject("Cars", section.Transform);
+            Widgets.Layout(grid).SizeDelta = new Vector2(0f, cell.Y);
+            var place = grid.AddComponent<GridPlacement>();
+            place.columns = 4;
+            place.cell = cell;
+            place.gap = 8f;
+            place.fitHeight = true;
+            ui.carGroupParents[c] = grid.Transform;
+        }
+        ui.prefabCar = CatalogueTile(list.Content!.Transform, cell);
+        var nav = list.SceneObject.AddComponent<UINavigationCatalogSelection>();
+        nav.gridWidth = 4;
+        screen.AddComponent<CatalogueHookup>().Set(ui, nav);
+        ui.showCar = i => { screens.Back(); cars.SwitchToCar(i); };
+        cars.carUnlocked += ui.OnCarUnlock;
+        var back = Button(p, "Back", "Back", BottomLeft, new Vector2(16f, 16f), new Vector2(160f, ButtonHeight), screens.Back);
+        back.btnTrigger = ButtonTrigger.B;
+        nav.down = nav.right = back;
+        back.up = nav;
+        First(screen, nav);
+    }
+
+    static UICarCatalogCarElement CatalogueTile(Transform parent, Vector2 cell)
+    {
+        var b = PlainButton(parent, "Car tile", "", TopLeft, Vector2.Zero, cell);
+        var o = b.SceneObject;
+        var e = o.AddComponent<UICarCatalogCarElement>();
+        e.button = b;
+        var icon = Widgets.Panel(o.Transform, "Icon", new Color(0.3f, 0.32f, 0.36f));
+        icon.RaycastTarget = false;
+        icon.PreserveAspect = true;
+        icon.Layout.At(new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(cell.X - 8f, 78f), new Vector2(0.5f, 1f));
+        e.imgIcon = icon;
+        e.txtName = Text(o.Transform, "Name", "", new Vector2(0f, 0f), new Vector2(8f, 4f), new Vector2(cell.X - 16f, 26f), SmallSize - 1f, bold: true);
+        var price = Widgets.Panel(o.Transform, "Price", new Color(0.03f, 0.04f, 0.05f, 0.8f));
+        price.RaycastTarget = false;
+        price.Sprite = HudArt.RoundedBox(84f, 24f, 8f);
+        price.Layout.At(new Vector2(1f, 1f), new Vector2(-6f, -6f), new Vector2(84f, 24f), new Vector2(1f, 1f));
+        e.txtPrice = Text(price.Transform, "Amount", "", Centre, Vector2.Zero, new Vector2(80f, 22f), SmallSize - 2f, TextAlign.Center, Coin, bold: true);
+        e.priceTag = price.SceneObject;
+        Pivot(e.txtPrice);
+        e.borderHighlighted = FocusFrame.Build(o.Transform, "");
+        Widgets.Layout(e.borderHighlighted).Stretch(new Vector2(-2f), new Vector2(-2f));
+        return e;
     }
 
     // The car screen ----------------------------------------------------------------------------
 
-    static UICars CarScreen(SceneObject screen, SceneObject customize, MenuScreens screens, Action<string> say)
+    static UICars CarScreen(SceneObject screen, SceneObject customize, SceneObject catalogue, MenuScreens screens, Action<string> say)
     {
         var panel = Panel(screen.Transform, "Garage panel", TopLeft, new Vector2(Margin, -92f), new Vector2(400f, 600f));
         var p = panel.Transform;
@@ -72,7 +144,10 @@ public static class GarageScreens
         ui.btnCustomize = custom.GetComponent<Button>();
         var back = Button(p, "Back", "Back", BottomLeft, new Vector2(16f, 16f), new Vector2(160f, ButtonHeight), screens.Back);
         back.btnTrigger = ButtonTrigger.B;
+        var all = Button(p, "All cars", "All cars", BottomRight, new Vector2(-16f, 16f), new Vector2(196f, ButtonHeight), () => screens.Open(catalogue));
+        Row(back, all);
         Column(switcher, choose, buy, viaAds, custom, back);
+        all.up = custom;
         choose.down = buy.down = viaAds.down = custom;
         custom.up = choose;
         First(screen, switcher);
@@ -343,6 +418,26 @@ public static class GarageScreens
 
     static void Pivot(Label label, Vector2? pivot = null) =>
         label.Transform.Parent!.SceneObject.GetComponent<RectLayout>()!.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+}
+
+/// <summary>Hands the catalogue's tiles to its grid when the screen opens.</summary>
+public sealed class CatalogueHookup : Behaviour
+{
+    UICarCatalog? catalogue;
+    UINavigationCatalogSelection? nav;
+
+    public void Set(UICarCatalog owner, UINavigationCatalogSelection grid)
+    {
+        catalogue = owner;
+        nav = grid;
+    }
+
+    protected override void OnEnabled()
+    {
+        if (catalogue == null || nav == null) return;
+        catalogue.Build();
+        nav.Setup(catalogue.elements);
+    }
 }
 
 /// <summary>Opens the customization screen on its first tab.</summary>

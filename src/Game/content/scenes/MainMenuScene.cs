@@ -42,6 +42,7 @@ public static class MainMenuScene
         garage.Transform.Position = GarageRoom.Stand;
         garage.carSwitchOffsetPosition = new Vector3(0f, 0.1f, 0f);
         garage.carSwitchOffsetRotation = new Vector3(0f, StandHeading, 0f);
+        garage.SceneObject.AddComponent<CarIconPhotographer>();
 
         // the test drive's cameras, shadow and touch interface, hidden until it starts
         PlayerCameraRig.Build();

@@ -59,13 +59,14 @@ public static class MainMenuScreens
         var testDrive = Screen(root, "Test drive screen");
         var garage = Screen(root, "Garage screen");
         var customize = Screen(root, "Customize screen");
+        var catalogue = Screen(root, "Catalogue screen");
         screens.main = mainScreen;
-        screens.screens.AddRange([mainScreen, demolition, settings, name, developer, testDrive, garage, customize]);
+        screens.screens.AddRange([mainScreen, demolition, settings, name, developer, testDrive, garage, customize, catalogue]);
         main.pnlMain = mainScreen;
         main.pnlTestDrive = testDrive;
 
         MainColumn(mainScreen, main, screens, demolition, garage, settings, name, developer);
-        GarageScreens.Build(garage, customize, screens, say, WheelPicture);
+        GarageScreens.Build(garage, customize, catalogue, screens, say, WheelPicture);
         DemolitionSetup(demolition, screens, say);
         SettingsRows(settings, screens);
         NameEditor(name, screens, say);

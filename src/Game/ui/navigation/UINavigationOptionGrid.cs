@@ -145,3 +145,8 @@ public sealed class UINavigationDecalSelection : UINavigationOptionGrid
 public sealed class UINavigationWheelSelection : UINavigationOptionGrid
 {
 }
+
+/// <summary>The catalogue's cars, all classes one after another.</summary>
+public sealed class UINavigationCatalogSelection : UINavigationOptionGrid
+{
+}
