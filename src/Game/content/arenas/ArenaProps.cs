@@ -75,7 +75,7 @@ public static class ArenaProps
 
     /// <summary>
     /// A grandstand of <paramref name="rows"/> stepped rows along a line (from → to, the crowd
-    /// looking to the right of it), its roofless tiers filled with spectators.
+    /// looking to the right of it), its roofless tiers filled with the crowd.
     /// </summary>
     public static void Grandstand(ArenaBuilder b, Vector3 from, Vector3 to, int rows, float rowDepth = 1.1f, float rowRise = 0.6f)
     {
