@@ -83,8 +83,9 @@ public static class ArenaProps
         var along = Vector3.Normalize(to - from);
         var back = Vector3.Cross(along, Vector3.UnitY); // left of the line, away from the arena
         float length = Vector3.Distance(from, to);
-        var crowd = b.Batch(looks.Crowd);
-        var concrete = b.Batch(looks.WallConcrete);
+        // outside the walls, their shadows would fall where nobody drives
+        var crowd = b.Batch(looks.Crowd, castsShadows: false);
+        var concrete = b.Batch(looks.WallConcrete, castsShadows: false);
         for (int r = 0; r < rows; r++)
         {
             var o = back * (r * rowDepth);

@@ -48,10 +48,11 @@ public static class NightDocks
         ArenaProps.ContainerStack(b, new Vector3(17f, 0f, 29f), 0f, 1, 2);
         ArenaProps.ContainerStack(b, new Vector3(-15f, 0f, 32f), 90f, 2, 4);
 
-        // sodium floodlights on the quay's corners; each lights its own patch of deck
+        // sodium floodlights on the quay's corners; each lights its own patch of deck (a software
+        // rasteriser pays for every lit pixel, so their reach is kept to that patch)
         var sodium = new Color(1f, 0.68f, 0.36f);
         foreach (var at in new[] { new Vector3(-24f, 0f, -12f), new Vector3(24f, 0f, -12f), new Vector3(-24f, 0f, 24f), new Vector3(24f, 0f, 24f) })
-            ArenaProps.Floodlight(b, at, Middle, 16f, sodium, 2.3f, 30f, looks.SodiumLamp);
+            ArenaProps.Floodlight(b, at, Middle, 13f, sodium, 2.4f, 23f, looks.SodiumLamp);
 
         b.SpawnRing(15f, 16, 11.25f);
         foreach (float x in new[] { -20f, -7f, 7f, 20f })
