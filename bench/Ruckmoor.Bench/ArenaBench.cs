@@ -17,7 +17,7 @@ namespace Ruckmoor.Bench;
 /// arena run side by side as two engines, a frame of one then a frame of the other (which goes
 /// first alternates), so both see the same load on a busy machine; whole frames are timed
 /// (update, drawing and the buffer swap). The figure is the arena's p50 over the sandbox's p50
-/// from the same frames. Arguments: "frames N" (default 240 per view), "quality NAME" (default
+/// from the same frames, with the median of each frame's ratio to the sandbox frame beside it. Arguments: "frames N" (default 240 per view), "quality NAME" (default
 /// High), "arena K" (that arena only), "nocars" (the arenas empty), "shots DIR" (a picture of
 /// each view).
 /// </summary>
@@ -104,6 +104,9 @@ public static class ArenaBench
             else { plain[i] = Time(sandbox); ours[i] = Time(arena); }
         }
         double p50 = Percentile(ours, 0.5), sandboxP50 = Percentile(plain, 0.5);
+        // each frame against the sandbox frame beside it: steadier when the machine's load swings
+        var pairs = new double[frames];
+        for (int i = 0; i < frames; i++) pairs[i] = ours[i] / Math.Max(plain[i], 1e-6);
         return new
         {
             arena = name,
@@ -112,6 +115,7 @@ public static class ArenaBench
             p99Ms = Percentile(ours, 0.99),
             sandboxP50Ms = sandboxP50,
             ratioP50 = Math.Round(p50 / sandboxP50, 3),
+            pairRatioP50 = Percentile(pairs, 0.5),
         };
     }
 

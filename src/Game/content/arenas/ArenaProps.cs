@@ -75,7 +75,7 @@ public static class ArenaProps
 
     /// <summary>
     /// A grandstand of <paramref name="rows"/> stepped rows along a line (from → to, the crowd
-    /// looking to the right of it), its roofless tiers filled with spectators.
+    /// looking to the right of it), its roofless tiers filled with the crowd.
     /// </summary>
     public static void Grandstand(ArenaBuilder b, Vector3 from, Vector3 to, int rows, float rowDepth = 1.1f, float rowRise = 0.6f)
     {
@@ -83,8 +83,9 @@ public static class ArenaProps
         var along = Vector3.Normalize(to - from);
         var back = Vector3.Cross(along, Vector3.UnitY); // left of the line, away from the arena
         float length = Vector3.Distance(from, to);
-        var crowd = b.Batch(looks.Crowd);
-        var concrete = b.Batch(looks.WallConcrete);
+        // outside the walls, their shadows would fall where nobody drives
+        var crowd = b.Batch(looks.Crowd, castsShadows: false);
+        var concrete = b.Batch(looks.WallConcrete, castsShadows: false);
         for (int r = 0; r < rows; r++)
         {
             var o = back * (r * rowDepth);

@@ -156,7 +156,7 @@ public static class ArenaTextures
         return yellow ? new Color(0.92f + grime, 0.72f + grime, 0.1f) : new Color(0.1f + grime * 0.3f, 0.1f, 0.1f);
     });
 
-    /// <summary>Rows of spectators seen from afar: heads and shirts of many colours on dark benches.</summary>
+    /// <summary>Rows of onlookers seen from afar: heads and shirts of many colours on dark benches.</summary>
     public static Texture2D Crowd() => Copy("Crowd", CrowdPixels);
     static readonly Lazy<Color32[]> CrowdPixels = Paint(79, (x, y, n) =>
     {

@@ -48,10 +48,12 @@ public static class NightDocks
         ArenaProps.ContainerStack(b, new Vector3(17f, 0f, 29f), 0f, 1, 2);
         ArenaProps.ContainerStack(b, new Vector3(-15f, 0f, 32f), 90f, 2, 4);
 
-        // sodium floodlights on the quay's corners; each lights its own patch of deck
+        // sodium floodlights on the quay's corners; each lights its own patch of deck (a software
+        // rasteriser pays for every lit pixel, so their reach is kept to that patch)
         var sodium = new Color(1f, 0.68f, 0.36f);
+        // the seaward pair are lit heads only: two lit pools cost what the budget allows
         foreach (var at in new[] { new Vector3(-24f, 0f, -12f), new Vector3(24f, 0f, -12f), new Vector3(-24f, 0f, 24f), new Vector3(24f, 0f, 24f) })
-            ArenaProps.Floodlight(b, at, Middle, 16f, sodium, 2.3f, 30f, looks.SodiumLamp);
+            ArenaProps.Floodlight(b, at, Middle, 13f, sodium, 2.4f, at.Z < 0f ? 25f : 0f, looks.SodiumLamp);
 
         b.SpawnRing(15f, 16, 11.25f);
         foreach (float x in new[] { -20f, -7f, 7f, 20f })
@@ -72,7 +74,7 @@ public static class NightDocks
         l.FogEnd = 230f;
         l.ShadowDistance = 40f;
         // the moon, and the floodlights' overall wash with it
-        b.Sun(42f, 210f, 0.34f, new Color(0.6f, 0.68f, 0.95f), 0.6f);
+        b.Sun(42f, 210f, 0.4f, new Color(0.6f, 0.68f, 0.95f), 0.6f);
     }
 
     /// <summary>Parking bays and a dashed centre line on the lane by the warehouse.</summary>
