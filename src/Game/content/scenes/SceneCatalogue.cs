@@ -15,5 +15,6 @@ public static class SceneCatalogue
         scenes.Register(SoundCheckScene.Name, 3, SoundCheckScene.Build);
         scenes.Register(ShowroomScene.Name, 4, ShowroomScene.Build);
         scenes.Register(EffectsScene.Name, 5, EffectsScene.Build);
+        scenes.Register(DriverLabScene.Name, 6, DriverLabScene.Build);
     }
 }
