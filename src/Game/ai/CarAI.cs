@@ -43,6 +43,16 @@ public sealed class CarAI : Behaviour
     public const float StandstillSpeed = 1f;
     /// <summary>How far ahead (m) the look for something in the way reaches, from this height above the car's position.</summary>
     public const float LookAhead = 5f, LookHeight = 0.75f;
+    /// <summary>
+    /// The two outer looks start this far (m) to either side of the centre one, at the front
+    /// corners: a car wedged on its corner has the obstacle off its centre line.
+    /// </summary>
+    public const float LookSide = 0.8f;
+    /// <summary>
+    /// Choices in a row made standing still after which a driver backs off even when it sees
+    /// nothing ahead (it is wedged where its looks don't reach).
+    /// </summary>
+    public const int PatienceChoices = 2;
     /// <summary>How long backing off lasts, seconds.</summary>
     public const float ReverseMin = 2f, ReverseMax = 3f;
     /// <summary>Share of <see cref="maxGas"/> used while roaming.</summary>
@@ -54,6 +64,7 @@ public sealed class CarAI : Behaviour
     readonly List<RaycastHit> hits = new();
     readonly List<SceneObject> candidates = new();
     bool toldNoWaypoints;
+    int standingChoices;
 
     protected override void OnFirstFrame()
     {
@@ -125,9 +136,12 @@ public sealed class CarAI : Behaviour
     public void ChooseNextAction()
     {
         actionTimer = 0f;
-        if (rigid != null && rigid.Velocity.Length() <= StandstillSpeed && SomethingInTheWay())
+        bool standing = rigid != null && rigid.Velocity.Length() <= StandstillSpeed;
+        standingChoices = standing && state != State.Reversing ? standingChoices + 1 : 0;
+        if (standing && (standingChoices >= PatienceChoices || SomethingInTheWay()))
         {
             state = State.Reversing;
+            standingChoices = 0;
             actionTimerNew = RandomSource.Range(ReverseMin, ReverseMax);
             return;
         }
@@ -178,10 +192,19 @@ public sealed class CarAI : Behaviour
     static bool Running(SceneObject? o) =>
         o != null && !o.IsDestroyed && o.ActiveInHierarchy && o.GetComponent<Zefo_CarControllerV3>() is not { destroyed: true };
 
-    /// <summary>Whether something other than this car stands within <see cref="LookAhead"/> in front of it.</summary>
-    bool SomethingInTheWay()
+    /// <summary>
+    /// Whether something other than this car stands within <see cref="LookAhead"/> in front of it:
+    /// straight ahead of its middle or of either front corner.
+    /// </summary>
+    public bool SomethingInTheWay()
     {
         var origin = Transform.Position + Transform.Up * LookHeight;
+        var side = Transform.Right * LookSide;
+        return Seen(origin) || Seen(origin + side) || Seen(origin - side);
+    }
+
+    bool Seen(Vector3 origin)
+    {
         Physics.RaycastAll(origin, Transform.Forward, hits, LookAhead, Physics.AllLayers, QueryTriggerInteraction.Ignore, rigid);
         var own = Transform.Root;
         for (int i = 0; i < hits.Count; i++)

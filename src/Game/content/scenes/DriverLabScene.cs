@@ -66,7 +66,7 @@ public static class DriverLabScene
         cam.AddComponent<DriverLabCamera>().lab = lab;
         var label = cam.AddComponent<ScreenLabel>();
         label.Size = 20f;
-        label.Offset = new Vector2(16f, 12f);
+        label.Offset = new Vector2(16f, -12f);
     }
 
     /// <summary>The arena's spawn points: the children of its parts that hang below the scene's spawn-point marker.</summary>
@@ -123,11 +123,28 @@ public sealed class DriverLab : Behaviour, IDemolitionMatch
         for (int i = cars.Count - 1; i >= 0; i--)
         {
             var c = cars[i];
-            if (!c.IsDestroyed && c.Transform.Position.Y >= FallenBelow) continue;
+            if (!c.IsDestroyed && c.Transform.Position.Y >= FallenBelow)
+            {
+                TellLongStandstill(c);
+                continue;
+            }
             Log.Info($"{DriverLabScene.Name}: {c.Name} fell off the arena at {Time.SinceStart:0.0} s.");
             cars.RemoveAt(i);
         }
     }
+
+    /// <summary>Logs once per standstill what a car was doing when it had stood still for <see cref="LongStandstill"/> seconds.</summary>
+    static void TellLongStandstill(SceneObject c)
+    {
+        var t = c.GetComponent<FightTally>();
+        if (t == null || t.stillFor < LongStandstill || t.stillFor - Time.DeltaTime >= LongStandstill) return;
+        var ai = c.GetComponent<CarAI>();
+        var p = c.Transform.Position;
+        Log.Info($"{DriverLabScene.Name}: {c.Name} has stood still for {LongStandstill:0} s at ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0}), up {c.Transform.Up.Y:0.00}, {ai?.state}, gear {c.GetComponent<Zefo_CarControllerV3>()?.direction}.");
+    }
+
+    /// <summary>A standstill this long (seconds) is worth a line in the log.</summary>
+    public const float LongStandstill = 10f;
 
     protected override void OnApplicationQuit() => Log.Info(Report());
 
