@@ -49,10 +49,10 @@ public sealed class CarAI : Behaviour
     /// </summary>
     public const float LookSide = 0.8f;
     /// <summary>
-    /// Choices in a row made standing still after which a driver backs off even when it sees
-    /// nothing ahead (it is wedged where its looks don't reach).
+    /// After standing still this long (s) with the throttle open, a driver choosing its next action
+    /// backs off even when it sees nothing ahead: it is wedged where its looks don't reach.
     /// </summary>
-    public const int PatienceChoices = 2;
+    public const float Patience = 3f;
     /// <summary>How long backing off lasts, seconds.</summary>
     public const float ReverseMin = 2f, ReverseMax = 3f;
     /// <summary>Share of <see cref="maxGas"/> used while roaming.</summary>
@@ -61,18 +61,22 @@ public sealed class CarAI : Behaviour
     public const float LeadDistance = 100f, MaxLead = 2f;
 
     Rigidbody? rigid;
+    DriverDice dice = null!;
     readonly List<RaycastHit> hits = new();
     readonly List<SceneObject> candidates = new();
     bool toldNoWaypoints;
-    int standingChoices;
+    /// <summary>Seconds this driver has stood still with the throttle open and the engine running.</summary>
+    public float standingFor;
+
+    protected override void OnCreated() => dice = new DriverDice();
 
     protected override void OnFirstFrame()
     {
         game ??= SceneObject.FindFirstOfType<IDemolitionMatch>();
         car ??= GetComponent<Zefo_CarControllerV3>();
         rigid = GetComponent<Rigidbody>();
-        maxGas -= RandomSource.Range(0f, 0.2f);
-        maxSteer -= RandomSource.Range(0f, 0.1f);
+        maxGas -= dice.Range(0f, 0.2f);
+        maxSteer -= dice.Range(0f, 0.1f);
         game?.DriverStarted(this);
     }
 
@@ -80,7 +84,8 @@ public sealed class CarAI : Behaviour
     {
         if (car == null || game == null || game.Countdown) return;
         if (!car.canControl || car.destroyed) return;
-        actionTimer += Time.DeltaTime;
+        float dt = Time.DeltaTime;
+        actionTimer += dt;
         if (actionTimer >= actionTimerNew) ChooseNextAction();
         gas = 0f;
         brake = 0f;
@@ -107,6 +112,8 @@ public sealed class CarAI : Behaviour
                 gas = maxGas * RoamGas;
                 break;
         }
+        // standing still with the throttle open and the engine running: stuck, whatever it sees
+        standingFor = state != State.Reversing && gas > 0f && car.engineRunning && Standing ? standingFor + dt : 0f;
         DriverPedals.Write(car, gas, brake, Maths.Clamp(newSteer, -maxSteer, maxSteer), false, 0f);
     }
 
@@ -136,16 +143,16 @@ public sealed class CarAI : Behaviour
     public void ChooseNextAction()
     {
         actionTimer = 0f;
-        bool standing = rigid != null && rigid.Velocity.Length() <= StandstillSpeed;
-        standingChoices = standing && state != State.Reversing ? standingChoices + 1 : 0;
-        if (standing && (standingChoices >= PatienceChoices || SomethingInTheWay()))
+        // a back-off that got nowhere (blocked behind too) is followed by a try forwards
+        bool stuckBacking = state == State.Reversing && Standing;
+        if (Standing && !stuckBacking && (standingFor >= Patience || SomethingInTheWay()))
         {
             state = State.Reversing;
-            standingChoices = 0;
-            actionTimerNew = RandomSource.Range(ReverseMin, ReverseMax);
+            standingFor = 0f;
+            actionTimerNew = dice.Range(ReverseMin, ReverseMax);
             return;
         }
-        state = RandomSource.Range(0, 2) == 0 ? State.Idle : State.Chase;
+        state = dice.Range(0, 2) == 0 ? State.Idle : State.Chase;
         var waypoints = game?.Waypoints;
         if (state == State.Idle && (waypoints == null || waypoints.Count == 0))
         {
@@ -157,12 +164,12 @@ public sealed class CarAI : Behaviour
         if (state == State.Chase)
         {
             PickTarget();
-            actionTimerNew = RandomSource.Range(actionTimerMinMax.X, actionTimerMinMax.Y);
+            actionTimerNew = dice.Range(actionTimerMinMax.X, actionTimerMinMax.Y);
         }
         else
         {
-            wp = waypoints![RandomSource.Range(0, waypoints.Count)];
-            actionTimerNew = RandomSource.Range(actionTimerMinMax.X, actionTimerMinMax.Y) * 0.5f;
+            wp = waypoints![dice.Range(0, waypoints.Count)];
+            actionTimerNew = dice.Range(actionTimerMinMax.X, actionTimerMinMax.Y) * 0.5f;
         }
     }
 
@@ -184,9 +191,11 @@ public sealed class CarAI : Behaviour
             targetRigidbody = null;
             return;
         }
-        target = candidates[RandomSource.Range(0, candidates.Count)];
+        target = candidates[dice.Range(0, candidates.Count)];
         targetRigidbody = target.GetComponent<Rigidbody>();
     }
+
+    bool Standing => rigid != null && rigid.Velocity.Length() <= StandstillSpeed;
 
     /// <summary>A car that is still there and not a wreck.</summary>
     static bool Running(SceneObject? o) =>
