@@ -16,6 +16,7 @@ public static class Program
         ["cars"] = CarsBench.Run,
         ["particles"] = ParticlesBench.Run,
         ["drawlist"] = DrawListBench.Run,
+        ["drivers"] = DriversBench.Run,
     };
 
     public static int Main(string[] args)
