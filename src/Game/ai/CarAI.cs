@@ -75,6 +75,7 @@ public sealed class CarAI : Behaviour
         game ??= SceneObject.FindFirstOfType<IDemolitionMatch>();
         car ??= GetComponent<Zefo_CarControllerV3>();
         rigid = GetComponent<Rigidbody>();
+        if (game == null) Log.Warning($"{SceneObject.Name}: there is no demolition match in the scene; the driver waits.");
         maxGas -= dice.Range(0f, 0.2f);
         maxSteer -= dice.Range(0f, 0.1f);
         game?.DriverStarted(this);
@@ -113,7 +114,8 @@ public sealed class CarAI : Behaviour
                 break;
         }
         // standing still with the throttle open and the engine running: stuck, whatever it sees
-        standingFor = state != State.Reversing && gas > 0f && car.engineRunning && Standing ? standingFor + dt : 0f;
+        if (state == State.Reversing || !Standing) standingFor = 0f;
+        else if (gas > 0f && car.engineRunning) standingFor += dt;
         DriverPedals.Write(car, gas, brake, Maths.Clamp(newSteer, -maxSteer, maxSteer), false, 0f);
     }
 

@@ -134,16 +134,20 @@ public sealed class DriverLab : Behaviour, IDemolitionMatch
     }
 
     /// <summary>Logs once per standstill what a car was doing when it had stood still for <see cref="LongStandstill"/> seconds.</summary>
-    static void TellLongStandstill(SceneObject c)
+    void TellLongStandstill(SceneObject c)
     {
         var t = c.GetComponent<FightTally>();
-        if (t == null || t.stillFor < LongStandstill || t.stillFor - Time.DeltaTime >= LongStandstill) return;
+        if (t == null) return;
+        if (t.stillFor < LongStandstill) { told.Remove(c); return; }
+        if (!told.Add(c)) return;
         var ai = c.GetComponent<CarAI>();
         var p = c.Transform.Position;
         Log.Info($"{DriverLabScene.Name}: {c.Name} has stood still for {LongStandstill:0} s at ({p.X:0.0}, {p.Y:0.0}, {p.Z:0.0}), up {c.Transform.Up.Y:0.00}, {ai?.state}, gear {c.GetComponent<Zefo_CarControllerV3>()?.direction}.");
     }
 
     /// <summary>A standstill this long (seconds) is worth a line in the log.</summary>
+    readonly HashSet<SceneObject> told = new();
+
     public const float LongStandstill = 10f;
 
     protected override void OnApplicationQuit() => Log.Info(Report());
