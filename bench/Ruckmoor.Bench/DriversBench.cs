@@ -16,7 +16,6 @@ namespace Ruckmoor.Bench;
 /// What the computer drivers cost: the twelve-car driver lab run headless (simulated seconds per
 /// wall second after a warm-up), then each demolition driver's frame and action choice and a chase
 /// driver's physics step timed in a loop on that running fight, with the bytes each allocates.
-/// `drivers [cars]` runs the lab with another number of cars (up to its spawn points).
 /// </summary>
 public static class DriversBench
 {
