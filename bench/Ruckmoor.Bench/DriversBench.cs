@@ -36,6 +36,20 @@ public static class DriversBench
         for (int i = 0; i < measured; i++) engine.RunFrame(Frame);
         double wall = sw.Elapsed.TotalSeconds;
 
+        // the same fight without tyre smoke between two stretches with it: what the effects take of a headless frame
+        var smoke = SceneObject.FindAllOfType<Ruckmoor.Platform.Rendering.Particles.ParticleSystem>();
+        var managers = SceneObject.FindAllOfType<Ruckmoor.Game.Damage.ParticleManager>();
+        foreach (var p in smoke) p.Enabled = false;
+        foreach (var m in managers) m.Enabled = false;
+        sw.Restart();
+        for (int i = 0; i < measured; i++) engine.RunFrame(Frame);
+        double wallWithoutSmoke = sw.Elapsed.TotalSeconds;
+        foreach (var p in smoke) p.Enabled = true;
+        foreach (var m in managers) m.Enabled = true;
+        sw.Restart();
+        for (int i = 0; i < measured; i++) engine.RunFrame(Frame);
+        wall = (wall + sw.Elapsed.TotalSeconds) / 2.0; // smoke on before and after the run without it
+
         var lab = SceneObject.FindFirstOfType<DriverLab>()!;
         var drivers = new List<CarAI>();
         foreach (var c in lab.cars) if (c.GetComponent<CarAI>() is { } ai) drivers.Add(ai);
@@ -52,6 +66,7 @@ public static class DriversBench
             cars = drivers.Count,
             simSecondsPerWallSecond = Math.Round(measured * Frame / wall, 1),
             frameMs = Math.Round(frameMs, 3),
+            frameWithoutTyreSmokeMs = Math.Round(wallWithoutSmoke * 1000.0 / measured, 3),
             demolitionDriverFrameUs = Math.Round(frameUs, 2),
             demolitionDriverFrameBytes = frameBytes,
             demolitionDriverChoiceUs = Math.Round(chooseUs, 2),
