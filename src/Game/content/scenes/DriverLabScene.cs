@@ -234,6 +234,8 @@ public sealed class DriverLabCamera : Behaviour
     public float distance = 9f, height = 3.6f;
 
     ScreenLabel? label;
+    float labelDue;
+    int labelFor = -1;
     Vector3 at;
     bool placed;
 
@@ -243,14 +245,24 @@ public sealed class DriverLabCamera : Behaviour
     {
         if (lab == null || lab.entrants.Count == 0) return;
         int n = lab.entrants.Count;
+        int was = index;
         if (Input.GetKeyDown(KeyCode.Tab) || Input.GetKeyDown(KeyCode.N)) index = (index + 1) % n;
         if (Input.GetKeyDown(KeyCode.P)) index = (index + n - 1) % n;
         if (Input.GetKeyDown(KeyCode.O)) overview = !overview;
         index = Math.Clamp(index, 0, n - 1);
+        // another car or back from the overview: a cut, not a swoop across the arena
+        if (index != was || overview) placed = false;
         var car = lab.entrants[index];
         if (overview) Overlook();
         else Follow(car.Transform);
-        if (label != null) label.Text = Describe(car);
+        // the line is written four times a second, not every frame
+        labelDue -= Time.UnscaledDeltaTime;
+        if (label != null && (labelDue <= 0f || index != labelFor))
+        {
+            label.Text = Describe(car);
+            labelDue = 0.25f;
+            labelFor = index;
+        }
     }
 
     void Follow(Transform car)
