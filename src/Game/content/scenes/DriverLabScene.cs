@@ -67,6 +67,11 @@ public static class DriverLabScene
         var label = cam.AddComponent<ScreenLabel>();
         label.Size = 20f;
         label.Offset = new Vector2(16f, -12f);
+        var fps = new SceneObject("Frame rate").AddComponent<ScreenLabel>();
+        fps.Anchor = ScreenAnchor.TopRight;
+        fps.Size = 20f;
+        fps.Offset = new Vector2(-16f, -12f);
+        fps.SceneObject.AddComponent<FrameRateLabel>();
     }
 
     /// <summary>The arena's spawn points: the children of its parts that hang below the scene's spawn-point marker.</summary>
