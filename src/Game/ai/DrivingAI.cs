@@ -156,7 +156,7 @@ public sealed class DrivingAI : Behaviour
         offsetTargetPos = aim.Position + randomLineOffset * maxWanderDistance * aim.Right;
         throttleSensitvity = requiredSpeed < c.speed ? brakeSensitivity : accelerationSensitivity;
         float noise = Noise.Perlin(Time.SinceStart * accelerationFluctationRate, randomValue);
-        throttle = Maths.Clamp((requiredSpeed - c.speed) * throttleSensitvity, -1f, 1f) * (1f - accelerationWander + noise * accelerationWander);
+        throttle = Throttle(requiredSpeed, c.speed, throttleSensitvity, accelerationWander, noise);
         steerVector = t.InverseTransformPoint(offsetTargetPos);
         targetAngle = TargetAngle(steerVector);
         float steer = Maths.Clamp(targetAngle * steerSensitivity, -1f, 1f);
@@ -185,6 +185,13 @@ public sealed class DrivingAI : Behaviour
     /// <summary>The top speed lowered towards <paramref name="cautionSpeed"/> of it as caution rises.</summary>
     public static float RequiredSpeed(float maxspeed, float caution, float cautionSpeed) =>
         maxspeed + caution * (maxspeed * cautionSpeed - maxspeed);
+
+    /// <summary>
+    /// The throttle (negative: brake) for the speed asked for, by the gain in use, scaled down by
+    /// up to <paramref name="wander"/> as the noise (0 to 1) falls.
+    /// </summary>
+    public static float Throttle(float requiredSpeed, float speed, float sensitivity, float wander, float noise) =>
+        Maths.Clamp((requiredSpeed - speed) * sensitivity, -1f, 1f) * (1f - wander + noise * wander);
 
     /// <summary>Degrees from straight ahead to a point in the car's frame (positive right); 0 for a point straight above or below.</summary>
     public static float TargetAngle(Vector3 local) =>

@@ -109,6 +109,50 @@ public class CarAITests
         }
     }
 
+    [Theory]
+    // a post 4 m ahead of the car's position: sideways offset, height -> seen
+    [InlineData(0f, 3f, true)]
+    [InlineData(0.8f, 3f, true)]   // ahead of the right front corner only
+    [InlineData(-0.8f, 3f, true)]  // ahead of the left front corner only
+    [InlineData(0f, 1f, true)]     // a low block, under the bonnet's height
+    [InlineData(2f, 3f, false)]    // beside the way
+    [InlineData(-2f, 3f, false)]
+    public void It_looks_ahead_of_its_middle_and_both_front_corners(float side, float height, bool seen)
+    {
+        using var rig = new ArenaRig();
+        var ai = rig.Driver(Vector3.Zero);
+        var post = new SceneObject("Post") { Layer = Layers.Obstacle };
+        post.Transform.Position = new Vector3(side, height / 2f, 4.15f);
+        post.AddComponent<BoxCollider>().Size = new Vector3(0.3f, height, 0.3f);
+        rig.Match.Holding = true;
+        rig.Seconds(1f);
+        Assert.Equal(seen, ai.SomethingInTheWay());
+    }
+
+    [Fact]
+    public void A_roam_drives_to_its_point_at_seven_tenths_throttle_then_chooses_again()
+    {
+        using var rig = new ArenaRig();
+        var ai = rig.Driver(Vector3.Zero);
+        var point = rig.Point(new Vector3(-25f, 0f, 25f));
+        rig.Match.Holding = true;
+        rig.Seconds(1.5f);
+        rig.Match.Holding = false;
+        ai.state = CarAI.State.Idle;
+        ai.wp = point;
+        ai.actionTimer = 0f;
+        ai.actionTimerNew = 100f;
+        float nearest = float.MaxValue;
+        for (int i = 0; i < 60 * 15 && ai.actionTimer > 0f || i == 0; i++)
+        {
+            rig.Test.Frames(1);
+            if (ai.actionTimer > 0f) Assert.Equal(ai.maxGas * CarAI.RoamGas, ai.car!.gasInput, 5);
+            nearest = MathF.Min(nearest, Vector3.Distance(ai.Transform.Position, point.Transform.Position));
+        }
+        Assert.True(nearest < ai.minDistanceToWP + 0.5f, $"came no nearer than {nearest:0.0} m");
+        Assert.Equal(0f, ai.actionTimer);
+    }
+
     [Fact]
     public void A_car_wedged_where_it_sees_nothing_backs_off_after_standing_3_s_then_drives_on()
     {
@@ -240,7 +284,11 @@ public class CarAITests
                 points.Add(ai.wp!);
                 Assert.Equal(1f, ai.actionTimerNew);
             }
-            else Assert.Equal(2f, ai.actionTimerNew);
+            else
+            {
+                Assert.Equal(2f, ai.actionTimerNew);
+                Assert.Equal("Other", ai.target?.Name);
+            }
         }
         Assert.Equal(new[] { CarAI.State.Idle, CarAI.State.Chase }.ToHashSet(), states);
         Assert.Equal(rig.Match.Points.ToHashSet(), points);

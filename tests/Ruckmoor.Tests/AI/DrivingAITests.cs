@@ -37,9 +37,9 @@ public class DrivingAITests
             root.SetActive(true);
         }
 
-        public void Block(Vector3 at)
+        public void Block(Vector3 at, int layer = Layers.Obstacle)
         {
-            var o = new SceneObject("Obstacle") { Layer = Layers.Obstacle };
+            var o = new SceneObject("Obstacle") { Layer = layer };
             o.Transform.Position = at;
             o.AddComponent<BoxCollider>().Size = new Vector3(1f, 3f, 1f);
         }
@@ -77,6 +77,18 @@ public class DrivingAITests
     }
 
     [Theory]
+    // required, speed (km/h), gain, wander, noise -> throttle (negative brakes)
+    [InlineData(100f, 99.5f, 1f, 0f, 0f, 0.5f)]
+    [InlineData(100f, 20f, 1f, 0f, 0f, 1f)]
+    [InlineData(100f, 100.25f, 2f, 0f, 0f, -0.5f)]  // too fast: brakes, by the brake gain
+    [InlineData(30f, 200f, 1f, 0f, 0f, -1f)]
+    [InlineData(100f, 20f, 1f, 0.1f, 0f, 0.9f)]     // the wandering share comes off when the noise is low
+    [InlineData(100f, 20f, 1f, 0.1f, 1f, 1f)]
+    [InlineData(100f, 99.5f, 1f, 0.5f, 0.5f, 0.375f)]
+    public void Throttle_towards_the_speed_asked_for(float required, float speed, float gain, float wander, float noise, float expected) =>
+        Assert.Equal(expected, DrivingAI.Throttle(required, speed, gain, wander, noise), 4);
+
+    [Theory]
     [InlineData(0f, 0f, 10f, 0f)]
     [InlineData(0f, 5f, 0f, 0f)]   // straight above: 0, not NaN
     [InlineData(0f, -5f, 0f, 0f)]  // straight below
@@ -96,6 +108,7 @@ public class DrivingAITests
         { "nothing", Array.Empty<Vector3>(), false, 0f },
         { "ahead", new[] { new Vector3(0f, 1.5f, 12f) }, true, 0f },
         { "ahead of the right corner only", new[] { new Vector3(1.5f, 1.5f, 12f) }, true, 0f },
+        { "ahead of the left corner only", new[] { new Vector3(-1.5f, 1.5f, 12f) }, true, 0f },
         { "diagonal right", new[] { Diagonal(30f, 5f) }, false, -1f },
         { "diagonal left", new[] { Diagonal(-30f, 5f) }, false, 1f },
         { "beside right", new[] { new Vector3(2.2f, 1.5f, 0f) }, false, -1f },
@@ -121,6 +134,18 @@ public class DrivingAITests
         Assert.True(MathF.Abs(avoid - chase.Driver.avoidanceSteer) < 1e-6f, $"{what}: avoidance {chase.Driver.avoidanceSteer}");
         // the target is dead ahead: all the steering is the avoidance, doubled
         Assert.Equal(2f * avoid, chase.Car.steerInput, 5);
+    }
+
+    [Fact]
+    public void Ground_ahead_is_no_obstacle_and_the_aim_keeps_to_its_side_of_the_target()
+    {
+        using var chase = new Chase();
+        chase.Block(new Vector3(0f, 1.5f, 10f), Layers.Ground);
+        chase.Driver.randomLineOffset = 1f;
+        chase.Seconds(0.2f);
+        Assert.False(chase.Driver.somethingFront);
+        Assert.Equal(new Vector3(chase.Driver.maxWanderDistance, 0f, 50f), chase.Driver.offsetTargetPos);
+        Assert.True(chase.Car.steerInput > 0f, $"steering {chase.Car.steerInput} for an aim right of the target");
     }
 
     [Theory]
@@ -161,7 +186,7 @@ public class DrivingAITests
         chase.Target.Transform.Position = new Vector3(30f, 0f, 30f);
         chase.Seconds(0.2f);
         float steer = chase.Driver.newSteer;
-        Assert.True(steer > 0.3f, $"steer {steer} for a target 45 degrees right");
+        Assert.Equal(45f * chase.Driver.steerSensitivity, steer, 3); // 45 degrees right
         chase.Driver.reverse = true;
         chase.Test.Frames(2);
         Assert.Equal((0f, 1f), (chase.Car.gasInput, chase.Car.brakeInput));

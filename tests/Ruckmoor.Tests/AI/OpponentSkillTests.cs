@@ -66,24 +66,31 @@ public class OpponentSkillTests
     }
 
     [Fact]
-    public void An_opponent_ahead_of_its_aim_is_held_back_every_1_to_2_s_from_its_base()
+    public void An_opponent_beyond_its_aim_is_held_back_every_1_to_2_s_from_its_base()
     {
         using var test = new TestEngine();
         RandomSource.Seed(5);
         var race = new SceneObject("Race").AddComponent<Race>();
         race.player = new SceneObject("Player").AddComponent<Racer>();
-        race.player.distance = 900f;
+        race.player.distance = 990f;
         var opponent = new SceneObject("Opponent");
         var racer = opponent.AddComponent<Racer>();
         var skill = opponent.AddComponent<OpponentSkill>();
         skill.aimForDistance = 20f;
+        test.Frames(30);
+        Assert.Equal(0f, skill.skillBase); // the base comes a second in
         test.Frames(60 * 12);
 
         Assert.Equal(OpponentSkill.BaseFor(UtilityData.difficultyRace), skill.skillBase, 5);
-        // 120 m ahead of the player where it aims for 20: d = 1, the curve's -0.2
-        Assert.Equal(1f, skill.d, 5);
-        Assert.Equal(Maths.Clamp(skill.skillBase - 0.2f, 0f, 1f), skill.skillCurrent, 4);
+        // its progress + its aim - the player's: 1000 + 20 - 990 = 30, so d = 0.9
+        Assert.Equal(0.9f, skill.d, 4);
+        Assert.Equal(Maths.Clamp(skill.skillBase + CatchUp.Evaluate(0.9f), 0f, 1f), skill.skillCurrent, 4);
         Assert.InRange(racer.applied.Count, 5, 12);
         Assert.Equal(OpponentSkillValues.At(skill.skillCurrent), racer.applied[^1]);
+
+        // with no player on the track it counts as being where it aims
+        race.player = null;
+        skill.Refresh();
+        Assert.Equal(0.75f, skill.d, 5);
     }
 }
