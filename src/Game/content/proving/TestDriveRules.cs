@@ -106,7 +106,7 @@ public sealed class TestDriveRules : Behaviour, ICarMatch
         var panel = Widgets.Panel(canvas.Transform, "Panel", new Color(0.03f, 0.04f, 0.06f, 0.42f));
         panel.Sprite = HudArt.RoundedBox(300f, 30f, 10f);
         panel.RaycastTarget = false;
-        panel.Layout.At(new Vector2(0f, 1f), new Vector2(28f, -106f), new Vector2(300f, 30f), new Vector2(0f, 1f));
+        panel.Layout.At(new Vector2(0f, 1f), new Vector2(136f, -116f), new Vector2(300f, 30f), new Vector2(0f, 1f)); // beside the damage display
         var label = Widgets.Label(panel.Transform, "Text", Help, 16f, TextAlign.Center, HudArt.Soft);
         label.Layout.Stretch();
         label.Shadow = true;
