@@ -1,0 +1,83 @@
+using Ruckmoor.Game;
+using Ruckmoor.Game.Shell;
+using Ruckmoor.Platform;
+using Ruckmoor.Platform.Hosting;
+using Ruckmoor.Platform.Input;
+using Ruckmoor.Tests.Shell;
+
+namespace Ruckmoor.Tests.Menus;
+
+/// <summary>The game from its start to a demolition match, by keys alone and by a pad alone.</summary>
+public sealed class MainMenuFlowTests
+{
+    sealed class Game : IDisposable
+    {
+        public readonly TempStore Store = new();
+        public readonly Engine Engine = new();
+        public readonly ScriptedInput Input = new();
+
+        public Game()
+        {
+            Engine.Input.Device = Input;
+            Assert.True(FrameLoop.Boot(Engine, new RuckmoorGame(), new HostOptions()));
+            Run(240);
+            Assert.Equal(SceneNames.Menu, Engine.Scenes.ActiveScene.Name);
+        }
+
+        public void Run(int frames)
+        {
+            for (int i = 0; i < frames; i++) Engine.RunFrame(1f / 60f);
+        }
+
+        /// <summary>One press: down for two frames, then a pause past the menus' repeat delay.</summary>
+        public readonly System.Text.StringBuilder Trace = new();
+
+        public void Press(Action down, Action up)
+        {
+            down(); Run(2); up(); Run(24);
+            Trace.Append(Ruckmoor.Game.UI.UINavigationElement.Current?.SceneObject.Name ?? "(none)").Append(" > ");
+        }
+
+        public void Dispose() { Engine.Dispose(); Store.Dispose(); }
+    }
+
+    [Fact]
+    public void KeysAloneStartADemolitionMatchOnTheChosenArenaAndDifficulty()
+    {
+        using var g = new Game();
+        void Key(KeyCode k) => g.Press(() => g.Input.Press(k), () => g.Input.Release(k));
+        Key(KeyCode.Enter);      // PLAY
+        Key(KeyCode.DownArrow);  // the second arena
+        Key(KeyCode.Enter);      // chosen
+        Key(KeyCode.DownArrow);  // past the third and fourth arenas
+        Key(KeyCode.DownArrow);
+        Key(KeyCode.DownArrow);  // out of the list, onto the difficulty row (Normal)
+        Key(KeyCode.RightArrow); // Hard
+        Key(KeyCode.Enter);
+        Key(KeyCode.DownArrow);  // START MATCH
+        Key(KeyCode.Enter);
+        g.Run(400);
+        Assert.True(g.Engine.Scenes.ActiveScene.Name == SceneNames.TracksDemolition, g.Trace.ToString());
+        Assert.Equal((SceneMode.Demolition, 1, 2), (UtilityData.sceneMode, UtilityData.demoTrack, UtilityData.difficultyDemo));
+    }
+
+    [Fact]
+    public void APadAloneDoesTheSame()
+    {
+        using var g = new Game();
+        void Pad(PadButton b) => g.Press(() => g.Input.Press(b), () => g.Input.Release(b));
+        Pad(PadButton.A);
+        Pad(PadButton.DpadDown);
+        Pad(PadButton.DpadDown);
+        Pad(PadButton.A);        // the third arena
+        Pad(PadButton.DpadDown);
+        Pad(PadButton.DpadDown); // out of the list, onto Normal
+        Pad(PadButton.DpadLeft); // Easy
+        Pad(PadButton.A);
+        Pad(PadButton.DpadDown);
+        Pad(PadButton.A);
+        g.Run(400);
+        Assert.True(g.Engine.Scenes.ActiveScene.Name == SceneNames.TracksDemolition, g.Trace.ToString());
+        Assert.Equal((SceneMode.Demolition, 2, 0), (UtilityData.sceneMode, UtilityData.demoTrack, UtilityData.difficultyDemo));
+    }
+}
