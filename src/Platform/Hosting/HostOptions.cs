@@ -24,7 +24,7 @@ public sealed class HostOptions
 
     public const string Usage =
         "usage: Ruckmoor [--headless] [--scene NAME] [--seconds N | --frames N] [--seed N]\n" +
-        "                [--screenshot FILE.png] [--bench NAME] [--record-audio FILE.wav] [--help]\n" +
+        "                [--screenshot FILE.png] [--bench NAME] [--record-audio FILE.wav] [--size WxH] [--help]\n" +
         "  --headless          no window, sound or GPU; fixed frame time, as fast as it can\n" +
         "  --scene NAME        start in this scene instead of the start-up scene\n" +
         "  --seconds N         stop after N seconds\n" +
@@ -34,7 +34,18 @@ public sealed class HostOptions
         "                      --frames nor --seconds is given); needs the window\n" +
         "  --bench NAME        run a built-in measurement and print its result as JSON\n" +
         "  --record-audio FILE write the mixed sound as WAV\n" +
+        "  --size WxH          the window's size in pixels (default 1280x720)\n" +
         "  -h, --help          print this and stop";
+
+    static bool TrySize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text?.Split('x', 'X');
+        return parts is { Length: 2 }
+            && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out height)
+            && width is >= 320 and <= 7680 && height is >= 240 and <= 4320;
+    }
 
     /// <summary>Reads the command line; on a mistake, <paramref name="error"/> says what is wrong.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error, IReadOnlyList<GameOption>? gameOptions = null)
@@ -75,6 +86,10 @@ public sealed class HostOptions
                     break;
                 case "--bench": o.Bench = Value(); if (o.Bench == null) { error = "--bench needs a name"; return null; } break;
                 case "--record-audio": o.RecordAudio = Value(); if (o.RecordAudio == null) { error = "--record-audio needs a file name"; return null; } break;
+                case "--size":
+                    if (!TrySize(Value(), out int w, out int h)) { error = "--size needs a width and height such as 1920x1080 (320x240 to 7680x4320)"; return null; }
+                    o.Width = w; o.Height = h;
+                    break;
                 default:
                     var option = Find(gameOptions, a);
                     if (option == null) { error = $"unknown option '{a}'"; return null; }
