@@ -22,6 +22,7 @@ public static class Program
         ["arena"] = ArenaBench.Run,
         ["crashes"] = CrashBench.Run,
         ["drivers"] = DriversBench.Run,
+        ["garage"] = GarageBench.Run,
     };
 
     public static int Main(string[] args)

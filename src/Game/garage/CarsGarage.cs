@@ -18,7 +18,7 @@ namespace Ruckmoor.Game.Garage;
 public sealed class CarsGarage : Behaviour
 {
     /// <summary>Display copies made per frame after the first.</summary>
-    public const int CopiesPerFrame = 2;
+    public const int CopiesPerFrame = 1;
 
     /// <summary>Where the shown car stands, from the garage's position.</summary>
     public Vector3 carSwitchOffsetPosition;

@@ -26,7 +26,7 @@ public sealed class GarageEconomyTests : IDisposable
         Catalogue.Use(Read<Catalogue>("Cars"));
         garage = new SceneObject("Garage").AddComponent<CarsGarage>();
         screen = new SceneObject("Cars screen").AddComponent<UICars>();
-        t.Frames(40); // every display copy made
+        t.Frames(60); // every display copy made (one a frame)
     }
 
     static T Read<T>(string name) where T : DataAsset, new() =>

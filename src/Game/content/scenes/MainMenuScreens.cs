@@ -75,6 +75,8 @@ public static class MainMenuScreens
         QuitQuestion(root, screens);
 
         message.SetAsLastSibling();
+        // the other screens wake when they are opened, not with the menu
+        foreach (var screen in screens.screens) if (screen != mainScreen) screen.SetActive(false);
         holder.SetActive(true);
         return new Built(main, screens, canvas.SceneObject);
     }
