@@ -105,7 +105,21 @@ public static class Serialization
 
     /// <summary>A settings row's current option: its own key, its initial option when never changed.</summary>
     public static int GetSettingsRow(string key, int initialOption) => Prefs.GetInt(key, initialOption);
-    public static void SetSettingsRow(string key, int option) => Prefs.SetInt(key, option);
+    /// <summary>Stores an options-screen row; a row of a followed setting tells its listeners too.</summary>
+    public static void SetSettingsRow(string key, int option)
+    {
+        Prefs.SetInt(key, option);
+        FollowedSetting? followed = key switch
+        {
+            ProfileKeys.Sound => FollowedSetting.Sound,
+            ProfileKeys.Music => FollowedSetting.Music,
+            ProfileKeys.Graphics => FollowedSetting.Graphics,
+            ProfileKeys.Steering => FollowedSetting.Steering,
+            ProfileKeys.Controls => FollowedSetting.Controls,
+            _ => null,
+        };
+        if (followed is { } setting) SettingChanges.Raise(setting);
+    }
 
     // Player --------------------------------------------------------------------------------
 

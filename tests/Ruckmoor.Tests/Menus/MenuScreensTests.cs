@@ -136,8 +136,13 @@ public sealed class MenuScreensTests
         holder.SetActive(true);
         Assert.Equal(("High", 1), (text.Text, changes));
 
+        var heard = new List<FollowedSetting>();
+        Action<FollowedSetting> listen = heard.Add;
+        SettingChanges.Changed += listen;
         settings.OptionRight(0);
+        SettingChanges.Changed -= listen;
         Assert.Equal(("Low", 0, 2), (text.Text, Prefs.GetInt("Graphics", -1), changes));
+        Assert.Equal([FollowedSetting.Graphics], heard); // whoever follows the setting hears it at once
         settings.OptionLeft(0);
         Assert.Equal(("High", 2), (text.Text, Prefs.GetInt("Graphics", -1)));
     }
