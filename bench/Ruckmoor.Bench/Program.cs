@@ -21,6 +21,7 @@ public static class Program
         ["wallhit"] = WallHitBench.Run,
         ["arena"] = ArenaBench.Run,
         ["crashes"] = CrashBench.Run,
+        ["drivers"] = DriversBench.Run,
     };
 
     public static int Main(string[] args)

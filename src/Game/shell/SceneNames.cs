@@ -26,12 +26,13 @@ public static class SceneNames
     public const string ArenaPreview = "ArenaPreview";
     public const string ArenaLook = "ArenaLook";
     public const string CrashLab = "CrashLab";
+    public const string DriverLab = "DriverLab";
 
     /// <summary>The scenes in build-index order.</summary>
     public static readonly string?[] Order =
     {
         StartUp, Menu, TracksDemolition,
-        Sandbox, UiDemo, ProvingGround, SoundCheck, Showroom, Effects, ArenaPreview, ArenaLook, CrashLab,
+        Sandbox, UiDemo, ProvingGround, SoundCheck, Showroom, Effects, ArenaPreview, ArenaLook, CrashLab, DriverLab,
     };
 
     /// <summary>A scene's build index, or -1 for a name that isn't in <see cref="Order"/>.</summary>

@@ -8,7 +8,7 @@ public static class SceneCatalogue
 {
     /// <summary>The developer's scenes: reached from the main menu's developer screen or by --scene.</summary>
     public static readonly string[] TestScenes =
-        [SandboxScene.Name, UiDemoScene.Name, ProvingGroundScene.Name, SoundCheckScene.Name, ShowroomScene.Name, EffectsScene.Name, ArenaPreviewScene.Name, ArenaLookScene.Name, CrashLabScene.Name];
+        [SandboxScene.Name, UiDemoScene.Name, ProvingGroundScene.Name, SoundCheckScene.Name, ShowroomScene.Name, EffectsScene.Name, ArenaPreviewScene.Name, ArenaLookScene.Name, CrashLabScene.Name, DriverLabScene.Name];
 
     public static void Register(SceneManager scenes)
     {
@@ -26,5 +26,6 @@ public static class SceneCatalogue
         scenes.Register(ArenaPreviewScene.Name, SceneNames.BuildIndex(ArenaPreviewScene.Name), ArenaPreviewScene.Build);
         scenes.Register(ArenaLookScene.Name, SceneNames.BuildIndex(ArenaLookScene.Name), ArenaLookScene.Build);
         scenes.Register(CrashLabScene.Name, SceneNames.BuildIndex(CrashLabScene.Name), CrashLabScene.Build);
+        scenes.Register(DriverLabScene.Name, SceneNames.BuildIndex(DriverLabScene.Name), DriverLabScene.Build);
     }
 }
