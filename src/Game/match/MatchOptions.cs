@@ -14,8 +14,12 @@ public static class MatchOptions
     {
         new GameOption("--track", "K", "the arena or race track to load, from 0 (a number past the last loads the last)",
             WholeNumber, v => { UtilityData.demoTrack = UtilityData.raceTrack = Parse(v); }),
-        new GameOption("--difficulty", "D", "the difficulty of the match, from 0 (easiest)",
-            WholeNumber, v => { UtilityData.difficultyDemo = UtilityData.difficultyRace = Parse(v); }),
+        new GameOption("--difficulty", "D", "the difficulty of the match, from 0 (easiest); in the demolition scene it starts a match",
+            WholeNumber, v =>
+            {
+                UtilityData.difficultyDemo = UtilityData.difficultyRace = Parse(v);
+                if (UtilityData.sceneMode == SceneMode.FreeDrive) UtilityData.sceneMode = SceneMode.Demolition;
+            }),
     };
 
     static string? WholeNumber(string v) =>

@@ -3,6 +3,8 @@ using System.Numerics;
 using Ruckmoor.Game.Cameras;
 using Ruckmoor.Game.Content.Arenas;
 using Ruckmoor.Game.Match;
+using Ruckmoor.Game.Match.Replay;
+using Ruckmoor.Game.Content.Cars;
 using Ruckmoor.Game.Shell;
 using Ruckmoor.Game.UI;
 using Ruckmoor.Game.Vehicle;
@@ -41,7 +43,7 @@ public static class TracksDemolitionScene
             PlayerCameraRig.Build().Transform.SetParent(root.Transform, false);
             DrivingHud.Build().Transform.Root.SetParent(root.Transform, false);
         };
-        modes.objectsDemolition = root => Overview(root, stage);
+        modes.objectsDemolition = root => Demolition(root, stage);
         loader.SetActive(true);
     }
 
@@ -77,6 +79,29 @@ public static class TracksDemolitionScene
         foreach (var part in track.parts)
             if (part != null && part.GetComponentInChildren<Light>(includeInactive: true) != null) return true;
         return false;
+    }
+
+    /// <summary>
+    /// The demolition match: the player's cameras and driving display, the in-match display, the
+    /// recorder, the crash judge, the demolition display and the manager. With no screen (a
+    /// headless run) the player's seat gets a computer driver and the result is written out.
+    /// </summary>
+    static void Demolition(SceneObject root, Stage stage)
+    {
+        PlayerCameraRig.Build().Transform.SetParent(root.Transform, false);
+        DrivingHud.Build().Transform.Root.SetParent(root.Transform, false);
+        UIIngameBase.Build(withPauseButton: false).Transform.Root.SetParent(root.Transform, false);
+        new SceneObject("Replay", root.Transform).AddComponent<ReplayBase>();
+        CarDamageKit.AddCollisionManager(new SceneObject("CollisionManager", root.Transform));
+        UIDemolitionMode.Build().Transform.Root.SetParent(root.Transform, false);
+        var holder = new SceneObject("GameManager", root.Transform);
+        holder.SetActive(false);
+        var match = holder.AddComponent<GameManager>();
+        match.trackLoader = stage.Loader;
+        match.spawnpointContainer = stage.Spawnpoints;
+        match.autoPilot = Ruckmoor.Platform.Engine.Current.Renderer is NullRenderBackend;
+        if (match.autoPilot) holder.AddComponent<DemolitionRun>().match = match;
+        holder.SetActive(true);
     }
 
     // a camera circling the arena from above its spawn ring
