@@ -7,6 +7,7 @@ using Ruckmoor.Platform.Rendering;
 using Ruckmoor.Platform.Scenes;
 using Ruckmoor.Platform.Timing;
 using Ruckmoor.Platform.UI;
+using static Ruckmoor.Game.Match.DisplayLayout;
 
 namespace Ruckmoor.Game.Match;
 
@@ -62,10 +63,9 @@ public sealed class UIDemolitionMode : Behaviour
         var canvas = Widgets.Canvas("DemolitionUI", sortOrder);
         var ui = canvas.SceneObject.AddComponent<UIDemolitionMode>();
         var ingame = new SceneObject("Ingame", canvas.Transform);
-        Widgets.Layout(ingame).AnchorMin = Vector2.Zero;
-        Widgets.Layout(ingame).AnchorMax = Vector2.One;
+        Stretch(ingame);
         ui.menuIngame = ingame;
-        var counter = MenuStyle.Panel(ingame.Transform, "CarsLeft", new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(220f, 48f));
+        var counter = MenuStyle.Panel(ingame.Transform, "CarsLeft", new Vector2(0.5f, 1f), new Vector2(0f, -74f), new Vector2(220f, 48f));
         ui.txtCarsLeft = Widgets.Label(counter.Transform, "Text", DemolitionRules.CarsLeft(0), 26f, TextAlign.Center, MenuStyle.Ink);
         ui.txtCarsLeft.Font = MenuStyle.BoldFont;
         UIMessageFeed.Build(ingame.Transform);
@@ -74,6 +74,19 @@ public sealed class UIDemolitionMode : Behaviour
         ui.menuGameOver = UIGameOver.Build;
         ui.menuPaused = UIPause.Build;
         return ui;
+    }
+}
+
+static class DisplayLayout
+{
+    /// <summary>Fills the parent exactly.</summary>
+    public static void Stretch(SceneObject o)
+    {
+        var r = Widgets.Layout(o);
+        r.AnchorMin = Vector2.Zero;
+        r.AnchorMax = Vector2.One;
+        r.SizeDelta = Vector2.Zero;
+        r.AnchoredPosition = Vector2.Zero;
     }
 }
 
@@ -149,8 +162,7 @@ public sealed class UIMessageFeed : Behaviour
     public static UIMessageFeed Build(Transform parent)
     {
         var holder = new SceneObject("MessageFeed", parent);
-        Widgets.Layout(holder).AnchorMin = Vector2.Zero;
-        Widgets.Layout(holder).AnchorMax = Vector2.One;
+        Stretch(holder);
         var feed = holder.AddComponent<UIMessageFeed>();
         var template = Widgets.Label(holder.Transform, "MessageTemplate", "", 24f, TextAlign.Right, MenuStyle.Ink);
         template.Font = MenuStyle.BoldFont;
@@ -199,8 +211,7 @@ public sealed class UIHealthAI : Behaviour
         var back = holder.AddComponent<Image>();
         back.Color = new Color(0f, 0f, 0f, 0.55f);
         var fill = Widgets.Panel(holder.Transform, "Fill", new Color(0.35f, 0.9f, 0.3f, 0.95f));
-        fill.Layout.AnchorMin = Vector2.Zero;
-        fill.Layout.AnchorMax = Vector2.One;
+        Stretch(fill.SceneObject);
         fill.Kind = ImageKind.Filled;
         indicators.Add(new Indicator { car = t, h = h, rT = rect, img = fill });
     }
@@ -241,8 +252,7 @@ public sealed class UIHealthAI : Behaviour
     public static UIHealthAI Build(Transform parent)
     {
         var holder = new SceneObject("OpponentHealth", parent);
-        Widgets.Layout(holder).AnchorMin = Vector2.Zero;
-        Widgets.Layout(holder).AnchorMax = Vector2.One;
+        Stretch(holder);
         return holder.AddComponent<UIHealthAI>();
     }
 }
@@ -286,10 +296,10 @@ public sealed class PlayerHeathbar : Behaviour
 
     public static PlayerHeathbar Build(Transform parent)
     {
-        var frame = MenuStyle.Panel(parent, "PlayerHealth", new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(360f, 30f));
+        var frame = MenuStyle.Panel(parent, "PlayerHealth", new Vector2(0f, 1f), new Vector2(140f, -80f), new Vector2(300f, 30f));
         var bar = frame.SceneObject.AddComponent<PlayerHeathbar>();
         var fill = Widgets.Panel(frame.Transform, "Fill", new Color(0.35f, 0.9f, 0.3f, 0.95f));
-        fill.Layout.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 14f));
+        fill.Layout.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280f, 14f));
         fill.Kind = ImageKind.Filled;
         bar.heathbarImage = fill;
         return bar;

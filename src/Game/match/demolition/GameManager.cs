@@ -240,11 +240,10 @@ public sealed class GameManager : GameManagerBase, IMatchReferee, ICarMatch, IDe
     protected override void OnFrame()
     {
         if (playing) time += Time.DeltaTime;
-        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetButtonDown(NavigationInput.Start))
-        {
-            if (uiP is { IsShown: true }) PauseGame(false);
-            else PauseGame(true);
-        }
+        // Escape opens the menu and closes it again; the Start button (Enter, the pad's Start) only opens it,
+        // so the Enter that presses a menu button doesn't also close the menu
+        if (Input.GetKeyDown(KeyCode.Escape)) PauseGame(uiP is not { IsShown: true });
+        else if (Input.GetButtonDown(NavigationInput.Start) && uiP is not { IsShown: true }) PauseGame(true);
     }
 
     /// <summary>Pauses (true) or resumes (false); only while playing after the countdown, else it only makes the menu.</summary>

@@ -117,7 +117,7 @@ public sealed class UIGameOver : Behaviour
         var y = -i * 30f;
         var r = new Row();
         var hl = Widgets.Panel(parent, "Highlight" + i, new Color(1f, 0.64f, 0.16f, 0.35f));
-        hl.Layout.At(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(600f, 28f), new Vector2(0.5f, 1f));
+        hl.Layout.At(new Vector2(0.5f, 1f), new Vector2(0f, y - 14f), new Vector2(600f, 28f), new Vector2(0.5f, 1f));
         hl.SceneObject.SetActive(false);
         r.highlight = hl.SceneObject;
         r.number = MenuStyle.Text(parent, "Number" + i, (i + 1).ToString(CultureInfo.InvariantCulture) + ".", new Vector2(0.5f, 1f), new Vector2(-270f, y - 14f), new Vector2(50f, 28f), MenuStyle.SmallSize);
