@@ -44,9 +44,10 @@ public sealed class DemolitionRun : Behaviour
     {
         if (match == null || result != null) return;
         if (match.playing && match.time >= LimitSeconds) TimeOut();
+        else if (match.gameOver && match.activeCars.Count > 1 && match.sinceRelease >= LimitSeconds) PlaceTheRest();
         if (!match.gameOver) return;
         // after the end the others fight on until one is left (or the limit)
-        if (match.activeCars.Count > 1 && match.time < LimitSeconds + 120f) return;
+        if (match.activeCars.Count > 1 && match.sinceRelease < LimitSeconds) return;
         Finish();
     }
 
@@ -63,6 +64,19 @@ public sealed class DemolitionRun : Behaviour
             m.DestroyedCar(car, car == m.Player);
         }
         if (m.playing) m.GameOver(m.GetPlayerRank());
+    }
+
+    /// <summary>After the end the fight went on past the limit: the cars still running are placed by their health.</summary>
+    void PlaceTheRest()
+    {
+        var m = match!;
+        var left = new List<SceneObject>(m.activeCars);
+        left.Sort((a, b) => Health(a).CompareTo(Health(b)));
+        foreach (var car in left)
+        {
+            if (m.activeCars.Count <= 1) break;
+            m.DestroyedCar(car, false);
+        }
     }
 
     static float Health(SceneObject car) => car.GetComponent<Health>()?.curHealth ?? 0f;

@@ -33,8 +33,11 @@ public sealed class GameManager : GameManagerBase, IMatchReferee, ICarMatch, IDe
     /// <summary>Which places hold a car.</summary>
     public bool[] taken = Array.Empty<bool>();
     public bool playerSurvived = true;
-    /// <summary>Seconds of scaled time since the release.</summary>
+    /// <summary>Seconds of scaled time since the release, up to the end of the match.</summary>
     public float time;
+    /// <summary>Seconds of scaled time since the release, running on after the end (the wrecks that follow are timed by it).</summary>
+    public float sinceRelease;
+    bool released;
     public string playerName = Serialization.DefaultPlayerName;
     public float playerDealtDamage;
     public UIPause? uiP;
@@ -43,6 +46,12 @@ public sealed class GameManager : GameManagerBase, IMatchReferee, ICarMatch, IDe
     /// <summary>The arena's loader and the scene's spawn-point container.</summary>
     public TrackLoader? trackLoader;
     public Spawnpoints? spawnpointContainer;
+    /// <summary>
+    /// Full health of every car in the match. The cars' own 100 points make a match of a dozen
+    /// cars last far too long at arena speeds (a hit at 50 km/h takes 1 or 2 points); with this
+    /// a match ends by wrecks in a few minutes.
+    /// </summary>
+    public float carHealth = 20f;
     /// <summary>The player's car is driven by a computer driver too (the headless match).</summary>
     public bool autoPilot;
 
@@ -52,7 +61,7 @@ public sealed class GameManager : GameManagerBase, IMatchReferee, ICarMatch, IDe
     public int placeReward, damageReward, coinsAfter;
     /// <summary>Times the coins were saved (once per match).</summary>
     public int coinSaves;
-    /// <summary>When each car was wrecked (match seconds), in order.</summary>
+    /// <summary>When each car was wrecked (seconds since the release), in order.</summary>
     public readonly List<(SceneObject car, string name, string carName, float at)> wrecks = new();
     /// <summary>Every car that started, player first.</summary>
     public readonly List<SceneObject> entrants = new();
@@ -169,7 +178,7 @@ public sealed class GameManager : GameManagerBase, IMatchReferee, ICarMatch, IDe
         playerCarTransform = car;
         int upgrade = Ruckmoor.Platform.Storage.Prefs.GetInt(ProfileKeys.CurrentUpgrade, 0);
         if (upgrade != -1) Log.Info($"Weapon upgrade {upgrade} is armed once the weapons exist.");
-        var health = car.GetComponent<Health>();
+        var health = FitHealth(car);
         if (health != null)
         {
             health.isPlayer = true;
@@ -208,12 +217,22 @@ public sealed class GameManager : GameManagerBase, IMatchReferee, ICarMatch, IDe
         var ai = car.AddComponent<CarAI>();
         ai.game = this;
         ai.car = car.GetComponent<Zefo_CarControllerV3>();
+        FitHealth(car);
         var info = car.GetComponent<CarInfo>();
         if (racer != null) info?.SetupAI(racer, difficulty);
         else car.Name = "Opponent " + (i + 1);
         car.Tag = "Opponent";
         activeCars.Add(car);
         ememyCars.Add(car);
+    }
+
+    Health? FitHealth(SceneObject car)
+    {
+        var h = car.GetComponent<Health>();
+        if (h == null || carHealth <= 0f) return h;
+        h.maxHealth = carHealth;
+        h.SetUp();
+        return h;
     }
 
     /// <summary>The car ids of the difficulty's group; an empty group is reported and the first opponents take random cars.</summary>
@@ -229,7 +248,8 @@ public sealed class GameManager : GameManagerBase, IMatchReferee, ICarMatch, IDe
     public override void OnCountdownEnd()
     {
         base.OnCountdownEnd();
-        time = 0f;
+        time = sinceRelease = 0f;
+        released = true;
         // the crash judge credits the player's car whoever drives it (a computer driver in an unattended match)
         var crash = Player?.GetComponent<CarCollision>();
         if (crash != null) crash.isPlayer = true;
@@ -240,6 +260,7 @@ public sealed class GameManager : GameManagerBase, IMatchReferee, ICarMatch, IDe
     protected override void OnFrame()
     {
         if (playing) time += Time.DeltaTime;
+        if (released) sinceRelease += Time.DeltaTime;
         // Escape opens the menu and closes it again; the Start button (Enter, the pad's Start) only opens it,
         // so the Enter that presses a menu button doesn't also close the menu
         if (Input.GetKeyDown(KeyCode.Escape)) PauseGame(uiP is not { IsShown: true });
@@ -275,7 +296,7 @@ public sealed class GameManager : GameManagerBase, IMatchReferee, ICarMatch, IDe
         RemoveCar(g);
         string name = player ? playerName : g.Name;
         string carName = g.GetComponent<CarInfo>()?.carName ?? "";
-        wrecks.Add((g, name, carName, time));
+        wrecks.Add((g, name, carName, sinceRelease));
         UIMessageFeed.I?.AddMessage(player ? "You have" + " been destroyed!" : g.Name + " has" + " been destroyed!");
         AddPlayerToRanking(name, player, false, carName);
         bool lastOne = activeCars.Count == 1;
