@@ -183,6 +183,24 @@ public class DemolitionMatchTests
     public void An_empty_player_name_shows_as_You() =>
         Assert.Equal(("You", "You", "Cleo"), (DemolitionRules.PlayerName(""), DemolitionRules.PlayerName(null), DemolitionRules.PlayerName("Cleo")));
 
+    [Fact]
+    public void The_feed_stacks_messages_newest_at_the_top_and_fades_them_out_after_five_seconds()
+    {
+        using var b = new Bare(3);
+        var feed = UIMessageFeed.I!;
+        var home = feed.prefabObject!.GetComponent<Ruckmoor.Platform.UI.RectLayout>()!.AnchoredPosition;
+        b.Wreck(1);
+        b.T.Frames(60);
+        b.Wreck(2);
+        Assert.Equal(new[] { "Racer 1 has been destroyed!", "Racer 2 has been destroyed!" }, feed.messages.Select(m => m.t!.Text).ToArray());
+        Assert.Equal(new[] { home.Y - 40f, home.Y }, feed.messages.Select(m => m.rT!.AnchoredPosition.Y).ToArray());
+        b.T.Frames(60 * 5 + 30);            // the first is 6.5 s old: gone; the second 5.5 s: fading
+        Assert.Single(feed.messages);
+        Assert.InRange(feed.messages[0].cG!.Alpha, 0.3f, 0.7f);
+        b.T.Frames(60);
+        Assert.Empty(feed.messages);
+    }
+
     // pausing ------------------------------------------------------------------------------------
 
     [Theory]
