@@ -51,7 +51,7 @@ public sealed class GameManager : GameManagerBase, IMatchReferee, ICarMatch, IDe
     /// cars last far too long at arena speeds (a hit at 50 km/h takes 1 or 2 points); with this
     /// a match ends by wrecks in a few minutes.
     /// </summary>
-    public float carHealth = 20f;
+    public float carHealth = 15f;
     /// <summary>The player's car is driven by a computer driver too (the headless match).</summary>
     public bool autoPilot;
 
@@ -155,6 +155,7 @@ public sealed class GameManager : GameManagerBase, IMatchReferee, ICarMatch, IDe
 
         int difficulty = Difficulty;
         int wanted = GameSettings.I.difficulties.Length > 0 ? GameSettings.I.difficulties[difficulty].opponents : 0;
+        if (MatchOverrides.Current.opponents >= 0) wanted = MatchOverrides.Current.opponents;
         int fit = Math.Max(0, Math.Min(wanted, spawnpoints.Length - 1));
         if (fit < wanted) Log.Warning($"Arena '{arena}' has {spawnpoints.Length} spawn points for {wanted + 1} cars; {fit} opponents start.");
         var group = GroupCars(difficulty, arena);
