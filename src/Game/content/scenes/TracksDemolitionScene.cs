@@ -16,8 +16,8 @@ namespace Ruckmoor.Game.Content.Scenes;
 /// <summary>
 /// The demolition scene: every arena built once, the chosen one shown by the track loader, and
 /// the objects of the mode added by the scene loader. In free drive the player's car starts at
-/// the arena's first spawn point; the demolition objects come with the demolition manager (until
-/// then an overview camera circles the arena).
+/// the arena's first spawn point; in demolition mode the objects of a match come with the
+/// demolition manager.
 /// </summary>
 public static class TracksDemolitionScene
 {
@@ -102,20 +102,5 @@ public static class TracksDemolitionScene
         match.autoPilot = Ruckmoor.Platform.Engine.Current.Renderer is NullRenderBackend;
         if (match.autoPilot) holder.AddComponent<DemolitionRun>().match = match;
         holder.SetActive(true);
-    }
-
-    // a camera circling the arena from above its spawn ring
-    static void Overview(SceneObject root, Stage stage)
-    {
-        var cam = new SceneObject("Main Camera", root.Transform) { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        cam.FieldOfView = 55f;
-        cam.FarClip = 800f;
-        var orbit = cam.SceneObject.AddComponent<OrbitCamera>();
-        float reach = 20f;
-        foreach (var p in TrackCheck.SpawnPoints(stage.Track)) reach = MathF.Max(reach, new Vector2(p.Transform.Position.X, p.Transform.Position.Z).Length());
-        orbit.target = Vector3.Zero;
-        orbit.distance = reach * 1.5f;
-        orbit.height = reach * 0.8f;
-        orbit.speed = 6f;
     }
 }
