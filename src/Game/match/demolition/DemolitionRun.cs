@@ -37,6 +37,9 @@ public sealed class DemolitionRun : Behaviour
         wall.Start();
         simStart = SceneObject.Engine.Clock.SinceStart;
         seed = Ruckmoor.Platform.Mathematics.RandomSource.CurrentSeed;
+        if (match != null)
+            foreach (var car in match.entrants)
+                if (car.GetComponent<Ruckmoor.Game.AI.FightTally>() == null) car.AddComponent<Ruckmoor.Game.AI.FightTally>();
         if (match != null) match.MatchEnded += _ => { endedAt = match.time; if (endedBy.Length == 0) endedBy = "wrecks"; };
     }
 
@@ -79,6 +82,13 @@ public sealed class DemolitionRun : Behaviour
         }
     }
 
+    static Ruckmoor.Game.AI.FightTally? TallyOf(GameManager m, string name)
+    {
+        foreach (var car in m.entrants)
+            if ((car == m.Player ? m.playerName : car.Name) == name) return car.GetComponent<Ruckmoor.Game.AI.FightTally>();
+        return null;
+    }
+
     static float Health(SceneObject car) => car.GetComponent<Health>()?.curHealth ?? 0f;
 
     void Finish()
@@ -91,7 +101,13 @@ public sealed class DemolitionRun : Behaviour
             var p = m.places[i];
             float? at = null;
             foreach (var w in m.wrecks) if (w.name == p.name && w.carName == p.car) at = MathF.Round(w.at * 100f) / 100f;
-            placings.Add(new { name = p.name, car = p.car, wreckedAtSeconds = at });
+            var tally = TallyOf(m, p.name);
+            placings.Add(new
+            {
+                name = p.name, car = p.car, wreckedAtSeconds = at,
+                firstHitSeconds = tally is { firstHitAt: >= 0f } ? MathF.Round(tally.firstHitAt * 10f) / 10f : (float?)null,
+                longestStillSeconds = tally != null ? MathF.Round(tally.longestStill * 10f) / 10f : (float?)null,
+            });
         }
         double simulated = SceneObject.Engine.Clock.SinceStart - simStart;
         var json = new
