@@ -33,6 +33,12 @@ public static class Program
             return 1;
         }
 
+        // a headless match plays to its end and prints its result as the only line on stdout
+        if (options.Headless && options.Scene == Ruckmoor.Game.Shell.SceneNames.TracksDemolition && !options.Frames.HasValue && !options.Seconds.HasValue)
+        {
+            options.Seconds = 900;
+            Log.ToConsole = false;
+        }
         DataFolder.Claim(throwaway: options.Bench != null || options.Headless);
         try
         {

@@ -18,7 +18,7 @@ public static class UsageText
         ["SoundCheck"] = "every sound and the music",
         ["Showroom"] = "every car on a turntable",
         ["Effects"] = "every particle effect",
-        ["TracksDemolition"] = "the demolition arenas (--track K): free drive in one unless a match is chosen",
+        ["TracksDemolition"] = "the demolition arenas (--track K): free drive, or with --difficulty D a match (headless: played to its end, the result as JSON)",
         ["ArenaPreview"] = "arena K (--track K) with 12 cars: countdown, a short free-for-all, then its replay",
     };
 

@@ -13,6 +13,9 @@ public static class RandomSource
 
     static Random R => random ??= new Random(defaultSeed);
 
+    /// <summary>The seed the sequences start from (the last one given to <see cref="Seed"/>).</summary>
+    public static int CurrentSeed => defaultSeed;
+
     /// <summary>Restarts the sequence of this thread from a seed (and makes it the seed for new threads).</summary>
     public static void Seed(int seed)
     {

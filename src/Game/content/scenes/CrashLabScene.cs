@@ -71,7 +71,7 @@ public static class CrashLabScene
 /// from it) and aimed at the target's front left wheel, or its middle.
 /// </summary>
 public sealed record LabCar(int design, Vector3 start, float heading, float speed, Color paint, float delay = 0.3f, bool player = false,
-    float maxHealth = 40f, float health = 28f, int target = -1, bool atWheel = false, bool wheelOff = false);
+    float maxHealth = 40f, float health = 28f, int target = -1, bool atWheel = false, bool wheelOff = false, float wheelHealth = 1f);
 
 /// <summary>A lab run: its title, how long it lasts, where the camera looks (and how many of the first cars it follows) and its cars.</summary>
 public sealed record LabRun(string title, float seconds, Vector3 focus, int watched, Vector3 view, params LabCar[] cars);
@@ -96,7 +96,7 @@ public sealed class CrashLab : Behaviour
             new LabCar(13, new Vector3(0f, 0f, -30f), 0f, 22f, Player, player: true),
             new LabCar(1, new Vector3(0f, 0f, -4f), 0f, 8f, Green)),
         new("Wreck: a battered car rammed three times", 10f, new Vector3(0f, 0f, 0f), 1, new Vector3(9f, 3.4f, 0.5f),
-            new LabCar(6, new Vector3(0f, 0f, 0f), 90f, 0f, Blue, health: 17f),
+            new LabCar(6, new Vector3(0f, 0f, 0f), 90f, 0f, Blue, health: 12f, wheelHealth: 0.1f),
             new LabCar(16, new Vector3(1.2f, 0f, 22f), 180f, 26f, Player, delay: 0.4f, player: true, target: 0, atWheel: true),
             new LabCar(17, new Vector3(1.2f, 0f, 22f), 180f, 26f, Red, delay: 3.4f, target: 0, atWheel: true),
             new LabCar(18, new Vector3(-0.6f, 0f, -22f), 0f, 27f, Green, delay: 6.4f, target: 0)),
@@ -227,9 +227,11 @@ public sealed class CrashLab : Behaviour
             health.ChangeHealth(c.health - c.maxHealth, false);
             health.ChangeHealth(0f, false); // the marks catch up with the health
         }
-        if (c.wheelOff)
-            foreach (var wheel in o.GetComponentsInChildren<CarPartWheel>())
-                if (wheel.part == Part.Wheel_FL) wheel.FallOff();
+        foreach (var wheel in o.GetComponentsInChildren<CarPartWheel>())
+        {
+            if (c.wheelOff && wheel.part == Part.Wheel_FL) wheel.FallOff();
+            else if (c.wheelHealth < 1f) wheel.currentHealth = wheel.maxHealth * c.wheelHealth;
+        }
         foreach (var piece in health.disconnectOnDeath) if (piece != null) spawned.Add(piece);
         var controller = o.GetComponent<Zefo_CarControllerV3>()!;
         foreach (var w in new[] { controller.FrontLeftWheelTransform, controller.FrontRightWheelTransform, controller.RearLeftWheelTransform, controller.RearRightWheelTransform })

@@ -198,7 +198,7 @@ public sealed class DriverLab : Behaviour, IDemolitionMatch
         Block("Lab wall west", new Vector3(x0 + t / 2f, h / 2f, (z0 + z1) / 2f), new Vector3(t, h, z1 - z0), look);
         // blocks in the middle and between the roaming points and the wall
         Block("Lab block", new Vector3(middle.X, 0.75f, middle.Z), new Vector3(3f, 1.5f, 3f), look);
-        float r = 0.75f * MathF.Min(MathF.Min(east, west), MathF.Min(north, south));
+        float r = 0.45f * MathF.Min(MathF.Min(east, west), MathF.Min(north, south)); // inside the spawn ring
         for (int i = 0; i < 4; i++)
         {
             var at = Vector3.Transform(Vector3.UnitZ, Maths.Euler(0f, 45f + i * 90f, 0f)) * r;

@@ -3,6 +3,8 @@ using System.Numerics;
 using Ruckmoor.Game.Cameras;
 using Ruckmoor.Game.Content.Arenas;
 using Ruckmoor.Game.Match;
+using Ruckmoor.Game.Match.Replay;
+using Ruckmoor.Game.Content.Cars;
 using Ruckmoor.Game.Shell;
 using Ruckmoor.Game.UI;
 using Ruckmoor.Game.Vehicle;
@@ -14,8 +16,8 @@ namespace Ruckmoor.Game.Content.Scenes;
 /// <summary>
 /// The demolition scene: every arena built once, the chosen one shown by the track loader, and
 /// the objects of the mode added by the scene loader. In free drive the player's car starts at
-/// the arena's first spawn point; the demolition objects come with the demolition manager (until
-/// then an overview camera circles the arena).
+/// the arena's first spawn point; in demolition mode the objects of a match come with the
+/// demolition manager.
 /// </summary>
 public static class TracksDemolitionScene
 {
@@ -41,7 +43,7 @@ public static class TracksDemolitionScene
             PlayerCameraRig.Build().Transform.SetParent(root.Transform, false);
             DrivingHud.Build().Transform.Root.SetParent(root.Transform, false);
         };
-        modes.objectsDemolition = root => Overview(root, stage);
+        modes.objectsDemolition = root => Demolition(root, stage);
         loader.SetActive(true);
     }
 
@@ -79,18 +81,26 @@ public static class TracksDemolitionScene
         return false;
     }
 
-    // a camera circling the arena from above its spawn ring
-    static void Overview(SceneObject root, Stage stage)
+    /// <summary>
+    /// The demolition match: the player's cameras and driving display, the in-match display, the
+    /// recorder, the crash judge, the demolition display and the manager. With no screen (a
+    /// headless run) the player's seat gets a computer driver and the result is written out.
+    /// </summary>
+    static void Demolition(SceneObject root, Stage stage)
     {
-        var cam = new SceneObject("Main Camera", root.Transform) { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        cam.FieldOfView = 55f;
-        cam.FarClip = 800f;
-        var orbit = cam.SceneObject.AddComponent<OrbitCamera>();
-        float reach = 20f;
-        foreach (var p in TrackCheck.SpawnPoints(stage.Track)) reach = MathF.Max(reach, new Vector2(p.Transform.Position.X, p.Transform.Position.Z).Length());
-        orbit.target = Vector3.Zero;
-        orbit.distance = reach * 1.5f;
-        orbit.height = reach * 0.8f;
-        orbit.speed = 6f;
+        PlayerCameraRig.Build().Transform.SetParent(root.Transform, false);
+        DrivingHud.Build().Transform.Root.SetParent(root.Transform, false);
+        UIIngameBase.Build(withPauseButton: false).Transform.Root.SetParent(root.Transform, false);
+        new SceneObject("Replay", root.Transform).AddComponent<ReplayBase>();
+        CarDamageKit.AddCollisionManager(new SceneObject("CollisionManager", root.Transform));
+        UIDemolitionMode.Build().Transform.Root.SetParent(root.Transform, false);
+        var holder = new SceneObject("GameManager", root.Transform);
+        holder.SetActive(false);
+        var match = holder.AddComponent<GameManager>();
+        match.trackLoader = stage.Loader;
+        match.spawnpointContainer = stage.Spawnpoints;
+        match.autoPilot = Ruckmoor.Platform.Engine.Current.Renderer is NullRenderBackend;
+        if (match.autoPilot) holder.AddComponent<DemolitionRun>().match = match;
+        holder.SetActive(true);
     }
 }
