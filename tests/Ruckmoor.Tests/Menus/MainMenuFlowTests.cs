@@ -80,4 +80,39 @@ public sealed class MainMenuFlowTests
         Assert.True(g.Engine.Scenes.ActiveScene.Name == SceneNames.TracksDemolition, g.Trace.ToString());
         Assert.Equal((SceneMode.Demolition, 2, 0), (UtilityData.sceneMode, UtilityData.demoTrack, UtilityData.difficultyDemo));
     }
+
+    [Fact]
+    public void AWholeMatchByKeysEndsBackInTheMenuWithTheCoinsSaved()
+    {
+        using var g = new Game();
+        void Key(KeyCode k) => g.Press(() => g.Input.Press(k), () => g.Input.Release(k));
+        Key(KeyCode.Enter);      // PLAY on the first arena
+        Key(KeyCode.DownArrow);  // through the arena list onto the difficulty row
+        Key(KeyCode.DownArrow);
+        Key(KeyCode.DownArrow);
+        Key(KeyCode.DownArrow);
+        Key(KeyCode.LeftArrow);  // Easy: the fewest opponents
+        Key(KeyCode.Enter);
+        Key(KeyCode.DownArrow);  // START MATCH
+        Key(KeyCode.Enter);
+        g.Run(300);
+        Assert.True(g.Engine.Scenes.ActiveScene.Name == SceneNames.TracksDemolition, g.Trace.ToString());
+
+        // without a window the computer drives the player's car; the run must not quit the game
+        var run = Ruckmoor.Platform.Scenes.SceneObject.FindFirstOfType<Ruckmoor.Game.Match.DemolitionRun>()!;
+        run.quitWhenDone = false;
+        run.output = _ => { };
+        var match = Ruckmoor.Game.Match.GameManager.I!;
+        for (int i = 0; i < 60 * 60 * 9 && !match.gameOver; i++) g.Engine.RunFrame(1f / 60f);
+        Assert.True(match.gameOver, "the match didn't end in nine minutes");
+        int coins = Serialization.GetCoins();
+        Assert.True(coins > 0, "the match paid nothing");
+
+        g.Run(120);
+        Key(KeyCode.Enter);      // the end screen opens on Main Menu
+        g.Run(400);
+        Assert.Equal(SceneNames.Menu, g.Engine.Scenes.ActiveScene.Name);
+        Assert.Equal(coins, Serialization.GetCoins()); // paid once, and kept
+        Assert.False(g.Engine.QuitRequested);
+    }
 }
