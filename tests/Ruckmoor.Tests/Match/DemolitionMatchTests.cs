@@ -265,6 +265,21 @@ public class DemolitionMatchTests
     }
 
     [Fact]
+    public void A_computer_car_that_stands_wedged_is_put_back_on_a_free_spawn_point()
+    {
+        using var t = new Played(track: 0, seed: 3, difficulty: 0);
+        t.RunUntil(() => t.M.playing, 60 * 10);
+        var stuck = t.M.activeCars.Find(c => c != t.M.Player)!;
+        var body = stuck.GetComponent<Ruckmoor.Platform.Physics.Rigidbody>()!;
+        var wedged = stuck.Transform.Position;
+        body.Constraints = Ruckmoor.Platform.Physics.RigidbodyConstraints.FreezePosition; // held fast, throttle open
+        t.RunUntil(() => false, (int)(60 * (StuckCars.PutBackAfter - 1f)));
+        Assert.True(System.Numerics.Vector3.Distance(wedged, stuck.Transform.Position) < 0.5f, "put back too early");
+        t.RunUntil(() => false, 60 * 2);
+        Assert.True(System.Numerics.Vector3.Distance(wedged, stuck.Transform.Position) > 2f, "a car held still for over 8 s stayed where it stood");
+    }
+
+    [Fact]
     public void An_unattended_match_plays_to_its_end_with_a_complete_ranking_and_the_coins_saved_once()
     {
         using var t = new Played(track: 2, seed: 7, difficulty: 0);

@@ -101,6 +101,7 @@ public static class TracksDemolitionScene
         match.spawnpointContainer = stage.Spawnpoints;
         match.autoPilot = Ruckmoor.Platform.Engine.Current.Renderer is NullRenderBackend;
         if (match.autoPilot) holder.AddComponent<DemolitionRun>().match = match;
+        holder.AddComponent<StuckCars>().match = match;
         holder.SetActive(true);
     }
 }

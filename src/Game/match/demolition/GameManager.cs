@@ -120,6 +120,23 @@ public sealed class GameManager : GameManagerBase, IMatchReferee, ICarMatch, IDe
 
     public void AddCar(SceneObject g) => activeCars.Add(g);
 
+    /// <summary>Puts a car back on the spawn point farthest from every other running car.</summary>
+    public void PutBackOnFreeSpawn(Zefo_CarControllerV3 car)
+    {
+        if (spawnpoints.Length == 0) return;
+        Transform? best = null;
+        float bestGap = -1f;
+        foreach (var point in spawnpoints)
+        {
+            float gap = float.MaxValue;
+            foreach (var other in activeCars)
+                if (other != car.SceneObject && !other.IsDestroyed)
+                    gap = MathF.Min(gap, System.Numerics.Vector3.DistanceSquared(other.Transform.Position, point.Transform.Position));
+            if (gap > bestGap) { bestGap = gap; best = point.Transform; }
+        }
+        if (best != null) car.PutBack(GroundedSpawn(best.Position), best.Rotation);
+    }
+
     /// <summary>One open place per car.</summary>
     public void ResetPlaces(int count)
     {
