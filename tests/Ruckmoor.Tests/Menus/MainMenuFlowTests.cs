@@ -1,4 +1,5 @@
 using Ruckmoor.Game;
+using Ruckmoor.Game.Menus;
 using Ruckmoor.Game.Shell;
 using Ruckmoor.Platform;
 using Ruckmoor.Platform.Hosting;
@@ -114,5 +115,49 @@ public sealed class MainMenuFlowTests
         Assert.Equal(SceneNames.Menu, g.Engine.Scenes.ActiveScene.Name);
         Assert.Equal(coins, Serialization.GetCoins()); // paid once, and kept
         Assert.False(g.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void CoinsWonInAMatchBuyAColourAndAStageThatTheCarWearsInTheNextMatch()
+    {
+        using var g = new Game();
+        UtilityData.sceneMode = SceneMode.Demolition;
+        UtilityData.demoTrack = 0;
+        UtilityData.difficultyDemo = 0;
+        Serialization.SetCoins(0);
+        g.Engine.Scenes.LoadAsync(SceneNames.TracksDemolition);
+        g.Run(120);
+        var run = Ruckmoor.Platform.Scenes.SceneObject.FindFirstOfType<Ruckmoor.Game.Match.DemolitionRun>()!;
+        run.quitWhenDone = false;
+        run.output = _ => { };
+        var match = Ruckmoor.Game.Match.GameManager.I!;
+        for (int i = 0; i < 60 * 60 * 9 && !match.gameOver; i++) g.Engine.RunFrame(1f / 60f);
+        int won = Serialization.GetCoins();
+        Assert.True(won > 0, "the match paid nothing");
+
+        // back in the garage: the cheapest locked colour and the first engine stage, if the coins cover them
+        g.Engine.Scenes.LoadAsync(SceneNames.Menu);
+        g.Run(300);
+        var custom = Ruckmoor.Game.Garage.CarCustomization.I;
+        int colour = -1;
+        for (int i = 1; i < custom.colors.Length; i++)
+            if (Serialization.ColorLocked(i) && (colour < 0 || custom.colors[i].unlockPrice < custom.colors[colour].unlockPrice)) colour = i;
+        Serialization.SetCoins(Math.Max(won, custom.colors[colour].unlockPrice + custom.upgrades[1].cost)); // a poor match still shops
+        var colours = new Ruckmoor.Platform.Scenes.SceneObject("Colours").AddComponent<UICustomizationColors>();
+        colours.Choose(colour);
+        colours.ConfirmUnlock();
+        var stages = new Ruckmoor.Platform.Scenes.SceneObject("Stages").AddComponent<UICustomizationUpgrades>();
+        stages.SetOrBuyUpgrade(1);
+        var shown = Ruckmoor.Game.Garage.Cars.currentCarInfo!;
+        Assert.Equal((colour, 1), (shown.GetBodyColorIndex(), shown.GetCurrentUpgradeLevel()));
+
+        // the next match: the player's car wears them
+        g.Engine.Scenes.LoadAsync(SceneNames.TracksDemolition);
+        g.Run(120);
+        var player = Ruckmoor.Game.Match.GameManager.I!.Player!.GetComponent<Ruckmoor.Game.Garage.CarInfo>()!;
+        Assert.Equal(shown.saveID, player.saveID);
+        Assert.Equal((colour, 1), (player.GetBodyColorIndex(), player.GetCurrentUpgradeLevel()));
+        var paint = player.bodyMR!.GetOwnMaterial(player.bodyMatIndex)!;
+        Assert.Equal(custom.colors[colour].color, paint.GetColor(Ruckmoor.Game.Garage.CarPaint.Color0));
     }
 }
