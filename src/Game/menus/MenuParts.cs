@@ -39,25 +39,12 @@ public sealed class StartMatchButton : Behaviour, IStartButton
     }
 }
 
-/// <summary>Hands the rows the track list made to the list's navigation.</summary>
-public sealed class TrackListHookup : Behaviour
+/// <summary>Runs its action each time its screen is shown (hands made rows to a grid, opens a first tab).</summary>
+public sealed class WhenShown : Behaviour
 {
-    UITrackSelection? list;
-    UINavigationTrackSelection? nav;
+    public Action? shown;
 
-    public void Set(UITrackSelection tracks, UINavigationTrackSelection navigation)
-    {
-        list = tracks;
-        nav = navigation;
-    }
-
-    protected override void OnEnabled()
-    {
-        if (list == null || nav == null) return;
-        list.Build();
-        var rows = new List<UIOptionElement>(list.Elements);
-        nav.Setup(rows);
-    }
+    protected override void OnEnabled() => shown?.Invoke();
 }
 
 /// <summary>A row of the options screen: up and down leave it, left and right step its value.</summary>

@@ -61,7 +61,7 @@ public static class GarageScreens
         ui.prefabCar = CatalogueTile(list.Content!.Transform, cell);
         var nav = list.SceneObject.AddComponent<UINavigationCatalogSelection>();
         nav.gridWidth = 4;
-        screen.AddComponent<CatalogueHookup>().Set(ui, nav);
+        screen.AddComponent<WhenShown>().shown = () => { ui.Build(); nav.Setup(ui.elements); };
         ui.showCar = i => { screens.Back(); cars.SwitchToCar(i); };
         cars.carUnlocked += ui.OnCarUnlock;
         var back = Button(p, "Back", "Back", BottomLeft, new Vector2(16f, 16f), new Vector2(160f, ButtonHeight), screens.Back);
@@ -208,7 +208,8 @@ public static class GarageScreens
         var number = NumberPage(pages[3], tabButtons, back);
         var engine = EnginePage(pages[4], cars, tabButtons, back);
         foreach (var page in pages) page.SetActive(false);
-        screen.AddComponent<FirstTab>().Set(tabs, pages[0]);
+        var firstPage = pages[0];
+        screen.AddComponent<WhenShown>().shown = () => tabs.SwitchToTabInMenu(tabs.currentTab ?? firstPage);
         First(screen, tabButtons[0]);
         _ = (paint, decals, number, engine);
     }
@@ -418,42 +419,4 @@ public static class GarageScreens
 
     static void Pivot(Label label, Vector2? pivot = null) =>
         label.Transform.Parent!.SceneObject.GetComponent<RectLayout>()!.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
-}
-
-/// <summary>Hands the catalogue's tiles to its grid when the screen opens.</summary>
-public sealed class CatalogueHookup : Behaviour
-{
-    UICarCatalog? catalogue;
-    UINavigationCatalogSelection? nav;
-
-    public void Set(UICarCatalog owner, UINavigationCatalogSelection grid)
-    {
-        catalogue = owner;
-        nav = grid;
-    }
-
-    protected override void OnEnabled()
-    {
-        if (catalogue == null || nav == null) return;
-        catalogue.Build();
-        nav.Setup(catalogue.elements);
-    }
-}
-
-/// <summary>Opens the customization screen on its first tab.</summary>
-public sealed class FirstTab : Behaviour
-{
-    UICarCustomization? tabs;
-    SceneObject? first;
-
-    public void Set(UICarCustomization owner, SceneObject page)
-    {
-        tabs = owner;
-        first = page;
-    }
-
-    protected override void OnEnabled()
-    {
-        if (tabs != null && first != null) tabs.SwitchToTabInMenu(tabs.currentTab ?? first);
-    }
 }

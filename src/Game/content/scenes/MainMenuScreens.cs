@@ -184,7 +184,7 @@ public static class MainMenuScreens
         list.loadLevelButton = start;
         var listNav = listArea.SceneObject.AddComponent<UINavigationTrackSelection>();
         listNav.scrollRect = listArea;
-        screen.AddComponent<TrackListHookup>().Set(list, listNav);
+        screen.AddComponent<WhenShown>().shown = () => { list.Build(); listNav.Setup(list.Elements); };
 
         Text(p, "Difficulty title", "Difficulty", TopLeft, new Vector2(24f, -410f), new Vector2(300f, 30f), BodySize, bold: true);
         var settings = screen.AddComponent<UIDemolitionSettings>();
