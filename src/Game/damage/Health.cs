@@ -177,6 +177,15 @@ public sealed class Health : Behaviour
         return new Color(1f, t, t, 1f);
     }
 
+    /// <summary>The fill of a health bar: green when whole, yellow at half, red when nearly gone.</summary>
+    public static Color BarColor(float curHealth, float maxHealth)
+    {
+        float t = Maths.Clamp01(maxHealth > 0f ? curHealth / maxHealth : 0f);
+        return t >= 0.5f
+            ? new Color(Maths.Lerp(0.95f, 0.3f, (t - 0.5f) * 2f), 0.85f, 0.25f, 0.95f)
+            : new Color(0.95f, Maths.Lerp(0.2f, 0.85f, t * 2f), 0.2f, 0.95f);
+    }
+
     /// <summary>The death: the wreck, the layer move, the pieces thrown off and the report. Runs once.</summary>
     public void Die()
     {

@@ -31,6 +31,7 @@ public static class DrivingHud
 
         var carUI = Group(root.Transform, "CarUI");
         mobile.carUI = carUI.SceneObject;
+        carUI.SceneObject.AddComponent<TouchControlsFade>();
         mobile.steeringControls = new SceneObject?[]
         {
             TurnButtons(carUI.Transform),

@@ -78,6 +78,31 @@ public class TestDriveRulesTests
     }
 
     [Fact]
+    public void The_on_screen_pedals_fade_away_on_keys_and_the_touch_that_brings_them_back_also_drives()
+    {
+        using var drive = new Drive();
+        var fade = drive.Parts.Controls.carUI!.GetComponent<FadeGroup>()!;
+        drive.Seconds(0.5f);
+        Assert.Equal(0f, fade.Alpha); // nobody has touched the screen yet
+
+        drive.Input.Press(KeyCode.W);
+        drive.Seconds(1f);
+        drive.Input.Release(KeyCode.W);
+        drive.Seconds(3f); // coast down to a stop
+        Assert.Equal(0f, fade.Alpha);
+
+        drive.Input.TouchDown(0, TestDriveScript.CentreOf(drive.Parts.Controls.accelerate!));
+        drive.Seconds(0.5f);
+        Assert.Equal(1f, fade.Alpha);
+        Assert.True(drive.Car.gasInput > 0.9f, "the touch that shows the pedals presses the gas");
+        drive.Input.TouchUp(0);
+
+        drive.Input.Press(KeyCode.A);
+        drive.Seconds(0.5f);
+        Assert.Equal(0f, fade.Alpha);
+    }
+
+    [Fact]
     public void K_wrecks_the_car_and_brings_a_fresh_one_F_tips_it_over_and_a_fall_puts_it_back()
     {
         using var drive = new Drive();

@@ -240,7 +240,7 @@ public sealed class UIHealthAI : Behaviour
                 {
                     rT.AnchorMin = rT.AnchorMax = new Vector2(v.X, v.Y);
                     img.FillAmount = f;
-                    img.Color = Health.IndicatorColor(h.curHealth, h.maxHealth);
+                    img.Color = Health.BarColor(h.curHealth, h.maxHealth);
                 }
             }
             img.Enabled = front;
@@ -291,7 +291,7 @@ public sealed class PlayerHeathbar : Behaviour
     {
         if (heathbarImage == null) return;
         heathbarImage.FillAmount = max > 0f ? current / max : 0f;
-        heathbarImage.Color = Health.IndicatorColor(current, max);
+        heathbarImage.Color = Health.BarColor(current, max);
     }
 
     public static PlayerHeathbar Build(Transform parent)
