@@ -4,7 +4,9 @@ using Ruckmoor.Game.UI;
 using Ruckmoor.Platform.Audio;
 using Ruckmoor.Platform.Input;
 using Ruckmoor.Platform.Scenes;
+using Ruckmoor.Platform.Rendering;
 using Ruckmoor.Platform.Timing;
+using Ruckmoor.Platform.UI;
 
 namespace Ruckmoor.Game.Match;
 
@@ -53,8 +55,11 @@ public sealed class UIPause : Behaviour
 
     public static UIPause Build(Transform parent)
     {
-        var panel = MenuStyle.Panel(parent, "PauseMenu", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 400f));
-        var menu = panel.SceneObject.AddComponent<UIPause>();
+        // the frozen match darkens behind the menu so the buttons read at once
+        var screen = Widgets.Panel(parent, "PauseScreen", new Color(0f, 0f, 0f, 0.45f));
+        screen.Layout.Stretch();
+        var menu = screen.SceneObject.AddComponent<UIPause>();
+        var panel = MenuStyle.Panel(screen.Transform, "PauseMenu", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 400f));
         MenuStyle.Title(panel.Transform, "Paused", new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(360f, 44f));
         var size = new Vector2(340f, MenuStyle.ButtonHeight);
         var at = new Vector2(0.5f, 1f);
@@ -65,7 +70,7 @@ public sealed class UIPause : Behaviour
         MenuStyle.Column(resume, restart, main, giveUp);
         menu.firstSelected = resume;
         menu.btnGiveUp = giveUp;
-        panel.SceneObject.SetActive(false);
+        screen.SceneObject.SetActive(false);
         return menu;
     }
 }
