@@ -129,7 +129,8 @@ public sealed class UIGameOver : Behaviour
 
     public static UIGameOver Build(Transform parent)
     {
-        var panel = MenuStyle.Panel(parent, "GameOver", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680f, 660f));
+        // nearly opaque: the wrecks keep burning behind the results and must not muddle the rows
+        var panel = MenuStyle.Panel(parent, "GameOver", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(680f, 660f), MenuStyle.Glass.WithAlpha(0.93f));
         var s = panel.SceneObject.AddComponent<UIGameOver>();
         var t = panel.Transform;
         var top = new Vector2(0.5f, 1f);
