@@ -31,6 +31,7 @@ public static class MainMenuScreens
         (UiDemoScene.Name, "Interface toolkit"),
         (SoundCheckScene.Name, "Sound check"),
         (SandboxScene.Name, "Engine sandbox"),
+        (PrizeCratesScene.Name, "Prize crates"),
     ];
 
     public sealed record Built(UIMain Main, MenuScreens Screens, SceneObject Canvas);
