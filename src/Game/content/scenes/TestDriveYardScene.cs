@@ -147,12 +147,12 @@ public static class TestDriveYardScene
         title.Font = "DejaVuSans-Bold";
         title.Size = 28f;
         title.Anchor = ScreenAnchor.Top;
-        title.Offset = new Vector2(0f, -70f);
+        title.Offset = new Vector2(0f, -112f);
         var hint = new SceneObject("Hint").AddComponent<ScreenLabel>();
         hint.Text = SceneShortcuts.Hint;
         hint.Size = 18f;
         hint.Anchor = ScreenAnchor.Top;
-        hint.Offset = new Vector2(0f, -106f);
+        hint.Offset = new Vector2(0f, -146f);
         hint.Color = new Color(1f, 1f, 1f, 0.9f);
     }
 }
