@@ -106,7 +106,15 @@ public sealed class PrizeCrateShowTests : IDisposable
         foreach (var c in show.containers)
             Assert.Equal(c != opened, c.GetComponent<Rigidbody>() != null);
 
-        t.Frames(130); // past the walls' two seconds
+        var centre = opened.Transform.TransformPoint(opened.explosionOffset);
+        var start = Array.ConvertAll(opened.walls, w => Vector3.Distance(w.Transform.Position, centre));
+        t.Frames(30); // half a second: the walls are flying off, still there
+        for (int i = 0; i < opened.walls.Length; i++)
+        {
+            Assert.False(opened.walls[i].IsDestroyed);
+            Assert.True(Vector3.Distance(opened.walls[i].Transform.Position, centre) > start[i] + 1f, opened.walls[i].Name + " wasn't blown off");
+        }
+        t.Frames(100); // past the walls' two seconds
         Assert.All(opened.walls, w => Assert.True(w.IsDestroyed));
         Assert.False(opened.IsDestroyed);
         Assert.Equal(coins, Ruckmoor.Game.Shell.Serialization.GetCoins());
