@@ -136,17 +136,17 @@ sealed class IconCanvas
     }
 
     public void Circle(Vector2 at, float r, Color top, Color bottom, float outline = 0.02f) =>
-        Paint(p => (p - at).Length() - r, at.Y - r, at.Y + r, top, bottom, outline);
+        Paint(p => (p - at).Length() - r, at - new Vector2(r), at + new Vector2(r), top, bottom, outline);
 
     public void Ring(Vector2 at, float r, float band, Color top, Color bottom, float outline = 0.02f) =>
-        Paint(p => MathF.Abs((p - at).Length() - r) - band, at.Y - r, at.Y + r, top, bottom, outline);
+        Paint(p => MathF.Abs((p - at).Length() - r) - band, at - new Vector2(r + band), at + new Vector2(r + band), top, bottom, outline);
 
     public void Box(Vector2 at, Vector2 half, float corner, Color top, Color bottom, float outline = 0.02f) =>
         Paint(p =>
         {
             var q = Vector2.Abs(p - at) - half + new Vector2(corner);
             return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - corner;
-        }, at.Y - half.Y, at.Y + half.Y, top, bottom, outline);
+        }, at - half, at + half, top, bottom, outline);
 
     public void Capsule(Vector2 a, Vector2 b, float r, Color top, Color bottom, float outline = 0.02f) =>
         Paint(p =>
@@ -154,13 +154,13 @@ sealed class IconCanvas
             Vector2 pa = p - a, ba = b - a;
             float h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0f, 1f);
             return (pa - ba * h).Length() - r;
-        }, MathF.Min(a.Y, b.Y) - r, MathF.Max(a.Y, b.Y) + r, top, bottom, outline);
+        }, Vector2.Min(a, b) - new Vector2(r), Vector2.Max(a, b) + new Vector2(r), top, bottom, outline);
 
     public void Polygon(Vector2[] v, Color top, Color bottom, float outline = 0.02f)
     {
-        float minY = float.MaxValue, maxY = float.MinValue;
-        foreach (var p in v) { minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y); }
-        Paint(p => PolygonDistance(v, p), minY, maxY, top, bottom, outline);
+        Vector2 min = v[0], max = v[0];
+        foreach (var p in v) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
+        Paint(p => PolygonDistance(v, p), min, max, top, bottom, outline);
     }
 
     static float PolygonDistance(Vector2[] v, Vector2 p)
@@ -178,12 +178,16 @@ sealed class IconCanvas
         return s * MathF.Sqrt(d);
     }
 
-    // the outline first (the shape grown), then the shape, each blended over what is there
-    void Paint(Func<Vector2, float> distance, float top, float bottom, Color from, Color to, float outline)
+    // the outline first (the shape grown), then the shape, each blended over what is there; only
+    // the pixels of the shape's box (grown by the outline) are visited; the colour runs down the box
+    void Paint(Func<Vector2, float> distance, Vector2 min, Vector2 max, Color from, Color to, float outline)
     {
-        float pixel = 1f / size;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
+        float pixel = 1f / size, grow = outline + 2f * pixel;
+        float top = min.Y, bottom = max.Y;
+        int x0 = Math.Max(0, (int)((min.X - grow) * size)), x1 = Math.Min(size - 1, (int)((max.X + grow) * size) + 1);
+        int y0 = Math.Max(0, (int)((min.Y - grow) * size)), y1 = Math.Min(size - 1, (int)((max.Y + grow) * size) + 1);
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
             {
                 var p = new Vector2((x + 0.5f) * pixel, (y + 0.5f) * pixel);
                 float d = distance(p);

@@ -18,7 +18,8 @@ public sealed class UpgradeCar
     public string blurb = "";
     public UpgradeElement? element;
 
-    public static UpgradeCar From(WeaponAttachment a) => new() { id = a.Id, name = a.Name, blurb = a.Blurb, image = AttachmentPictures.Of(a.Id) };
+    /// <summary>An entry for an attachment; its picture is drawn when the list is first shown.</summary>
+    public static UpgradeCar From(WeaponAttachment a) => new() { id = a.Id, name = a.Name, blurb = a.Blurb };
 }
 
 /// <summary>One attachment in the list: picture, name, the lock badge (locked while shown), the fitted mark and the focus frame.</summary>
@@ -83,6 +84,7 @@ public sealed class UpgradeItem : Behaviour
             e.id = entry.id;
             e.upgrade = entry;
             entry.element = e;
+            entry.image ??= AttachmentPictures.Of(entry.id);
             if (e.image != null) { e.image.Sprite = entry.image; e.image.Color = Color.White; }
             if (e.txtName != null) e.txtName.Text = entry.name;
             e.ShowLock(!Serialization.AttachmentUnlocked(entry.id));
