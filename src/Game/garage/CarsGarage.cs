@@ -66,6 +66,7 @@ public sealed class CarsGarage : Behaviour
         {
             MakeCopy(selected);
             GarageSetCar(selected, true);
+            WeaponFitting.FitChosen(garageCars[selected]);
         }
     }
 

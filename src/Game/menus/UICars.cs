@@ -66,6 +66,7 @@ public sealed class UICars : Behaviour
         if (Count == 0) return;
         int next = ((currentCar + step) % Count + Count) % Count;
         ShowCar(next);
+        WeaponFitting.FitChosen(Current); // the attachment rides along to the next car
         SelectCurrentCar();
         ReloadUI();
     }

@@ -27,12 +27,15 @@ public static class SceneNames
     public const string ArenaLook = "ArenaLook";
     public const string CrashLab = "CrashLab";
     public const string DriverLab = "DriverLab";
+    public const string PrizeCrates = "PrizeCrates";
+    public const string TestDriveYard = "TestDriveYard";
 
     /// <summary>The scenes in build-index order.</summary>
     public static readonly string?[] Order =
     {
         StartUp, Menu, TracksDemolition,
         Sandbox, UiDemo, ProvingGround, SoundCheck, Showroom, Effects, ArenaPreview, ArenaLook, CrashLab, DriverLab,
+        PrizeCrates, TestDriveYard,
     };
 
     /// <summary>A scene's build index, or -1 for a name that isn't in <see cref="Order"/>.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ruckmoor.Game.Cameras;
 using Ruckmoor.Game.Content.Proving;
 using Ruckmoor.Game.Player;
+using TestDrive = Ruckmoor.Game.Content.Proving.TestDrive;
 using Ruckmoor.Game.Vehicle;
 using Ruckmoor.Platform.Mathematics;
 using Ruckmoor.Platform.Physics;

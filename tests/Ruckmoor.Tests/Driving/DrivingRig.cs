@@ -3,6 +3,7 @@ using Ruckmoor.Game.Cameras;
 using Ruckmoor.Game.Content.Cars;
 using Ruckmoor.Game.Content.Proving;
 using Ruckmoor.Game.Player;
+using TestDrive = Ruckmoor.Game.Content.Proving.TestDrive;
 using Ruckmoor.Game.Shell;
 using Ruckmoor.Game.UI;
 using Ruckmoor.Game.Vehicle;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ruckmoor.Game.Player;
+using TestDrive = Ruckmoor.Game.Content.Proving.TestDrive;
 using Ruckmoor.Game.Shell;
 using Ruckmoor.Game.Content.Effects;
 using Ruckmoor.Game.Content.Proving;

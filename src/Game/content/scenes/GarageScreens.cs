@@ -19,9 +19,22 @@ public static class GarageScreens
 
     public static void Build(SceneObject carsScreen, SceneObject customizeScreen, SceneObject catalogueScreen, MenuScreens screens, Action<string> say, Func<int, Texture2D?> wheelPicture)
     {
-        var cars = CarScreen(carsScreen, customizeScreen, catalogueScreen, screens, say);
+        var weapons = SiblingScreen(carsScreen, "Weapons screen", screens);
+        GarageWeaponsScreen.Build(weapons, screens, say);
+        var cars = CarScreen(carsScreen, customizeScreen, catalogueScreen, weapons, screens, say);
         Customization(customizeScreen, screens, cars, wheelPicture);
         Catalogue(catalogueScreen, screens, cars);
+    }
+
+    // a screen beside the car screen, switched off until it is opened
+    static SceneObject SiblingScreen(SceneObject beside, string name, MenuScreens screens)
+    {
+        var o = new SceneObject(name, beside.Transform.Parent);
+        Widgets.Layout(o).Stretch();
+        o.AddComponent<UINavigationMenu>();
+        screens.screens.Add(o);
+        o.SetActive(false);
+        return o;
     }
 
     // The catalogue -------------------------------------------------------------------------
@@ -97,7 +110,7 @@ public static class GarageScreens
 
     // The car screen ----------------------------------------------------------------------------
 
-    static UICars CarScreen(SceneObject screen, SceneObject customize, SceneObject catalogue, MenuScreens screens, Action<string> say)
+    static UICars CarScreen(SceneObject screen, SceneObject customize, SceneObject catalogue, SceneObject weapons, MenuScreens screens, Action<string> say)
     {
         var panel = Panel(screen.Transform, "Garage panel", TopLeft, new Vector2(Margin, -92f), new Vector2(400f, 600f));
         var p = panel.Transform;
@@ -140,14 +153,19 @@ public static class GarageScreens
         ui.wheight = Bar(p, "Weight", ref y);
         ui.handling = Bar(p, "Handling", ref y);
 
-        var custom = Button(p, "Customize", "Customize", BottomLeft, new Vector2(16f, 80f), new Vector2(368f, ButtonHeight), () => screens.Open(customize));
+        var custom = Button(p, "Customize", "Customize", BottomLeft, new Vector2(16f, 80f), new Vector2(216f, ButtonHeight), () => screens.Open(customize));
         ui.btnCustomize = custom.GetComponent<Button>();
+        var arm = Button(p, "Weapons", "Weapons", BottomLeft, new Vector2(240f, 80f), new Vector2(144f, ButtonHeight), () => screens.Open(weapons));
+        ui.weaponBtn = arm.SceneObject;
         var back = Button(p, "Back", "Back", BottomLeft, new Vector2(16f, 16f), new Vector2(160f, ButtonHeight), screens.Back);
         back.btnTrigger = ButtonTrigger.B;
         var all = Button(p, "All cars", "All cars", BottomRight, new Vector2(-16f, 16f), new Vector2(196f, ButtonHeight), () => screens.Open(catalogue));
         Row(back, all);
+        Row(custom, arm);
         Column(switcher, choose, buy, viaAds, custom, back);
-        all.up = custom;
+        arm.up = choose;
+        arm.down = all;
+        all.up = arm;
         choose.down = buy.down = viaAds.down = custom;
         custom.up = choose;
         First(screen, switcher);

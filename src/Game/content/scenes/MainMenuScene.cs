@@ -94,7 +94,7 @@ public static class MainMenuScene
     /// <summary>The drivable copy: the player's input, camera mounts, facing out of the door.</summary>
     static void ReadyToDrive(CarInfo car)
     {
-        if (car.cc != null) TestDrive.Equip(car.cc, TestDrive.ExhaustsOf(car));
+        if (car.cc != null) Proving.TestDrive.Equip(car.cc, Proving.TestDrive.ExhaustsOf(car));
         var at = GarageRoom.Stand + new Vector3(0f, 0.3f, 0f);
         var facing = Maths.Euler(0f, 0f, 0f);
         car.Transform.SetPositionAndRotation(at, facing);

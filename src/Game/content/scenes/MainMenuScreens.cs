@@ -31,6 +31,8 @@ public static class MainMenuScreens
         (UiDemoScene.Name, "Interface toolkit"),
         (SoundCheckScene.Name, "Sound check"),
         (SandboxScene.Name, "Engine sandbox"),
+        (PrizeCratesScene.Name, "Prize crates"),
+        (TestDriveYardScene.Name, "Test drive yard"),
     ];
 
     public sealed record Built(UIMain Main, MenuScreens Screens, SceneObject Canvas);
@@ -314,7 +316,7 @@ public static class MainMenuScreens
 
     static void DeveloperList(SceneObject screen, MenuScreens screens)
     {
-        var panel = Panel(screen.Transform, "Developer panel", TopRight, new Vector2(-Margin, -92f), new Vector2(560f, 560f));
+        var panel = Panel(screen.Transform, "Developer panel", TopRight, new Vector2(-Margin, -92f), new Vector2(560f, 600f));
         var p = panel.Transform;
         Title(p, "Developer scenes", TopLeft, new Vector2(24f, -16f), new Vector2(500f, 44f));
         Text(p, "Developer text", "Test scenes of the engine and the car kit. Esc comes back here.", TopLeft, new Vector2(24f, -60f), new Vector2(510f, 26f), SmallSize, color: Muted);
@@ -322,7 +324,7 @@ public static class MainMenuScreens
         for (int i = 0; i < DeveloperScenes.Length; i++)
         {
             string scene = DeveloperScenes[i].Scene;
-            nav.Add(Button(p, DeveloperScenes[i].Label, DeveloperScenes[i].Label, TopLeft, new Vector2(20f, -100f - i * (ButtonHeight + 8f)), new Vector2(520f, ButtonHeight), () => Utility.I?.LoadLevel(scene)));
+            nav.Add(Button(p, DeveloperScenes[i].Label, DeveloperScenes[i].Label, TopLeft, new Vector2(20f, -100f - i * 52f), new Vector2(520f, 46f), () => Utility.I?.LoadLevel(scene)));
         }
         var back = Button(p, "Back", "Back", BottomLeft, new Vector2(20f, 18f), new Vector2(160f, ButtonHeight), screens.Back);
         back.btnTrigger = ButtonTrigger.B;

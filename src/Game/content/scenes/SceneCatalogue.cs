@@ -8,7 +8,7 @@ public static class SceneCatalogue
 {
     /// <summary>The developer's scenes: reached from the main menu's developer screen or by --scene.</summary>
     public static readonly string[] TestScenes =
-        [SandboxScene.Name, UiDemoScene.Name, ProvingGroundScene.Name, SoundCheckScene.Name, ShowroomScene.Name, EffectsScene.Name, ArenaPreviewScene.Name, ArenaLookScene.Name, CrashLabScene.Name, DriverLabScene.Name];
+        [SandboxScene.Name, UiDemoScene.Name, ProvingGroundScene.Name, SoundCheckScene.Name, ShowroomScene.Name, EffectsScene.Name, ArenaPreviewScene.Name, ArenaLookScene.Name, CrashLabScene.Name, DriverLabScene.Name, PrizeCratesScene.Name, TestDriveYardScene.Name];
 
     public static void Register(SceneManager scenes)
     {
@@ -27,5 +27,7 @@ public static class SceneCatalogue
         scenes.Register(ArenaLookScene.Name, SceneNames.BuildIndex(ArenaLookScene.Name), ArenaLookScene.Build);
         scenes.Register(CrashLabScene.Name, SceneNames.BuildIndex(CrashLabScene.Name), CrashLabScene.Build);
         scenes.Register(DriverLabScene.Name, SceneNames.BuildIndex(DriverLabScene.Name), DriverLabScene.Build);
+        scenes.Register(PrizeCratesScene.Name, SceneNames.BuildIndex(PrizeCratesScene.Name), PrizeCratesScene.Build);
+        scenes.Register(TestDriveYardScene.Name, SceneNames.BuildIndex(TestDriveYardScene.Name), TestDriveYardScene.Build);
     }
 }
