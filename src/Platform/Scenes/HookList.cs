@@ -13,6 +13,10 @@ internal sealed class HookList
 
     public int Count => count - holes;
 
+    /// <summary>When set and on, each call is timed in the section of its behaviour's type under <see cref="ProfileGroup"/>.</summary>
+    public Ruckmoor.Platform.Timing.StepProfile? Profile;
+    public int ProfileGroup;
+
     public void Add(Behaviour b)
     {
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
@@ -36,14 +40,17 @@ internal sealed class HookList
     {
         walking++;
         int n = count;
+        var profile = Profile is { On: true } p ? p : null;
         try
         {
             for (int i = 0; i < n; i++)
             {
                 var b = items[i];
                 if (b == null) continue;
+                profile?.Begin(profile.SectionFor(ProfileGroup, b.GetType()));
                 try { call(b); }
                 catch (Exception e) { Lifecycle.ReportHookFailure(b, hookName, e); }
+                finally { profile?.End(); }
             }
         }
         finally
