@@ -120,8 +120,9 @@ public sealed class Engine : IDisposable
         p.Begin(p.Starts);
         Lifecycle.RunPendingStarts();
         p.End();
+        // the interface lays out and takes pointer events only where there is a screen to show it on
         p.Begin(p.Interface);
-        UI.Update();
+        if (!Screen.Headless) UI.Update();
         p.End();
         Lifecycle.Frame.Walk(static b => b.OnFrame(), nameof(Behaviour.OnFrame));
         p.Begin(p.Routines);
