@@ -105,7 +105,9 @@ public sealed class Engine : IDisposable
                 p.Begin(p.PhysicsStep);
                 Physics.Step(Clock.FixedDeltaTime);
                 p.End();
+                p.Begin(p.ContactHooks);
                 Physics.DeliverEvents();
+                p.End();
                 p.Begin(p.Routines);
                 Routines.Resume(WaitKind.PhysicsStep);
                 p.End();

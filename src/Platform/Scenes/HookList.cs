@@ -41,6 +41,8 @@ internal sealed class HookList
         walking++;
         int n = count;
         var profile = Profile is { On: true } p ? p : null;
+        // the group's own time is the walk itself (and the timing's cost)
+        profile?.Begin(ProfileGroup);
         try
         {
             for (int i = 0; i < n; i++)
@@ -55,6 +57,7 @@ internal sealed class HookList
         }
         finally
         {
+            profile?.End();
             walking--;
             if (walking == 0 && holes > 0) Compact();
         }
