@@ -15,8 +15,11 @@ namespace Ruckmoor.Bench;
 /// --track 0 --difficulty 1 --seed 1 --opponents N-1`): after a warm-up, simulated seconds per wall
 /// second and where a physics step's time goes, section by section. Seconds with the timing on and
 /// seconds with it off take turns, so both figures come from the same stretch of the fight; the
-/// speed is read from the seconds with it off. `match [cars N] [seconds S] [warmup W] [track K]
-/// [seed S]`; without a car count it runs 12 and then 24 cars.
+/// speed is read from the seconds with it off. A first match of the same set-up is played for
+/// `jit` seconds and thrown away, so the measured ones run on fully compiled code (the first
+/// forty seconds of a process run at half speed or less while the JIT catches up).
+/// `match [cars N] [seconds S] [warmup W] [jit J] [track K] [seed S]`; without a car count it runs
+/// 12 and then 24 cars.
 /// </summary>
 public static class MatchBench
 {
@@ -26,7 +29,7 @@ public static class MatchBench
     public static int Run(string[] args)
     {
         var counts = new List<int>();
-        float seconds = 60f, warmup = 10f;
+        float seconds = 60f, warmup = 10f, jit = 40f;
         int track = 0, seed = 1, top = 30;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
@@ -36,6 +39,7 @@ public static class MatchBench
                 case "cars": counts.Add(int.Parse(v, CultureInfo.InvariantCulture)); break;
                 case "seconds": seconds = float.Parse(v, CultureInfo.InvariantCulture); break;
                 case "warmup": warmup = float.Parse(v, CultureInfo.InvariantCulture); break;
+                case "jit": jit = float.Parse(v, CultureInfo.InvariantCulture); break;
                 case "track": track = int.Parse(v, CultureInfo.InvariantCulture); break;
                 case "seed": seed = int.Parse(v, CultureInfo.InvariantCulture); break;
                 case "top": top = int.Parse(v, CultureInfo.InvariantCulture); break;
@@ -44,6 +48,7 @@ public static class MatchBench
         }
         if (counts.Count == 0) { counts.Add(12); counts.Add(24); }
         Log.ToConsole = false;
+        if (jit > 0f) RunOne(counts[0], 0f, jit, track, seed, -1);
         foreach (int cars in counts) RunOne(cars, seconds, warmup, track, seed, top);
         return 0;
     }
@@ -67,6 +72,13 @@ public static class MatchBench
 
         var profile = engine.Profile;
         var wall = Stopwatch.StartNew();
+        if (top < 0)
+        {
+            // the JIT's warm-up: played and thrown away
+            for (int i = 0; i < (int)(warmup / Frame) && !Over(run); i++) engine.RunFrame(Frame);
+            Console.WriteLine($"match: a first match of {cars} cars played {warmup:0} s of game time in {bootWall.Elapsed.TotalSeconds:0.0} s (compiling)");
+            return;
+        }
         int warmFrames = (int)(warmup / Frame);
         for (int i = 0; i < warmFrames && !Over(run); i++)
         {
@@ -78,6 +90,7 @@ public static class MatchBench
         var match = GameManager.I;
         int startCars = match?.activeCars.Count ?? 0;
         int chunks = Math.Max(2, (int)(seconds / Frame) / ChunkFrames);
+        if (seconds <= 0f) chunks = 0;
         double offWall = 0, onWall = 0;
         int offFrames = 0, onFrames = 0;
         long allocated = 0;

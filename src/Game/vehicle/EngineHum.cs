@@ -51,7 +51,8 @@ public sealed class EngineHum : Behaviour
 
     protected override void OnFrame()
     {
-        if (car == null || car.IsDestroyed) return;
+        // with no screen nothing is heard either
+        if (car == null || car.IsDestroyed || SceneObject.Engine.Screen.Headless) return;
         float factor = AudioManager.EffectVolume * (car.volumeMultiplier > 0f ? car.volumeMultiplier : 1f);
         if (car.engineStarting && !wasStarting && starter != null)
         {
