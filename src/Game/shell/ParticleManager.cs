@@ -181,6 +181,8 @@ public sealed class ParticleManager : Behaviour, IService
     {
         if (Time.DeltaTime <= 0f) return;
         float now = Time.SinceStart;
+        // with no screen the smoke is timed (and draws its random numbers) as always, but not emitted
+        bool unseen = SceneObject.Engine.Screen.Headless;
         var list = customParticleSystems;
         for (int i = 0; i < list.Count; i++)
         {
@@ -196,7 +198,7 @@ public sealed class ParticleManager : Behaviour, IService
             if (!ps.enabled || !(ps.particlesPS > 0f)) continue;
             if (now - ps.lastSpawn > 1f / ps.particlesPS)
             {
-                SpawnParticle(ps.pos, ps.vel, 1f, ps.lifetime, ps.psId, ps.startColor);
+                if (!unseen) SpawnParticle(ps.pos, ps.vel, 1f, ps.lifetime, ps.psId, ps.startColor);
                 ps.lastSpawn = now + RandomSource.Value * 0.02f;
             }
         }

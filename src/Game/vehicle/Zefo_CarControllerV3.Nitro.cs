@@ -130,7 +130,8 @@ public partial class Zefo_CarControllerV3
         s.Volume = volume;
         s.Clip = clip;
         s.Loop = loop;
-        if (play && clip != null) s.Play();
+        // with no screen nothing is heard: a loop is never started for the mixer to carry
+        if (play && clip != null && !SceneObject.Engine.Screen.Headless) s.Play();
         return s;
     }
 }
