@@ -143,10 +143,10 @@ public sealed class BackgroundMusic : Behaviour, IService
     }
 
     /// <summary>
-    /// With no screen nothing is heard either: the tracks are picked and timed by the clock as
-    /// always, but never rendered (that would take a second core for the whole run).
+    /// With no screen and no recording nothing is heard: the tracks are picked and timed by the
+    /// clock as always, but never rendered (that would take a second core for the whole run).
     /// </summary>
-    bool Unheard => SceneObject.Engine.Screen.Headless;
+    bool Unheard => !SceneObject.Engine.Audio.Heard;
 
     void DropNext()
     {

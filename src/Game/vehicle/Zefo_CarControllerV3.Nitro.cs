@@ -130,8 +130,8 @@ public partial class Zefo_CarControllerV3
         s.Volume = volume;
         s.Clip = clip;
         s.Loop = loop;
-        // with no screen nothing is heard: a loop is never started for the mixer to carry
-        if (play && clip != null && !SceneObject.Engine.Screen.Headless) s.Play();
+        // when nothing hears the mix a loop is never started for it to carry
+        if (play && clip != null && SceneObject.Engine.Audio.Heard) s.Play();
         return s;
     }
 }

@@ -236,8 +236,9 @@ public class DemolitionMatchTests
     [Fact]
     public void With_no_screen_the_same_seed_plays_the_same_fight_car_for_car()
     {
-        // what is skipped with no screen (skinning, dents, skid-mark meshes, the replay, the
-        // interface's layout, music rendering) must never change a rule: same poses, health and wrecks
+        // what is skipped with no screen (skinning, dents, skid-mark meshes, smoke, the replay, the
+        // interface's layout, the health bars) must never change a rule: same poses, health, wrecks
+        // and random draws
         string Fight(bool headless)
         {
             using var t = new Played(track: 2, seed: 7, difficulty: 0, headless: headless);
@@ -251,6 +252,8 @@ public class DemolitionMatchTests
                     .Append(' ').Append(car.GetComponent<Ruckmoor.Game.Damage.Health>()!.curHealth.ToString("R")).Append('\n');
             }
             foreach (var w in t.M.wrecks) text.Append(w.name).Append(" wrecked at ").Append(w.at.ToString("R")).Append('\n');
+            // and the game's random numbers ran the same (a wheel's fall-off roll comes from them)
+            text.Append("next draw ").Append(RandomSource.Range(0, int.MaxValue)).Append('\n');
             return text.Append(t.M.playerDealtDamage.ToString("R")).ToString();
         }
         var shown = Fight(headless: false);
