@@ -18,8 +18,9 @@ namespace Ruckmoor.Bench;
 /// speed is read from the seconds with it off. A first match of the same set-up is played for
 /// `jit` seconds and thrown away, so the measured ones run on fully compiled code (the first
 /// forty seconds of a process run at half speed or less while the JIT catches up).
-/// `match [cars N] [seconds S] [warmup W] [jit J] [track K] [seed S]`; without a car count it runs
-/// 12 and then 24 cars.
+/// `match [cars N] [seconds S] [warmup W] [jit J] [track K] [seed S] [screen 1]`; without a car
+/// count it runs 12 and then 24 cars. `screen 1` runs it as if a screen were there (the work that
+/// only feeds the picture and the sound is done, as in a window): the cost of that work.
 /// </summary>
 public static class MatchBench
 {
@@ -31,6 +32,7 @@ public static class MatchBench
         var counts = new List<int>();
         float seconds = 60f, warmup = 10f, jit = 40f;
         int track = 0, seed = 1, top = 30;
+        bool screen = false;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             string v = args[i + 1];
@@ -43,17 +45,18 @@ public static class MatchBench
                 case "track": track = int.Parse(v, CultureInfo.InvariantCulture); break;
                 case "seed": seed = int.Parse(v, CultureInfo.InvariantCulture); break;
                 case "top": top = int.Parse(v, CultureInfo.InvariantCulture); break;
+                case "screen": screen = v != "0"; break;
                 default: Console.Error.WriteLine($"match: unknown setting '{args[i]}'"); return 2;
             }
         }
         if (counts.Count == 0) { counts.Add(12); counts.Add(24); }
         Log.ToConsole = false;
-        if (jit > 0f) RunOne(counts[0], 0f, jit, track, seed, -1);
-        foreach (int cars in counts) RunOne(cars, seconds, warmup, track, seed, top);
+        if (jit > 0f) RunOne(counts[0], 0f, jit, track, seed, -1, screen);
+        foreach (int cars in counts) RunOne(cars, seconds, warmup, track, seed, top, screen);
         return 0;
     }
 
-    static void RunOne(int cars, float seconds, float warmup, int track, int seed, int top)
+    static void RunOne(int cars, float seconds, float warmup, int track, int seed, int top, bool screen)
     {
         var game = new RuckmoorGame();
         var options = HostOptions.Parse(new[]
@@ -63,7 +66,7 @@ public static class MatchBench
             "--opponents", (cars - 1).ToString(CultureInfo.InvariantCulture),
         }, out string? error, ((IGame)game).Options) ?? throw new InvalidOperationException(error);
         using var engine = new Engine();
-        engine.Screen.Headless = true;
+        engine.Screen.Headless = !screen;
         var bootWall = Stopwatch.StartNew();
         if (!FrameLoop.Boot(engine, game, options)) throw new InvalidOperationException("the demolition scene didn't load");
         engine.RunFrame(Frame);
@@ -111,7 +114,7 @@ public static class MatchBench
 
         long steps = profile.Calls(profile.PhysicsStep);
         Console.WriteLine($"match: {cars} cars ({startCars} running after the warm-up, {match?.activeCars.Count ?? 0} at the end), " +
-            $"arena {UtilityData.demoTrackName}, seed {seed}; warm-up {warmup:0} s of game time took {warmWall:0.0} s with the loading");
+            $"arena {UtilityData.demoTrackName}, seed {seed}{(screen ? ", as with a screen" : "")}; warm-up {warmup:0} s of game time took {warmWall:0.0} s with the loading");
         double speed = offWall > 0 ? offFrames * Frame / offWall : 0;
         double speedOn = onWall > 0 ? onFrames * Frame / onWall : 0;
         Console.WriteLine($"  simSecondsPerWallSecond {speed:0.0} over {offFrames * Frame:0} s (timing off); {speedOn:0.0} with the timing on");
