@@ -23,6 +23,7 @@ public static class Program
         ["crashes"] = CrashBench.Run,
         ["drivers"] = DriversBench.Run,
         ["garage"] = GarageBench.Run,
+        ["match"] = MatchBench.Run,
     };
 
     public static int Main(string[] args)

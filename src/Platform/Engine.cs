@@ -40,6 +40,10 @@ public sealed class Engine : IDisposable
         Physics = new PhysicsWorld(this);
         Renderer = renderer ?? new NullRenderBackend();
         Audio = new AudioSystem(this);
+        Lifecycle.PhysicsStep.Profile = Lifecycle.Frame.Profile = Lifecycle.AfterFrame.Profile = Profile;
+        Lifecycle.PhysicsStep.ProfileGroup = Profile.PhysicsHooks;
+        Lifecycle.Frame.ProfileGroup = Profile.FrameHooks;
+        Lifecycle.AfterFrame.ProfileGroup = Profile.AfterFrameHooks;
     }
 
     /// <summary>The engine running on this thread.</summary>
@@ -62,6 +66,8 @@ public sealed class Engine : IDisposable
     public PhysicsWorld Physics { get; }
     public AudioSystem Audio { get; }
     public IRenderBackend Renderer { get; set; }
+    /// <summary>Where the frame's time goes, section by section (off unless turned on).</summary>
+    public StepProfile Profile { get; } = new();
     internal ComponentRegistry Registry { get; }
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
@@ -82,6 +88,8 @@ public sealed class Engine : IDisposable
     public void RunFrame(float realDelta)
     {
         current = this;
+        var p = Profile;
+        p.Begin(p.Frame);
         Input.BeginFrame(realDelta);
         Clock.BeginFrame(realDelta);
         Scenes.AdvanceLoads();
@@ -94,23 +102,43 @@ public sealed class Engine : IDisposable
             try
             {
                 Lifecycle.PhysicsStep.Walk(static b => b.OnPhysicsStep(), nameof(Behaviour.OnPhysicsStep));
+                p.Begin(p.PhysicsStep);
                 Physics.Step(Clock.FixedDeltaTime);
+                p.End();
+                p.Begin(p.ContactHooks);
                 Physics.DeliverEvents();
+                p.End();
+                p.Begin(p.Routines);
                 Routines.Resume(WaitKind.PhysicsStep);
+                p.End();
             }
             finally { Clock.InPhysicsStep = false; }
         }
         // from here to the end of the frame moving bodies stand where they are drawn
+        p.Begin(p.DrawnPoses);
         Physics.ShowDrawnPoses(Clock.StepBlend);
+        p.End();
 
+        p.Begin(p.Starts);
         Lifecycle.RunPendingStarts();
-        UI.Update();
+        p.End();
+        // the interface lays out and takes pointer events only where there is a screen to show it on
+        p.Begin(p.Interface);
+        if (!Screen.Headless) UI.Update();
+        p.End();
         Lifecycle.Frame.Walk(static b => b.OnFrame(), nameof(Behaviour.OnFrame));
+        p.Begin(p.Routines);
         Routines.Resume(WaitKind.Frame);
+        p.End();
         Lifecycle.AfterFrame.Walk(static b => b.OnAfterFrame(), nameof(Behaviour.OnAfterFrame));
+        p.Begin(p.Particles);
         Particles.Update(Clock.FrameDeltaTime);
+        p.End();
+        p.Begin(p.Audio);
         Audio.Update(realDelta);
+        p.End();
 
+        p.Begin(p.Render);
         try { Renderer.Render(this); }
         catch (Exception e) { Log.Error($"Drawing the frame failed: {e}"); }
 
@@ -118,7 +146,11 @@ public sealed class Engine : IDisposable
         RunEndOfFrameActions();
         Physics.ShowSimulatedPoses();
         Renderer.Present();
+        p.End();
+        p.Begin(p.Destroys);
         Lifecycle.FlushDestroyQueue();
+        p.End();
+        p.End();
     }
 
     void RunEndOfFrameActions()

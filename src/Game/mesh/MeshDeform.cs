@@ -16,6 +16,8 @@ namespace Ruckmoor.Game.Meshes;
 /// </summary>
 public class MeshDeform : Behaviour, ICarStepRecorder
 {
+    /// <summary>The profile section the dents are timed in.</summary>
+    public const string DentSection = "damage: dents";
     /// <summary>Squared reach of a contact (the dent radius is √2).</summary>
     public const float ReachSquared = 2f;
     /// <summary>Distances below this (squared) push as hard as this one.</summary>
@@ -108,9 +110,15 @@ public class MeshDeform : Behaviour, ICarStepRecorder
     }
 
     /// <summary>Dents the body at the points of one contact report; strength is the squared relative speed.</summary>
+    /// <remarks>
+    /// With no screen nothing dents: a dent only changes what is drawn (the jitter has its own
+    /// random source, and no rule reads the vertices), and it is the dearest part of a hit.
+    /// </remarks>
     public void Deform(IReadOnlyList<ContactPoint> contacts, float strength)
     {
-        if (!deformMesh) return;
+        if (!deformMesh || SceneObject.Engine.Screen.Headless) return;
+        var profile = SceneObject.Engine.Profile;
+        using var timed = profile.Time(profile.Section(DentSection));
         movedMesh = false;
         float amount = MathF.Min(strength * GameSettings.DEFORMATIONSTRENGTH, GameSettings.DEFORMATIONMAX);
         var random = JitterSource;

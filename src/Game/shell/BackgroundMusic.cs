@@ -91,11 +91,11 @@ public sealed class BackgroundMusic : Behaviour, IService
         }
         if (next == null && !nothingFollows) Queue(Pick());
         if (next == null) { Stop(); return; }
-        if (!next.IsReady && Environment.TickCount64 - waitingSince < ReadyWaitSeconds * 1000f) return;
+        if (!Unheard && !next.IsReady && Environment.TickCount64 - waitingSince < ReadyWaitSeconds * 1000f) return;
         var clip = next;
         next = null;
         Play(clip);
-        clip.Release(); // the source holds it while it plays
+        if (!Unheard) clip.Release(); // the source holds it while it plays
     }
 
     /// <summary>Sets the music volume (the settings screen passes 1 or 0).</summary>
@@ -111,9 +111,9 @@ public sealed class BackgroundMusic : Behaviour, IService
         var clip = Pick();
         if (clip == null) { Stop(); return; }
         running = true;
-        clip.Hold();
+        if (!Unheard) clip.Hold();
         Play(clip);
-        clip.Release();
+        if (!Unheard) clip.Release();
     }
 
     /// <summary>A random track, the following one if that is the track playing now; null (with a warning, once) for an empty list.</summary>
@@ -139,12 +139,18 @@ public sealed class BackgroundMusic : Behaviour, IService
         DropNext();
         next = clip;
         waitingSince = Environment.TickCount64;
-        clip.Hold();
+        if (!Unheard) clip.Hold();
     }
+
+    /// <summary>
+    /// With no screen and no recording nothing is heard: the tracks are picked and timed by the
+    /// clock as always, but never rendered (that would take a second core for the whole run).
+    /// </summary>
+    bool Unheard => !SceneObject.Engine.Audio.Heard;
 
     void DropNext()
     {
-        next?.Release();
+        if (!Unheard) next?.Release();
         next = null;
     }
 
@@ -170,7 +176,7 @@ public sealed class BackgroundMusic : Behaviour, IService
             Stop();
             return;
         }
-        if (audioSource == null) return;
+        if (audioSource == null || Unheard) return;
         audioSource.Clip = clip;
         audioSource.Play();
         onSource = audioSource.IsPlaying;

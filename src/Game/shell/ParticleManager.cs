@@ -181,6 +181,8 @@ public sealed class ParticleManager : Behaviour, IService
     {
         if (Time.DeltaTime <= 0f) return;
         float now = Time.SinceStart;
+        // with no screen the smoke is timed and draws its random numbers as always, but isn't emitted
+        bool unseen = SceneObject.Engine.Screen.Headless;
         var list = customParticleSystems;
         for (int i = 0; i < list.Count; i++)
         {
@@ -196,7 +198,7 @@ public sealed class ParticleManager : Behaviour, IService
             if (!ps.enabled || !(ps.particlesPS > 0f)) continue;
             if (now - ps.lastSpawn > 1f / ps.particlesPS)
             {
-                SpawnParticle(ps.pos, ps.vel, 1f, ps.lifetime, ps.psId, ps.startColor);
+                Emit(Pool(ps.psId), ps.pos, ps.vel, ps.lifetime, ps.startColor, shown: !unseen);
                 ps.lastSpawn = now + RandomSource.Value * 0.02f;
             }
         }
@@ -214,12 +216,15 @@ public sealed class ParticleManager : Behaviour, IService
         Emit(pool, pos, vel, lifetime, c);
     }
 
-    static void Emit(ParticleSystem? pool, Vector3 pos, Vector3 vel, float lifetime, Color c)
+    static void Emit(ParticleSystem? pool, Vector3 pos, Vector3 vel, float lifetime, Color c, bool shown = true)
     {
         if (pool == null || pool.IsDestroyed) return;
+        uint seed = (uint)RandomSource.Range(0, 9999);
+        // a particle nobody will see still takes its seed, so the game's random numbers run the same
+        if (!shown) return;
         var emit = new EmitParams
         {
-            RandomSeed = (uint)RandomSource.Range(0, 9999),
+            RandomSeed = seed,
             Position = pos,
             Velocity = vel,
             StartLifetime = lifetime,

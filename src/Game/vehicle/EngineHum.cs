@@ -29,6 +29,8 @@ public sealed class EngineHum : Behaviour
     protected override void OnFirstFrame()
     {
         car ??= GetComponent<Zefo_CarControllerV3>();
+        // when nothing hears the mix (no screen, no recording) there are no voices for it to carry
+        if (!SceneObject.Engine.Audio.Heard) return;
         for (int i = 0; i < loops.Length; i++) loops[i] = MakeLoop("Engine" + i, LoopClips[i]);
         squeal = MakeLoop("TyreSqueal", SoundNames.TyreSqueal);
         starter = new SceneObject("Starter", Transform).AddComponent<AudioSource>();
@@ -51,7 +53,7 @@ public sealed class EngineHum : Behaviour
 
     protected override void OnFrame()
     {
-        if (car == null || car.IsDestroyed) return;
+        if (car == null || car.IsDestroyed || starter == null) return;
         float factor = AudioManager.EffectVolume * (car.volumeMultiplier > 0f ? car.volumeMultiplier : 1f);
         if (car.engineStarting && !wasStarting && starter != null)
         {

@@ -130,7 +130,8 @@ public partial class Zefo_CarControllerV3
         s.Volume = volume;
         s.Clip = clip;
         s.Loop = loop;
-        if (play && clip != null) s.Play();
+        // when nothing hears the mix a loop is never started for it to carry
+        if (play && clip != null && SceneObject.Engine.Audio.Heard) s.Play();
         return s;
     }
 }

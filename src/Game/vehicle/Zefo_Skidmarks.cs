@@ -120,7 +120,8 @@ public sealed class Zefo_Skidmarks : Behaviour, IService
 
     protected override void OnAfterFrame()
     {
-        if (!updated) return;
+        // with no screen the marks are kept (they cost little) but never turned into a mesh
+        if (!updated || SceneObject.Engine.Screen.Headless) return;
         Rebuild();
     }
 

@@ -57,6 +57,11 @@ public sealed class AudioSystem : IDisposable
     public float MasterVolume { get => master; set => master = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f; }
     public bool Paused { get; set; }
     public IReadOnlyList<AudioSource> Sources => sources;
+    /// <summary>
+    /// Whether anything hears the mix: always with a screen, and with no screen only while it is
+    /// recorded. Sounds that only feed the ears may be left out when not.
+    /// </summary>
+    public bool Heard => !engine.Screen.Headless || Mixer.Tap != null;
     /// <summary>Voices in use (main clips and one-shots).</summary>
     public int ActiveVoices => Mixer.VoiceCount - freeCount;
 

@@ -9,6 +9,11 @@ public sealed class ScreenInfo
     public bool FullScreen { get; set; }
     public int TargetFrameRate { get; set; } = 60;
     public bool VSync { get; set; } = true;
+    /// <summary>
+    /// No frame of this engine is ever drawn or captured (the headless host): work that only feeds
+    /// the picture — skinning, skid-mark meshes, smoke — may be skipped. Game rules never read it.
+    /// </summary>
+    public bool Headless { get; set; }
 
     internal void Resize(int width, int height)
     {

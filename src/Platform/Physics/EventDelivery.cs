@@ -17,9 +17,11 @@ internal static class EventDelivery
     static void ToObject(SceneObject obj, HookMask hook, Contact? contact, Collider? other)
     {
         var list = obj.Components;
+        var profile = obj.Engine.Profile is { On: true } p ? p : null;
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not Behaviour b || (b.Hooks & hook) == 0 || !b.IsActiveAndEnabled) continue;
+            profile?.Begin(profile.SectionFor(profile.ContactHooks, b.GetType()));
             try
             {
                 switch (hook)
@@ -32,6 +34,7 @@ internal static class EventDelivery
                 }
             }
             catch (Exception e) { Lifecycle.ReportHookFailure(b, hook.ToString(), e); }
+            finally { profile?.End(); }
         }
     }
 }

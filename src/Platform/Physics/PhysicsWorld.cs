@@ -294,7 +294,10 @@ public sealed class PhysicsWorld : IDisposable
         FollowMovedStatics();
         FollowMovedParts();
 
+        var profile = Engine.Profile;
+        profile.Begin(profile.Wheels);
         for (int i = 0; i < bodies.Count; i++) bodies[i].PrepareStep(dt, Gravity);
+        profile.End();
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -302,12 +305,16 @@ public sealed class PhysicsWorld : IDisposable
             rb.AngularVelocityBeforeStep = rb.J.AngularVelocity.ToN();
         }
 
+        profile.Begin(profile.WorldStep);
         try { world.Step(dt, multiThread: false); }
         catch (Exception e) { Log.Error($"The physics step failed: {e}"); }
+        profile.End();
 
         for (int i = 0; i < bodies.Count; i++) bodies[i].FinishStep();
+        profile.Begin(profile.Contacts);
         Contacts.Collect();
         Triggers.Collect();
+        profile.End();
     }
 
     /// <summary>After the frame's steps: every moving body shows its drawn pose, <paramref name="blend"/> of the way from its previous step pose to its last.</summary>

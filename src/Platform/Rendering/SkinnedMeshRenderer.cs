@@ -64,7 +64,10 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     /// <summary>Never culled: the bones may carry the vertices anywhere.</summary>
     public override Bounds WorldBounds => new(Vector3.Zero, new Vector3(float.MaxValue));
 
-    protected internal override void OnAfterFrame() => Skin();
+    protected internal override void OnAfterFrame()
+    {
+        if (!SceneObject.Engine.Screen.Headless) Skin();
+    }
 
     /// <summary>Moves the drawn vertices to where the bones are now (nothing is written while no bone moved past the tolerance).</summary>
     public void Skin()

@@ -13,6 +13,10 @@ internal sealed class HookList
 
     public int Count => count - holes;
 
+    /// <summary>When set and on, each call is timed in the section of its behaviour's type under <see cref="ProfileGroup"/>.</summary>
+    public Ruckmoor.Platform.Timing.StepProfile? Profile;
+    public int ProfileGroup;
+
     public void Add(Behaviour b)
     {
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
@@ -36,18 +40,24 @@ internal sealed class HookList
     {
         walking++;
         int n = count;
+        var profile = Profile is { On: true } p ? p : null;
+        // the group's own time is the walk itself (and the timing's cost)
+        profile?.Begin(ProfileGroup);
         try
         {
             for (int i = 0; i < n; i++)
             {
                 var b = items[i];
                 if (b == null) continue;
+                profile?.Begin(profile.SectionFor(ProfileGroup, b.GetType()));
                 try { call(b); }
                 catch (Exception e) { Lifecycle.ReportHookFailure(b, hookName, e); }
+                finally { profile?.End(); }
             }
         }
         finally
         {
+            profile?.End();
             walking--;
             if (walking == 0 && holes > 0) Compact();
         }

@@ -27,6 +27,25 @@ public class RecordingTests
     }
 
     [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(false, true, true)]
+    [InlineData(true, false, false)]  // no screen and no recording: the sounds that only feed the ears may go
+    [InlineData(true, true, true)]    // a headless run that records is heard
+    public void The_mix_is_heard_with_a_screen_or_while_it_is_recorded(bool headless, bool recording, bool heard)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"heard-{Guid.NewGuid():N}.wav");
+        try
+        {
+            using var engine = new Engine();
+            engine.Screen.Headless = headless;
+            if (recording) Assert.True(engine.Audio.StartRecording(path));
+            Assert.Equal(heard, engine.Audio.Heard);
+            engine.Audio.StopRecording();
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Theory]
     [InlineData(44 + 4 * 3000)]      // full at a whole frame
     [InlineData(44 + 4 * 3000 + 3)]  // full in the middle of a frame
     [InlineData(44 + 1)]             // full straight after the header

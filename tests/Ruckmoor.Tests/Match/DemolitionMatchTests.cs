@@ -233,6 +233,33 @@ public class DemolitionMatchTests
         Assert.Equal((1f, false), (Time.TimeScale, t.M.uiP.IsShown));
     }
 
+    [Fact]
+    public void With_no_screen_the_same_seed_plays_the_same_fight_car_for_car()
+    {
+        // what is skipped with no screen (skinning, dents, skid-mark meshes, smoke, the replay, the
+        // interface's layout, the health bars) must never change a rule: same poses, health, wrecks
+        // and random draws
+        string Fight(bool headless)
+        {
+            using var t = new Played(track: 2, seed: 7, difficulty: 0, headless: headless);
+            Ruckmoor.Game.Shell.BackgroundMusic.I?.random = new Random(1); // the music's picks stay out of the match's draws
+            t.RunUntil(() => false, 60 * 45);
+            var text = new System.Text.StringBuilder();
+            foreach (var car in t.M.entrants)
+            {
+                var p = car.Transform.Position;
+                text.Append(car.Name).Append(' ').Append(p.X.ToString("R")).Append(' ').Append(p.Y.ToString("R")).Append(' ').Append(p.Z.ToString("R"))
+                    .Append(' ').Append(car.GetComponent<Ruckmoor.Game.Damage.Health>()!.curHealth.ToString("R")).Append('\n');
+            }
+            foreach (var w in t.M.wrecks) text.Append(w.name).Append(" wrecked at ").Append(w.at.ToString("R")).Append('\n');
+            // and the game's random numbers ran the same (a wheel's fall-off roll comes from them)
+            text.Append("next draw ").Append(RandomSource.Range(0, int.MaxValue)).Append('\n');
+            return text.Append(t.M.playerDealtDamage.ToString("R")).ToString();
+        }
+        var shown = Fight(headless: false);
+        Assert.Equal(shown, Fight(headless: true));
+    }
+
     // a whole match ------------------------------------------------------------------------------
 
     sealed class Played : IDisposable
@@ -242,8 +269,9 @@ public class DemolitionMatchTests
         public readonly Engine Engine = new();
         public GameManager M => GameManager.I!;
 
-        public Played(int track, int seed, int difficulty = 1)
+        public Played(int track, int seed, int difficulty = 1, bool headless = false)
         {
+            Engine.Screen.Headless = headless;
             RandomSource.Seed(seed);
             new RuckmoorGame().Register(Engine);
             (UtilityData.demoTrack, UtilityData.difficultyDemo, UtilityData.sceneMode) = (track, difficulty, SceneMode.Demolition);

@@ -218,6 +218,7 @@ public sealed class UIHealthAI : Behaviour
 
     protected override void OnFrame()
     {
+        if (SceneObject.Engine.Screen.Headless) return; // bars nobody sees
         var cam = PlayerCameraManager.I?.CurrentCam ?? Camera.Main;
         for (int i = indicators.Count - 1; i >= 0; i--)
         {

@@ -140,7 +140,8 @@ public sealed class ReplayBase : Behaviour
     protected override void OnPhysicsStep()
     {
         if (Time.TimeScale == 0f) return;
-        if (capture) Record();
+        // with no screen nobody will watch it: nothing is recorded
+        if (capture) { if (!SceneObject.Engine.Screen.Headless) Record(); }
         else if (playback) Advance();
     }
 

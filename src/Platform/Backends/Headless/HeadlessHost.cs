@@ -9,6 +9,7 @@ public static class HeadlessHost
     public static int Run(IGame game, HostOptions options)
     {
         using var engine = new Engine(new NullRenderBackend());
+        engine.Screen.Headless = true;
         if (options.RecordAudio != null) engine.Audio.StartRecording(options.RecordAudio);
         if (!FrameLoop.Boot(engine, game, options)) return 1;
         int frames = 0;
