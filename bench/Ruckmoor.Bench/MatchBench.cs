@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Ruckmoor.Game;
 using Ruckmoor.Game.Match;
 using Ruckmoor.Game.Shell;
 using Ruckmoor.Platform;
 using Ruckmoor.Platform.Hosting;
+using Ruckmoor.Platform.Mathematics;
 using Ruckmoor.Platform.Scenes;
 using Ruckmoor.Platform.Timing;
 
@@ -56,6 +58,37 @@ public static class MatchBench
         return 0;
     }
 
+    /// <summary>
+    /// The arenas have sixteen spawn points; for a bigger field the bench adds an inner ring of
+    /// points (half the radius of the arena's own, facing the middle) before the match sets up,
+    /// so every car gets a start. Only the bench does this; the game's arenas stay as built.
+    /// </summary>
+    static int ExtraSpawnpoints(int cars)
+    {
+        var container = SceneObject.FindFirstOfType<Spawnpoints>();
+        if (container == null) return 0;
+        var points = container.GetSpawnpointsTransformOrder();
+        int missing = cars - points.Length;
+        if (missing <= 0 || points.Length == 0) return 0;
+        var group = points[0].Transform.Parent ?? container.Transform;
+        var centre = Vector3.Zero;
+        foreach (var p in points) centre += p.Transform.Position;
+        centre /= points.Length;
+        float radius = 0f;
+        foreach (var p in points) radius += Vector3.Distance(p.Transform.Position with { Y = centre.Y }, centre);
+        radius = radius / points.Length * 0.5f;
+        for (int i = 0; i < missing; i++)
+        {
+            float a = (i + 0.5f) * MathF.Tau / missing;
+            var at = centre + new Vector3(MathF.Sin(a) * radius, 0f, MathF.Cos(a) * radius);
+            var point = new SceneObject("Bench spawn " + i, group);
+            point.Transform.Position = at;
+            var toMiddle = centre - at;
+            point.Transform.Rotation = Maths.Euler(0f, MathF.Atan2(toMiddle.X, toMiddle.Z) * Maths.Rad2Deg, 0f);
+        }
+        return missing;
+    }
+
     static void RunOne(int cars, float seconds, float warmup, int track, int seed, int top, bool screen)
     {
         var game = new RuckmoorGame();
@@ -69,6 +102,7 @@ public static class MatchBench
         engine.Screen.Headless = !screen;
         var bootWall = Stopwatch.StartNew();
         if (!FrameLoop.Boot(engine, game, options)) throw new InvalidOperationException("the demolition scene didn't load");
+        int added = ExtraSpawnpoints(cars);
         engine.RunFrame(Frame);
         var run = SceneObject.FindFirstOfType<DemolitionRun>();
         if (run != null) { run.output = static _ => { }; run.quitWhenDone = false; }
@@ -114,7 +148,7 @@ public static class MatchBench
 
         long steps = profile.Calls(profile.PhysicsStep);
         Console.WriteLine($"match: {cars} cars ({startCars} running after the warm-up, {match?.activeCars.Count ?? 0} at the end), " +
-            $"arena {UtilityData.demoTrackName}, seed {seed}{(screen ? ", as with a screen" : "")}; warm-up {warmup:0} s of game time took {warmWall:0.0} s with the loading");
+            $"arena {UtilityData.demoTrackName}, seed {seed}{(screen ? ", as with a screen" : "")}{(added > 0 ? $", {added} spawn points added by the bench" : "")}; warm-up {warmup:0} s of game time took {warmWall:0.0} s with the loading");
         double speed = offWall > 0 ? offFrames * Frame / offWall : 0;
         double speedOn = onWall > 0 ? onFrames * Frame / onWall : 0;
         Console.WriteLine($"  simSecondsPerWallSecond {speed:0.0} over {offFrames * Frame:0} s (timing off); {speedOn:0.0} with the timing on");
