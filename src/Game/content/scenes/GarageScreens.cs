@@ -166,8 +166,8 @@ public static class GarageScreens
         arm.up = choose;
         arm.down = all;
         all.up = arm;
-        choose.down = buy.down = viaAds.down = custom;
-        custom.up = choose;
+        // the column runs through the hidden rows: a move skips what isn't shown (the chosen
+        // badge's button for the car in use, the price rows for an owned car)
         First(screen, switcher);
 
         Text(screen.Transform, "Browse hint", "◀ ▶ or drag the view", BottomRight, new Vector2(-Margin, Margin), new Vector2(360f, 22f), SmallSize - 2f, TextAlign.Right, Muted).Shadow = true;

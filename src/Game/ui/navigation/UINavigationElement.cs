@@ -60,8 +60,31 @@ public class UINavigationElement : Behaviour
 
     protected override void OnDisabled()
     {
+        bool held = selected;
         if (selected) DropSelection();
         NavigationState.Release(this);
+        if (held) PassSelectionOn();
+    }
+
+    static readonly Direction[] HandOverOrder = [Direction.Down, Direction.Up, Direction.Right, Direction.Left];
+
+    /// <summary>
+    /// A selected element that is hidden (a bought car's price row, say) hands the selection to the
+    /// nearest neighbour still shown, so keys and pads are never left with nothing selected. A
+    /// screen hidden as a whole has no neighbour left to take it.
+    /// </summary>
+    void PassSelectionOn()
+    {
+        if (IsDestroyed) return;
+        foreach (var dir in HandOverOrder)
+        {
+            var next = Neighbour(dir);
+            if (next == null || next.IsDestroyed || next == this) continue;
+            var target = Resolve(next, dir);
+            if (target == null || target == this) continue;
+            target.TakeSelection(dir);
+            return;
+        }
     }
 
     /// <summary>True when this element's press may be taken this frame (never in the frame it was selected).</summary>
