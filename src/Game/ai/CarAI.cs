@@ -39,8 +39,12 @@ public sealed class CarAI : Behaviour
     public Rigidbody? targetRigidbody;
     public Zefo_CarControllerV3? car;
 
-    /// <summary>At or below this speed (m/s) a driver choosing its next action looks for something in its way.</summary>
-    public const float StandstillSpeed = 1f;
+    /// <summary>
+    /// At or below this speed (m/s) a driver choosing its next action looks for something in its
+    /// way. Not only a standstill: a car shoving nose to nose at a crawl hurts nobody (a hit takes
+    /// health from about 10 m/s), so it backs off for a run-up instead of pushing on.
+    /// </summary>
+    public const float StandstillSpeed = 3f;
     /// <summary>How far ahead (m) the look for something in the way reaches, from this height above the car's position.</summary>
     public const float LookAhead = 5f, LookHeight = 0.75f;
     /// <summary>
@@ -64,6 +68,7 @@ public sealed class CarAI : Behaviour
     DriverDice dice = null!;
     readonly List<RaycastHit> hits = new();
     readonly List<SceneObject> candidates = new();
+    readonly List<SceneObject> inSight = new();
     bool toldNoWaypoints;
     /// <summary>Seconds this driver has stood still with the throttle open and the engine running.</summary>
     public float standingFor;
@@ -177,7 +182,9 @@ public sealed class CarAI : Behaviour
 
     /// <summary>
     /// A uniformly random running car other than this one, the player's no likelier than any
-    /// other; none (the next frame chooses again) when no other car runs.
+    /// other, from those it can drive straight at when there are any (a car behind a container
+    /// stack or an infield wall is one it would only push the wall for); none (the next frame
+    /// chooses again) when no other car runs.
     /// </summary>
     public void PickTarget()
     {
@@ -193,8 +200,29 @@ public sealed class CarAI : Behaviour
             targetRigidbody = null;
             return;
         }
-        target = candidates[dice.Range(0, candidates.Count)];
+        inSight.Clear();
+        for (int i = 0; i < candidates.Count; i++)
+            if (InSight(candidates[i])) inSight.Add(candidates[i]);
+        var from = inSight.Count > 0 ? inSight : candidates;
+        target = from[dice.Range(0, from.Count)];
         targetRigidbody = target.GetComponent<Rigidbody>();
+    }
+
+    /// <summary>What can stand between two cars: everything but the ground (ramps included) and the track.</summary>
+    static readonly int SightLayers = Physics.AllLayers & ~(1 << Layers.Ground) & ~(1 << Layers.Track);
+
+    /// <summary>
+    /// Whether the straight way to another car is clear, looking from <see cref="LookHeight"/> over
+    /// this car's position to the same height over the other's: nothing but cars in between.
+    /// </summary>
+    public bool InSight(SceneObject other)
+    {
+        var from = Transform.Position + Transform.Up * LookHeight;
+        var way = other.Transform.Position + other.Transform.Up * LookHeight - from;
+        float length = way.Length();
+        if (!(length > 1e-3f)) return true;
+        if (!Physics.Raycast(from, way / length, out var hit, length, SightLayers, QueryTriggerInteraction.Ignore, rigid)) return true;
+        return hit.collider is { } c && c.Transform.Root.SceneObject.GetComponent<Zefo_CarControllerV3>() != null;
     }
 
     bool Standing => rigid != null && rigid.Velocity.Length() <= StandstillSpeed;

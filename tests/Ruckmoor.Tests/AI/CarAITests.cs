@@ -110,6 +110,25 @@ public class CarAITests
     }
 
     [Theory]
+    [InlineData(0f, 4f, true)]
+    [InlineData(2.5f, 4f, true)]  // shoving at a crawl does no harm to anybody: back off for a run-up
+    [InlineData(4f, 4f, false)]   // under way: carry on
+    [InlineData(2.5f, 6f, false)] // nothing close ahead
+    public void Choosing_its_next_action_at_a_crawl_with_something_close_ahead_it_backs_off(float speed, float wallAhead, bool backsOff)
+    {
+        using var rig = new ArenaRig();
+        var ai = rig.Driver(Vector3.Zero);
+        rig.Point(new Vector3(0f, 0f, 100f));
+        rig.Parked(new Vector3(30f, 0f, 0f), "Other");
+        rig.WallAcross(wallAhead);
+        rig.Match.Holding = true;
+        rig.Seconds(1.5f);
+        ai.car!.rigid!.Velocity = ai.Transform.Forward * speed;
+        ai.ChooseNextAction();
+        Assert.Equal(backsOff, ai.state == CarAI.State.Reversing);
+    }
+
+    [Theory]
     // a post 4 m ahead of the car's position: sideways offset, height -> seen
     [InlineData(0f, 3f, true)]
     [InlineData(0.8f, 3f, true)]   // ahead of the right front corner only
@@ -205,14 +224,28 @@ public class CarAITests
         Assert.True(longest < 10f, $"stood still {longest:0.0} s");
     }
 
+    static SceneObject Wall(Vector3 at, Vector3 size, int layer = Layers.Obstacle)
+    {
+        var w = new SceneObject("Wall") { Layer = layer };
+        w.Transform.Position = at;
+        w.AddComponent<BoxCollider>().Size = size;
+        w.SetActive(false);
+        return w;
+    }
+
     [Fact]
-    public void Target_choice_is_never_itself_nor_a_wreck_and_covers_every_other_car()
+    public void Target_choice_is_never_itself_nor_a_wreck_prefers_cars_in_sight_and_covers_the_rest()
     {
         using var rig = new ArenaRig();
         var ai = rig.Driver(Vector3.Zero, name: "Self");
         var a = rig.Parked(new Vector3(20f, 0f, 0f), "A");
         var b = rig.Parked(new Vector3(-20f, 0f, 0f), "B");
         var c = rig.Parked(new Vector3(0f, 0f, 20f), "C");
+        // a wall on the way to each of the others, up only where a case asks for it
+        var wallA = Wall(new Vector3(8f, 1.5f, 0f), new Vector3(1f, 3f, 6f));
+        var wallB = Wall(new Vector3(-8f, 1.5f, 0f), new Vector3(1f, 3f, 6f));
+        var wallC = Wall(new Vector3(0f, 1.5f, 8f), new Vector3(6f, 3f, 1f));
+        var ramp = Wall(new Vector3(0f, 1.5f, 8f), new Vector3(6f, 3f, 1f), Layers.Ground);
         rig.Match.Holding = true;
         rig.Seconds(0.5f);
 
@@ -223,13 +256,20 @@ public class CarAITests
             ("one left besides itself", () => { b.destroyed = true; c.destroyed = true; }, new[] { "A" }),
             ("none left", () => { a.destroyed = true; b.destroyed = true; c.destroyed = true; }, Array.Empty<string>()),
             ("list without the others", () => { rig.Match.Cars.RemoveAll(o => o.Name != "Self"); }, Array.Empty<string>()),
+            ("one behind a wall", () => wallC.SetActive(true), new[] { "A", "B" }),
+            ("only one in sight", () => { wallA.SetActive(true); wallC.SetActive(true); }, new[] { "B" }),
+            ("every one behind a wall: any", () => { wallA.SetActive(true); wallB.SetActive(true); wallC.SetActive(true); }, new[] { "A", "B", "C" }),
+            ("ground in between doesn't hide", () => ramp.SetActive(true), new[] { "A", "B", "C" }),
+            ("the one in sight a wreck", () => { wallA.SetActive(true); wallC.SetActive(true); b.destroyed = true; }, new[] { "A", "C" }),
         };
         foreach (var (name, setup, expected) in cases)
         {
             a.destroyed = b.destroyed = c.destroyed = false;
             rig.Match.Cars.Clear();
             rig.Match.Cars.AddRange(new[] { ai.SceneObject, a.SceneObject, b.SceneObject, c.SceneObject });
+            foreach (var w in new[] { wallA, wallB, wallC, ramp }) w.SetActive(false);
             setup();
+            rig.Test.Frames(1);
             var picked = new HashSet<string>();
             for (int i = 0; i < 80; i++)
             {
