@@ -118,6 +118,29 @@ public sealed class MainMenuFlowTests
     }
 
     [Fact]
+    public void KeysBuyTheNextCarInTheGarageAndTheSelectionStaysOnScreen()
+    {
+        using var g = new Game();
+        void Key(KeyCode k) => g.Press(() => g.Input.Press(k), () => g.Input.Release(k));
+        Serialization.SetCoins(50000);
+        Key(KeyCode.DownArrow);  // Garage
+        Key(KeyCode.Enter);
+        Key(KeyCode.RightArrow); // the next car, not owned yet
+        var shown = UICars.I!.currentCar;
+        var info = Ruckmoor.Platform.Scenes.SceneObject.FindFirstOfType<Ruckmoor.Game.Garage.CarsGarage>()!.garageCars[shown]!;
+        Assert.True(Ruckmoor.Game.Garage.Cars.CarLocked(info.saveID), g.Trace.ToString());
+        Key(KeyCode.DownArrow);  // Buy
+        Assert.Equal("Buy", Ruckmoor.Game.UI.UINavigationElement.Current?.SceneObject.Name);
+        Key(KeyCode.Enter);
+        Assert.False(Ruckmoor.Game.Garage.Cars.CarLocked(info.saveID), g.Trace.ToString());
+        Assert.Equal(50000 - info.carCost, Serialization.GetCoins());
+        var after = Ruckmoor.Game.UI.UINavigationElement.Current;
+        Assert.True(after is { IsActiveAndEnabled: true }, "the hidden Buy row took the selection with it: " + g.Trace);
+        Key(KeyCode.DownArrow);
+        Assert.NotSame(after, Ruckmoor.Game.UI.UINavigationElement.Current);
+    }
+
+    [Fact]
     public void CoinsWonInAMatchBuyAColourAndAStageThatTheCarWearsInTheNextMatch()
     {
         using var g = new Game();
