@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ruckmoor.Game.Damage;
 using Ruckmoor.Game.Vehicle;
 using Ruckmoor.Platform.Physics;
 using Ruckmoor.Platform.Scenes;
@@ -28,6 +29,8 @@ public sealed class FightTally : Behaviour
     public float stillFor, longestStill;
     /// <summary>Ground distance driven, metres.</summary>
     public float distance;
+    /// <summary>Health this car's hits took from other cars, and the game time of the first such hit (or -1).</summary>
+    public float damageDealt, firstDamageAt = -1f;
 
     Zefo_CarControllerV3? car;
     Rigidbody? rigid;
@@ -35,10 +38,26 @@ public sealed class FightTally : Behaviour
     bool started;
     float clock;
 
+    CollisionManager? referee;
+
     protected override void OnFirstFrame()
     {
         car = GetComponent<Zefo_CarControllerV3>();
         rigid = GetComponent<Rigidbody>();
+        referee = CollisionManager.I;
+        if (referee != null) referee.DamageDealt += Dealt;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (referee != null) referee.DamageDealt -= Dealt;
+    }
+
+    void Dealt(CarCollision dealer, float taken)
+    {
+        if (dealer.Transform.Root != Transform.Root) return;
+        damageDealt += taken;
+        if (firstDamageAt < 0f) firstDamageAt = clock;
     }
 
     protected override void OnPhysicsStep()

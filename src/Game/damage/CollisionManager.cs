@@ -27,6 +27,9 @@ public sealed class CollisionManager : Behaviour
     public const string CrashSoundName = "Crash Sound AudioSource";
     public const string LabelHeadon = "Headon", LabelSide = "Side", LabelRear = "Rear", LabelCrash = "Crash";
 
+    /// <summary>A car's speed took health from another car: the one answerable, and the health taken.</summary>
+    public event Action<CarCollision, float>? DamageDealt;
+
     public float defaultMultiplier = 0.2f;
     public DamageMultiplier[] damageMultipliers = Array.Empty<DamageMultiplier>();
     public float minForceCrashSound = 6f;
@@ -177,8 +180,16 @@ public sealed class CollisionManager : Behaviour
         Vector3 vel1 = cc1.lastVelocity, vel2 = cc2.lastVelocity;
         float d1 = DamagePerSpeedSquared * vel2.LengthSquared();
         float d2 = DamagePerSpeedSquared * vel1.LengthSquared();
+        float before1 = cc1.health?.curHealth ?? 0f, before2 = cc2.health?.curHealth ?? 0f;
         if (use1) cc1.Damage(report.points, d1);
         if (use2) cc2.Damage(report.points, d2);
+        if (DamageDealt != null)
+        {
+            // each car is answerable for the health its speed took from the other
+            float taken1 = before1 - (cc1.health?.curHealth ?? 0f), taken2 = before2 - (cc2.health?.curHealth ?? 0f);
+            if (taken1 > 0f) DamageDealt(cc2, taken1);
+            if (taken2 > 0f) DamageDealt(cc1, taken2);
+        }
         if (!use1 || !use2) return;
         var t1 = cc1.Transform;
         var t2 = cc2.Transform;

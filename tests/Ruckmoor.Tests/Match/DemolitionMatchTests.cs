@@ -308,6 +308,31 @@ public class DemolitionMatchTests
     }
 
     [Fact]
+    public void A_car_put_back_keeps_clear_of_wrecks_as_well_as_of_running_cars()
+    {
+        using var t = new Played(track: 0, seed: 3, difficulty: 0);
+        t.RunUntil(() => t.M.playing, 60 * 10);
+        var others = t.M.activeCars.FindAll(c => c != t.M.Player);
+        var wreck = others[0];
+        var wreckBody = wreck.GetComponent<Ruckmoor.Platform.Physics.Rigidbody>()!;
+        var moved = others[1].GetComponent<Ruckmoor.Game.Vehicle.Zefo_CarControllerV3>()!;
+        var movedBody = moved.GetComponent<Ruckmoor.Platform.Physics.Rigidbody>()!;
+        wreck.GetComponent<Ruckmoor.Game.Damage.Health>()!.ChangeHealth(-1000f, false);
+        wreckBody.Teleport(new Vector3(0f, 1f, 300f), wreck.Transform.Rotation); // out of the way
+        t.RunUntil(() => false, 2);
+        Assert.DoesNotContain(wreck, t.M.activeCars);
+
+        // the start the running cars leave freest; then a wreck parked on it
+        t.M.PutBackOnFreeSpawn(moved);
+        var freest = moved.Transform.Position;
+        wreckBody.Teleport(freest + new Vector3(0f, 0.5f, 0f), wreck.Transform.Rotation);
+        movedBody.Teleport(new Vector3(0f, 1f, -300f), moved.Transform.Rotation); // nothing else moves in between
+
+        t.M.PutBackOnFreeSpawn(moved);
+        Assert.True(Vector3.Distance(moved.Transform.Position, freest) > 5f, "put back onto the wreck");
+    }
+
+    [Fact]
     public void An_unattended_match_plays_to_its_end_with_a_complete_ranking_and_the_coins_saved_once()
     {
         using var t = new Played(track: 2, seed: 7, difficulty: 0);

@@ -107,6 +107,8 @@ public sealed class DemolitionRun : Behaviour
                 name = p.name, car = p.car, wreckedAtSeconds = at,
                 firstHitSeconds = tally is { firstHitAt: >= 0f } ? MathF.Round(tally.firstHitAt * 10f) / 10f : (float?)null,
                 longestStillSeconds = tally != null ? MathF.Round(tally.longestStill * 10f) / 10f : (float?)null,
+                firstDamageSeconds = tally is { firstDamageAt: >= 0f } ? MathF.Round(tally.firstDamageAt * 10f) / 10f : (float?)null,
+                damageDealt = tally != null ? MathF.Round(tally.damageDealt) : (float?)null,
             });
         }
         double simulated = SceneObject.Engine.Clock.SinceStart - simStart;

@@ -129,7 +129,7 @@ public sealed class GameManager : GameManagerBase, IMatchReferee, ICarMatch, IDe
         foreach (var point in spawnpoints)
         {
             float gap = float.MaxValue;
-            foreach (var other in activeCars)
+            foreach (var other in entrants) // wrecks too: a car put back beside a burning wreck is stuck again
                 if (other != car.SceneObject && !other.IsDestroyed)
                     gap = MathF.Min(gap, System.Numerics.Vector3.DistanceSquared(other.Transform.Position, point.Transform.Position));
             if (gap > bestGap) { bestGap = gap; best = point.Transform; }
