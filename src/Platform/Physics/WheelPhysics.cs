@@ -26,7 +26,7 @@ internal static class WheelPhysics
     const float CurveGripAbove = 6f;     // m/s: grip from the curve alone
     const float StuckBelow = 0.1f;       // m/s: a wheel rolling slower than this is stuck sideways
     const float RollingAbove = 0.5f;     // m/s: a wheel rolling faster grips sideways by its slip angle alone
-    const float ConvergedImpulse = 1e-4f; // N·s at the patch: a sweep that moves no impulse more is the last
+    const float ConvergedImpulse = 1e-2f; // N·s at the patch (0.5 N over a step): a sweep that moves no impulse more is the last
     const float RollingResistanceAtRateOne = 0.01f; // share of the load that resists rolling at damping rate 1
 
     public static void Step(Rigidbody rb, ref BodyMotion motion, float dt, Vector3 gravity)
@@ -93,13 +93,17 @@ internal static class WheelPhysics
         }
 
         // up to eight sweeps; a steadily driven car starts close to its answer (warm start) and
-        // stops sweeping once no impulse moves by more than a ten-thousandth of a newton-second
+        // stops sweeping once no impulse moves by more than a hundredth of a newton-second, mostly
+        // after one sweep. The sweeps run through the wheels one way, then back, and the first
+        // sweep's way turns with every step: a sweep that always began on the left would pull a
+        // car running straight towards one side
         for (int it = 0; it < Iterations; it++)
         {
             float moved = 0f;
-            for (int i = 0; i < count; i++)
+            bool backwards = ((world.StepIndex + it) & 1) != 0;
+            for (int j = 0; j < count; j++)
             {
-                ref var s = ref wheels[i].State;
+                ref var s = ref wheels[backwards ? count - 1 - j : j].State;
                 if (!s.Active) continue;
                 moved = Scalar.Max(moved, SolveBrake(ref s));
                 if (s.Grounded) moved = Scalar.Max(moved, SolveTyre(ref s, ref motion));
@@ -351,14 +355,17 @@ internal static class WheelPhysics
         s.Radius = r;
         float mass = Scalar.Max(w.mass, 0.1f);
         s.Inertia = 0.5f * mass * r * r;
-        if (float.IsFinite(w.motorTorque)) s.Omega += w.motorTorque / s.Inertia * dt;
+        s.InvInertia = 1f / s.Inertia;
+        s.SpinPerPush = r * s.InvInertia;
+        s.InvRadius = 1f / r;
+        if (float.IsFinite(w.motorTorque)) s.Omega += w.motorTorque * s.InvInertia * dt;
         float load = (s.Grounded ? s.Load : 0f) + mass * gravityPull;
         float rate = float.IsFinite(w.wheelDampingRate) ? Scalar.Max(w.wheelDampingRate, 0f) : 0f;
-        float resist = rate * rate * RollingResistanceAtRateOne * load * r * dt / s.Inertia;
+        float resist = rate * rate * RollingResistanceAtRateOne * load * dt * s.SpinPerPush;
         s.Omega = MathF.Abs(s.Omega) <= resist ? 0f : s.Omega - Scalar.Sign(s.Omega) * resist;
         s.BrakeMax = float.IsFinite(w.brakeTorque) ? Scalar.Max(w.brakeTorque, 0f) * dt : 0f;
         s.BrakeAcc = Scalar.Clamp(s.BrakeAcc, -s.BrakeMax, s.BrakeMax);
-        s.Omega += s.BrakeAcc / s.Inertia;
+        s.Omega += s.BrakeAcc * s.InvInertia;
         if (!s.Grounded) s.LongAcc = s.LatAcc = 0f;
         if (!float.IsFinite(s.Omega)) s.Omega = 0f;
     }
@@ -372,23 +379,26 @@ internal static class WheelPhysics
         s.SpinPerSide = motion.InverseInertia(Vector3.Cross(s.Apply - motion.Com, s.Side));
         float kF = Response(ref motion, ref s, s.Forward, s.SpinPerForward);
         float kS = Response(ref motion, ref s, s.Side, s.SpinPerSide);
-        float wheelTerm = s.Radius * s.Radius / s.Inertia;
+        float wheelTerm = s.Radius * s.SpinPerPush;
         s.KLong = 1f / (kF + wheelTerm);
         s.KLat = kS > 1e-12f ? 1f / kS : 0f;
+        // the slide's response below needs the inverses: the sums themselves, capped as the K's are floored
+        float kLongInverse = Scalar.Min(kF + wheelTerm, 1e9f);
+        float kLatInverse = kS > 1e-12f ? Scalar.Min(kS, 1e9f) : 1e9f;
 
         Vector3 vp = motion.PointVelocity(s.Patch) - s.GroundVelocity;
         float vLong = Vector3.Dot(vp, s.Forward);
         float vLat = Vector3.Dot(vp, s.Side);
         float denom = Scalar.Max(MathF.Abs(vLong), SlipSpeedFloor);
-        float still = Scalar.Clamp01((CurveGripAbove - MathF.Abs(vLong)) / (CurveGripAbove - FullGripBelow));
+        float still = Scalar.Clamp01((CurveGripAbove - MathF.Abs(vLong)) * (1f / (CurveGripAbove - FullGripBelow)));
         // sideways, only a wheel that stands still holds like static friction. A rolling tyre
         // grips by its slip angle: with the front wheels steered and the rear ones straight the
         // four could not all roll without sliding, and static grip would lock such a car in place
         // instead of letting it creep off on a circle. The spin the motor just gave counts as
         // rolling, so a car pulling away is not held by its own tyres.
-        float free = s.Omega - s.BrakeAcc / s.Inertia; // the spin without any brake
+        float free = s.Omega - s.BrakeAcc * s.InvInertia; // the spin without any brake
         float rolling = Scalar.Max(MathF.Abs(vLong), MathF.Abs(free * s.Radius));
-        float stuck = still * Scalar.Clamp01((RollingAbove - rolling) / (RollingAbove - StuckBelow));
+        float stuck = still * Scalar.Clamp01((RollingAbove - rolling) * (1f / (RollingAbove - StuckBelow)));
         float load = s.Load * dt;
         var f = w.forwardFriction;
         var side = w.sidewaysFriction;
@@ -396,23 +406,24 @@ internal static class WheelPhysics
         s.LatPeak = side.Peak * load;
         s.LongStatic = still * s.LongPeak;
         s.LatStatic = stuck * s.LatPeak;
+        s.InvLongPeak = s.LongPeak > 0f ? 1f / s.LongPeak : 0f;
+        s.InvLatPeak = s.LatPeak > 0f ? 1f / s.LatPeak : 0f;
 
         // the slip this step's brake leaves: a brake that can stop the wheel and hold it against
         // the tyre locks it (the tyre then drags the body alone); a weaker one takes its full
         // torque off the spin and the tyre turns the wheel against it
-        float kLong = s.KLong;
         float spin = s.Omega;
         if (s.BrakeMax > 0f)
         {
             if (s.BrakeMax >= MathF.Abs(free) * s.Inertia + s.LongPeak * s.Radius)
             {
                 spin = 0f;
-                kLong = kF > 1e-12f ? 1f / kF : 0f;
+                kLongInverse = kF > 1e-12f ? Scalar.Min(kF, 1e9f) : 1e9f;
             }
             else
             {
                 float rollingWay = MathF.Abs(free * s.Radius) > 0.01f ? Scalar.Sign(free) : Scalar.Sign(vLong);
-                spin = free - rollingWay * s.BrakeMax / s.Inertia;
+                spin = free - rollingWay * s.BrakeMax * s.InvInertia;
             }
         }
         float uL = spin * s.Radius - vLong;
@@ -420,10 +431,11 @@ internal static class WheelPhysics
         float u = MathF.Sqrt(uL * uL + uS * uS);
         if (u > 1e-6f)
         {
-            float cL = uL / u, cS = uS / u;
+            float toUnit = 1f / u;
+            float cL = uL * toUnit, cS = uS * toUnit;
             s.SlideL = cL;
             s.SlideS = cS;
-            float kc = cL * cL / Scalar.Max(kLong, 1e-9f) + cS * cS / Scalar.Max(s.KLat, 1e-9f);
+            float kc = cL * cL * kLongInverse + cS * cS * kLatInverse;
             s.GripMax = SlidingGrip(u, 1f / kc, denom, load, cL, cS, in f, in side);
         }
         else
@@ -474,8 +486,8 @@ internal static class WheelPhysics
         if (cS == 0f) return a;
         if (cL == 0f) return b;
         if (a <= 0f || b <= 0f) return 0f;
-        float x = cL / a, y = cS / b;
-        return 1f / MathF.Sqrt(x * x + y * y);
+        float x = cL * b, y = cS * a;
+        return a * b / MathF.Sqrt(x * x + y * y);
     }
 
     static void WarmStart(ref WheelState s, ref BodyMotion motion)
@@ -512,7 +524,7 @@ internal static class WheelPhysics
     {
         motion.V += (s.Forward * forward + s.Side * side) * motion.InverseMass;
         motion.W += s.SpinPerForward * forward + s.SpinPerSide * side;
-        s.Omega -= forward * s.Radius / s.Inertia;
+        s.Omega -= forward * s.SpinPerPush;
     }
 
     /// <summary>Holds the wheel's spin still within the brake's torque; returns how far the brake's impulse moved.</summary>
@@ -522,8 +534,8 @@ internal static class WheelPhysics
         if (s.BrakeMax <= 0f) return 0f;
         float old = s.BrakeAcc;
         s.BrakeAcc = Scalar.Clamp(old - s.Omega * s.Inertia, -s.BrakeMax, s.BrakeMax);
-        s.Omega += (s.BrakeAcc - old) / s.Inertia;
-        return MathF.Abs(s.BrakeAcc - old) / s.Radius;
+        s.Omega += (s.BrakeAcc - old) * s.InvInertia;
+        return MathF.Abs(s.BrakeAcc - old) * s.InvRadius;
     }
 
     /// <summary>Within static grip: each direction under its standing grip and both inside the peak ellipse.</summary>
@@ -531,7 +543,7 @@ internal static class WheelPhysics
     static bool Static(ref WheelState s, float l, float side)
     {
         if (MathF.Abs(l) > s.LongStatic || MathF.Abs(side) > s.LatStatic) return false;
-        float a = s.LongPeak > 0f ? l / s.LongPeak : 0f, b = s.LatPeak > 0f ? side / s.LatPeak : 0f;
+        float a = l * s.InvLongPeak, b = side * s.InvLatPeak;
         return a * a + b * b <= 1f;
     }
 
@@ -556,7 +568,7 @@ internal static class WheelPhysics
             float limit = s.GripMax;
             if (m > limit)
             {
-                if (m > 1e-9f) { l *= limit / m; side *= limit / m; }
+                if (m > 1e-9f) { float f = limit / m; l *= f; side *= f; }
                 else { l = s.SlideL * limit; side = s.SlideS * limit; }
             }
             newL = l;
@@ -574,8 +586,8 @@ internal static class WheelPhysics
     {
         Vector3 vp = motion.PointVelocity(s.Patch) - s.GroundVelocity;
         float vLong = Vector3.Dot(vp, s.Forward);
-        float denom = Scalar.Max(MathF.Abs(vLong), SlipSpeedFloor);
-        s.Hit.forwardSlip = (s.Omega * s.Radius - vLong) / denom;
-        s.Hit.sidewaysSlip = Vector3.Dot(vp, s.Side) / denom;
+        float perSpeed = 1f / Scalar.Max(MathF.Abs(vLong), SlipSpeedFloor);
+        s.Hit.forwardSlip = (s.Omega * s.Radius - vLong) * perSpeed;
+        s.Hit.sidewaysSlip = Vector3.Dot(vp, s.Side) * perSpeed;
     }
 }
