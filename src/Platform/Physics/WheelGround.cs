@@ -61,10 +61,14 @@ internal sealed class WheelGround
 
         var bounds = world.BodyBounds;
         bounds.Refresh(world);
-        for (int k = 0; k < bounds.Count; k++)
+        // the bounds are sorted by their low X: only those starting within the widest body's
+        // width before the region can reach into it
+        int end = bounds.Count;
+        for (int k = bounds.FirstReaching(lo.X); k < end; k++)
         {
             ref readonly var b = ref bounds[k];
-            if (b.Body == body || b.Min.X > hi.X || b.Max.X < lo.X || b.Min.Y > hi.Y || b.Max.Y < lo.Y || b.Min.Z > hi.Z || b.Max.Z < lo.Z) continue;
+            if (b.Min.X > hi.X) break;
+            if (b.Body == body || b.Max.X < lo.X || b.Min.Y > hi.Y || b.Max.Y < lo.Y || b.Min.Z > hi.Z || b.Max.Z < lo.Z) continue;
             var colliders = b.Body.Colliders;
             for (int c = 0; c < colliders.Count; c++)
             {
@@ -186,7 +190,8 @@ internal sealed class WheelGroundCache
 
 /// <summary>
 /// Every body's collider bounds as the world's last step left them (or a teleport since), gathered
-/// once per step for the wheel casts: a cast's search looks through these instead of the tree.
+/// once per step for the wheel casts and sorted by their low X: a cast's search looks through the
+/// few near it instead of the tree.
 /// </summary>
 internal sealed class BodyBounds
 {
@@ -196,11 +201,32 @@ internal sealed class BodyBounds
         public Rigidbody Body;
     }
 
+    sealed class ByLowX : IComparer<Entry>
+    {
+        public static readonly ByLowX Instance = new();
+        public int Compare(Entry a, Entry b) => a.Min.X.CompareTo(b.Min.X);
+    }
+
     Entry[] entries = new Entry[16];
     int step = -1, poseEdits = -1;
+    float widest; // the largest X extent of any body's bounds
 
     public int Count { get; private set; }
     public ref readonly Entry this[int i] => ref entries[i];
+
+    /// <summary>The first entry whose bounds may reach <paramref name="x"/> or beyond: none before it starts late enough.</summary>
+    public int FirstReaching(float x)
+    {
+        float from = x - widest;
+        int lo = 0, hi = Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (entries[mid].Min.X < from) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
 
     /// <summary>Gathers the bounds again when the world has stepped or a body was teleported since.</summary>
     public void Refresh(PhysicsWorld world)
@@ -226,10 +252,14 @@ internal sealed class BodyBounds
                     hi = Vector3.Max(hi, box.Max.ToN());
                 }
             }
-            if (lo.X > hi.X) continue;
+            // no bounds, or bounds gone non-finite (nothing stands on those)
+            if (!(lo.X <= hi.X) || !float.IsFinite(lo.X + hi.X)) continue;
+            widest = n == 0 ? hi.X - lo.X : Math.Max(widest, hi.X - lo.X);
             entries[n++] = new Entry { Min = lo, Max = hi, Body = rb };
         }
+        if (n == 0) widest = 0f;
         for (int i = n; i < Count; i++) entries[i] = default;
         Count = n;
+        Array.Sort(entries, 0, n, ByLowX.Instance);
     }
 }

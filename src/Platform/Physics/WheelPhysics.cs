@@ -400,8 +400,8 @@ internal static class WheelPhysics
         float rolling = Scalar.Max(MathF.Abs(vLong), MathF.Abs(free * s.Radius));
         float stuck = still * Scalar.Clamp01((RollingAbove - rolling) * (1f / (RollingAbove - StuckBelow)));
         float load = s.Load * dt;
-        var f = w.forwardFriction;
-        var side = w.sidewaysFriction;
+        ref readonly var f = ref w.forwardFriction;
+        ref readonly var side = ref w.sidewaysFriction;
         s.LongPeak = f.Peak * load;
         s.LatPeak = side.Peak * load;
         s.LongStatic = still * s.LongPeak;
@@ -428,15 +428,17 @@ internal static class WheelPhysics
         }
         float uL = spin * s.Radius - vLong;
         float uS = -vLat;
-        float u = MathF.Sqrt(uL * uL + uS * uS);
+        float uu = uL * uL + uS * uS;
+        float u = MathF.Sqrt(uu);
         if (u > 1e-6f)
         {
             float toUnit = 1f / u;
-            float cL = uL * toUnit, cS = uS * toUnit;
-            s.SlideL = cL;
-            s.SlideS = cS;
-            float kc = cL * cL * kLongInverse + cS * cS * kLatInverse;
-            s.GripMax = SlidingGrip(u, 1f / kc, denom, load, cL, cS, in f, in side);
+            s.SlideL = uL * toUnit;
+            s.SlideS = uS * toUnit;
+            // the response along the slide, from the slide itself rather than its unit way, so the
+            // grip's figures need not wait for the root and the division
+            float k = uu / (uL * uL * kLongInverse + uS * uS * kLatInverse);
+            s.GripMax = SlidingGrip(u, k, denom, load, uL, uS, in f, in side);
         }
         else
         {
@@ -447,26 +449,27 @@ internal static class WheelPhysics
     }
 
     /// <summary>
-    /// The tyre impulse of a step along the way the patch slides (unit <paramref name="cL"/>,
-    /// <paramref name="cS"/> in the wheel's forward and side directions), found implicitly: the
+    /// The tyre impulse of a step along the way the patch slides (<paramref name="uL"/>,
+    /// <paramref name="uS"/> in the wheel's forward and side directions, <paramref name="slipSpeed"/>
+    /// long), found implicitly: the
     /// grip at the slip that is left after the impulse acted, so a stiff tyre can't overshoot and
     /// ring. The grip along a slant way comes from the two curves through the friction ellipse. On
     /// the rising part of the curve the answer is a root of a quadratic; a tyre pushed past its
     /// extremum slides with the grip at its remaining slip.
     /// </summary>
-    static float SlidingGrip(float slipSpeed, float k, float denom, float load, float cL, float cS, in WheelFrictionCurve fwd, in WheelFrictionCurve side)
+    static float SlidingGrip(float slipSpeed, float k, float denom, float load, float uL, float uS, in WheelFrictionCurve fwd, in WheelFrictionCurve side)
     {
         if (!(k > 0f) || !(load > 0f)) return 0f;
         float kf = Scalar.Max(fwd.stiffness, 0f), ks = Scalar.Max(side.stiffness, 0f);
-        float es = Ellipse(cL, cS, fwd.ExtremumSlip, side.ExtremumSlip);
-        float ev = Ellipse(cL, cS, Scalar.Max(fwd.extremumValue, 0f) * kf, Scalar.Max(side.extremumValue, 0f) * ks);
+        float es = Ellipse(uL, uS, slipSpeed, fwd.ExtremumSlip, side.ExtremumSlip);
+        float ev = Ellipse(uL, uS, slipSpeed, Scalar.Max(fwd.extremumValue, 0f) * kf, Scalar.Max(side.extremumValue, 0f) * ks);
         float top = ev * load;
         if (top <= 0f) return 0f;
         if (k * (slipSpeed - es * denom) > top)
         {
             // past the extremum: the grip at the slip the top force would leave
-            float fallEnd = Ellipse(cL, cS, fwd.FallEnd, side.FallEnd);
-            float av = Ellipse(cL, cS, Scalar.Max(fwd.asymptoteValue, 0f) * kf, Scalar.Max(side.asymptoteValue, 0f) * ks);
+            float fallEnd = Ellipse(uL, uS, slipSpeed, fwd.FallEnd, side.FallEnd);
+            float av = Ellipse(uL, uS, slipSpeed, Scalar.Max(fwd.asymptoteValue, 0f) * kf, Scalar.Max(side.asymptoteValue, 0f) * ks);
             float slip = Scalar.Max((slipSpeed - top / k) / denom, es);
             return WheelFrictionCurve.Shape(slip, es, ev, Scalar.Max(fallEnd, es * 1.0001f), av) * load;
         }
@@ -479,15 +482,18 @@ internal static class WheelPhysics
         return top * t * (2f - t);
     }
 
-    /// <summary>The radius along the unit way (<paramref name="cL"/>, <paramref name="cS"/>) of an ellipse with half-axes <paramref name="a"/> and <paramref name="b"/>.</summary>
+    /// <summary>
+    /// The radius along the way (<paramref name="x"/>, <paramref name="y"/>), <paramref name="length"/>
+    /// long, of an ellipse with half-axes <paramref name="a"/> and <paramref name="b"/>.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static float Ellipse(float cL, float cS, float a, float b)
+    static float Ellipse(float x, float y, float length, float a, float b)
     {
-        if (cS == 0f) return a;
-        if (cL == 0f) return b;
+        if (y == 0f) return a;
+        if (x == 0f) return b;
         if (a <= 0f || b <= 0f) return 0f;
-        float x = cL * b, y = cS * a;
-        return a * b / MathF.Sqrt(x * x + y * y);
+        float xb = x * b, ya = y * a;
+        return a * b * length / MathF.Sqrt(xb * xb + ya * ya);
     }
 
     static void WarmStart(ref WheelState s, ref BodyMotion motion)
