@@ -104,7 +104,7 @@ internal struct WheelState
     // scratch of one step
     public bool Active;
     public Vector3 Up, Top, Patch, Apply, Forward, Side, GroundVelocity;
-    public Quaternion Rotation;
+    public Vector3 Right, Ahead; // with Up, the wheel's axes (unsteered) in the world
     public bool SteerKnown;     // SteerHeading holds the heading for the steering angle SteerSeen
     public float SteerSeen;
     public Vector3 SteerHeading;

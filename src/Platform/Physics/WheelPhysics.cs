@@ -211,23 +211,22 @@ internal static class WheelPhysics
             if (local.IsIdentity)
             {
                 // most wheels sit square on their body: the same figures without the products
-                s.Rotation = body.Upright;
+                s.Right = body.UprightRight;
                 s.Up = body.UprightUp;
+                s.Ahead = body.UprightAhead;
                 s.LocalTop = w.center * t.LocalScale + t.LocalPosition;
             }
             else
             {
-                s.Rotation = Quaternion.Normalize(body.Rotation * local);
-                s.Up = Vector3.Transform(Vector3.UnitY, s.Rotation);
+                Axes(Quaternion.Normalize(body.Rotation * local), out s.Right, out s.Up, out s.Ahead);
                 s.LocalTop = Vector3.Transform(w.center * t.LocalScale, local) + t.LocalPosition;
             }
             s.Top = Vector3.Transform(s.LocalTop, body.ToWorld);
         }
         else
         {
-            s.Rotation = t.Rotation;
+            Axes(t.Rotation, out s.Right, out s.Up, out s.Ahead);
             s.Top = t.TransformPoint(w.center);
-            s.Up = Vector3.Transform(Vector3.UnitY, s.Rotation);
         }
         s.Radius = Scalar.Max(w.radius, 0.01f);
         s.CastLength = Scalar.Max(w.suspensionDistance, 0f) + s.Radius;
@@ -239,18 +238,27 @@ internal static class WheelPhysics
         public readonly Transform Transform;
         public readonly Matrix4x4 ToWorld;
         public readonly Quaternion Rotation;
-        /// <summary>The rotation of a wheel sitting square on the body, and its up axis.</summary>
-        public readonly Quaternion Upright;
-        public readonly Vector3 UprightUp;
+        /// <summary>The axes of a wheel sitting square on the body.</summary>
+        public readonly Vector3 UprightRight, UprightUp, UprightAhead;
 
         public BodyPose(Transform body)
         {
             Transform = body;
             ToWorld = body.LocalToWorld;
             Rotation = body.Rotation;
-            Upright = Quaternion.Normalize(Rotation * Quaternion.Identity);
-            UprightUp = Vector3.Transform(Vector3.UnitY, Upright);
+            Axes(Quaternion.Normalize(Rotation), out UprightRight, out UprightUp, out UprightAhead);
         }
+    }
+
+    /// <summary>The world axes of a unit rotation: where it turns the X, Y and Z axes.</summary>
+    static void Axes(Quaternion q, out Vector3 x, out Vector3 y, out Vector3 z)
+    {
+        float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
+        float xy = q.X * q.Y, xz = q.X * q.Z, yz = q.Y * q.Z;
+        float wx = q.W * q.X, wy = q.W * q.Y, wz = q.W * q.Z;
+        x = new Vector3(1f - 2f * (yy + zz), 2f * (xy + wz), 2f * (xz - wy));
+        y = new Vector3(2f * (xy - wz), 1f - 2f * (xx + zz), 2f * (yz + wx));
+        z = new Vector3(2f * (xz + wy), 2f * (yz - wx), 1f - 2f * (xx + yy));
     }
 
     /// <summary>The wheel's heading in its own frame, steered; worked out again only when the steering moves.</summary>
@@ -269,7 +277,6 @@ internal static class WheelPhysics
     /// <summary>The suspension cast; fills the contact frame.</summary>
     static bool Sense(WheelCollider w, ref WheelState s, WheelGround ground)
     {
-        Quaternion rot = s.Rotation;
         Vector3 up = s.Up;
         float radius = s.Radius;
         float travel = Scalar.Max(w.suspensionDistance, 0f);
@@ -285,9 +292,10 @@ internal static class WheelPhysics
         float length = hit.distance - radius; // negative: pushed in beyond the stop
         s.Extension = Scalar.Clamp(length, 0f, travel);
         Vector3 n = hit.normal.LengthSquared() > 0.5f ? hit.normal : up;
-        Vector3 steered = Vector3.Transform(SteeredHeading(w, ref s), rot);
+        Vector3 heading = SteeredHeading(w, ref s);
+        Vector3 steered = s.Right * heading.X + s.Up * heading.Y + s.Ahead * heading.Z;
         Vector3 fwd = steered - n * Vector3.Dot(steered, n);
-        fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vector3.Normalize(Vector3.Cross(Vector3.Transform(Vector3.UnitX, rot), n));
+        fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vector3.Normalize(Vector3.Cross(s.Right, n));
         s.Forward = fwd;
         s.Side = Vector3.Cross(n, fwd);
         s.Patch = hit.point;
