@@ -30,8 +30,8 @@ internal sealed class WheelGround
     /// <summary>Widens the searched region to take in a cast from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public void Include(Vector3 from, Vector3 to)
     {
-        min = Vector3.Min(min, Vector3.Min(from, to));
-        max = Vector3.Max(max, Vector3.Max(from, to));
+        min = Vector3.MinNative(min, Vector3.MinNative(from, to));
+        max = Vector3.MaxNative(max, Vector3.MaxNative(from, to));
     }
 
     /// <summary>
@@ -248,8 +248,8 @@ internal sealed class BodyBounds
                 for (int j = 0; j < shapes.Count; j++)
                 {
                     JBoundingBox box = shapes[j].WorldBoundingBox;
-                    lo = Vector3.Min(lo, box.Min.ToN());
-                    hi = Vector3.Max(hi, box.Max.ToN());
+                    lo = Vector3.MinNative(lo, box.Min.ToN());
+                    hi = Vector3.MaxNative(hi, box.Max.ToN());
                 }
             }
             // no bounds, or bounds gone non-finite (nothing stands on those)

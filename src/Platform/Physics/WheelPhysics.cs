@@ -97,6 +97,9 @@ internal static class WheelPhysics
         // after one sweep. The sweeps run through the wheels one way, then back, and the first
         // sweep's way turns with every step: a sweep that always began on the left would pull a
         // car running straight towards one side
+        // (the body's velocities in locals while the sweeps run: they stay in registers)
+        Vector3 v = motion.V, spin = motion.W;
+        float inverseMass = motion.InverseMass;
         for (int it = 0; it < Iterations; it++)
         {
             float moved = 0f;
@@ -106,10 +109,12 @@ internal static class WheelPhysics
                 ref var s = ref wheels[backwards ? count - 1 - j : j].State;
                 if (!s.Active) continue;
                 moved = Scalar.Max(moved, SolveBrake(ref s));
-                if (s.Grounded) moved = Scalar.Max(moved, SolveTyre(ref s, ref motion));
+                if (s.Grounded) moved = Scalar.Max(moved, SolveTyre(ref s, ref v, ref spin, inverseMass));
             }
             if (moved < ConvergedImpulse) break;
         }
+        motion.V = v;
+        motion.W = spin;
 
         for (int i = 0; i < count; i++)
         {
@@ -519,7 +524,7 @@ internal static class WheelPhysics
         }
         s.LongAcc = warmL;
         s.LatAcc = warmS;
-        Push(ref s, ref motion, warmL, warmS);
+        Push(ref s, ref motion.V, ref motion.W, motion.InverseMass, warmL, warmS);
     }
 
     /// <summary>Change of the patch's speed along <paramref name="dir"/> per unit impulse along it at the application point.</summary>
@@ -534,10 +539,10 @@ internal static class WheelPhysics
 
     /// <summary>The tyre's push along the wheel's forward and side directions, on the body and the wheel's spin.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Push(ref WheelState s, ref BodyMotion motion, float forward, float side)
+    static void Push(ref WheelState s, ref Vector3 v, ref Vector3 w, float inverseMass, float forward, float side)
     {
-        motion.V += (s.Forward * forward + s.Side * side) * motion.InverseMass;
-        motion.W += s.SpinPerForward * forward + s.SpinPerSide * side;
+        v += (s.Forward * forward + s.Side * side) * inverseMass;
+        w += s.SpinPerForward * forward + s.SpinPerSide * side;
         s.Omega -= forward * s.SpinPerPush;
     }
 
@@ -563,9 +568,9 @@ internal static class WheelPhysics
 
     /// <summary>One pass of the tyre's constraint; returns how far its impulse moved.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static float SolveTyre(ref WheelState s, ref BodyMotion motion)
+    static float SolveTyre(ref WheelState s, ref Vector3 v, ref Vector3 w, float inverseMass)
     {
-        Vector3 vp = motion.V + Vector3.Cross(motion.W, s.Lever) - s.GroundVelocity;
+        Vector3 vp = v + Vector3.Cross(w, s.Lever) - s.GroundVelocity;
         float slipL = s.Omega * s.Radius - Vector3.Dot(vp, s.Forward);
         float slipS = -Vector3.Dot(vp, s.Side);
         float oldL = s.LongAcc, oldS = s.LatAcc;
@@ -592,7 +597,7 @@ internal static class WheelPhysics
         s.LongAcc = newL;
         s.LatAcc = newS;
         float dL = newL - oldL, dS = newS - oldS;
-        Push(ref s, ref motion, dL, dS);
+        Push(ref s, ref v, ref w, inverseMass, dL, dS);
         return MathF.Abs(dL) + MathF.Abs(dS);
     }
 
