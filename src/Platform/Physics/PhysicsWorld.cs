@@ -58,6 +58,8 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Bumped whenever a body is put where its transform says (a teleport between steps or mid-step).</summary>
     internal int PoseEdits { get; set; }
     internal IReadOnlyList<Rigidbody> Bodies => bodies;
+    /// <summary>The same bodies as a list, for the wheels' once-a-step bounds pass.</summary>
+    internal List<Rigidbody> BodyList => bodies;
     internal IReadOnlyList<Collider> TriggerColliders => triggers;
     /// <summary>Jitter2 arbiters alive, speculative ones included (diagnostics, benchmarks).</summary>
     internal int ArbiterCount => world.RawData.Contacts.Length;

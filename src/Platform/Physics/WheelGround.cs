@@ -94,11 +94,15 @@ internal sealed class WheelGround
     static bool Overlaps(in JBoundingBox box, Vector3 lo, Vector3 hi) =>
         !(box.Min.X > hi.X || box.Max.X < lo.X || box.Min.Y > hi.Y || box.Max.Y < lo.Y || box.Min.Z > hi.Z || box.Max.Z < lo.Z);
 
-    /// <summary>The nearest gathered collider the ray enters within <paramref name="maxDistance"/>; <paramref name="direction"/> is a unit vector.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    /// <summary>
+    /// The nearest gathered collider the ray enters within <paramref name="maxDistance"/>, how far
+    /// along and the normal there; <paramref name="direction"/> is a unit vector.
+    /// </summary>
+    public Collider? Raycast(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 hitNormal)
     {
-        hit = default;
-        if (!float.IsFinite(origin.X + origin.Y + origin.Z + direction.X + direction.Y + direction.Z) || !(maxDistance > 0f)) return false;
+        distance = 0f;
+        hitNormal = default;
+        if (!float.IsFinite(origin.X + origin.Y + origin.Z + direction.X + direction.Y + direction.Z) || !(maxDistance > 0f)) return null;
         float best = maxDistance;
         int found = -1;
         Vector3 foundNormal = default;
@@ -130,15 +134,10 @@ internal sealed class WheelGround
             found = i;
             foundNormal = normal;
         }
-        if (found < 0) return false;
-        hit = new RaycastHit
-        {
-            point = origin + direction * best,
-            normal = foundNormal,
-            distance = best,
-            collider = list[found].Owner,
-        };
-        return hit.collider != null;
+        if (found < 0) return null;
+        distance = best;
+        hitNormal = foundNormal;
+        return list[found].Owner;
     }
 
     static bool CrossesBox(in JBoundingBox box, Vector3 o, Vector3 inv, float length)
@@ -234,7 +233,7 @@ internal sealed class BodyBounds
         if (step == world.StepIndex && poseEdits == world.PoseEdits) return;
         step = world.StepIndex;
         poseEdits = world.PoseEdits;
-        var bodies = world.Bodies;
+        var bodies = world.BodyList;
         if (entries.Length < bodies.Count) entries = new Entry[Math.Max(bodies.Count, entries.Length * 2)];
         int n = 0;
         for (int i = 0; i < bodies.Count; i++)

@@ -285,7 +285,8 @@ internal static class WheelPhysics
         Vector3 up = s.Up;
         float radius = s.Radius;
         float travel = Scalar.Max(w.suspensionDistance, 0f);
-        if (!ground.Raycast(s.Top, -up, s.CastLength, out var hit))
+        var collider = ground.Raycast(s.Top, -up, s.CastLength, out float distance, out Vector3 normal);
+        if (collider == null)
         {
             s.Grounded = false;
             s.Extension = travel;
@@ -294,25 +295,26 @@ internal static class WheelPhysics
             return false;
         }
         s.Grounded = true;
-        float length = hit.distance - radius; // negative: pushed in beyond the stop
+        float length = distance - radius; // negative: pushed in beyond the stop
         s.Extension = Scalar.Clamp(length, 0f, travel);
-        Vector3 n = hit.normal.LengthSquared() > 0.5f ? hit.normal : up;
+        Vector3 n = normal.LengthSquared() > 0.5f ? normal : up;
+        Vector3 point = s.Top - up * distance;
         Vector3 heading = SteeredHeading(w, ref s);
         Vector3 steered = s.Right * heading.X + s.Up * heading.Y + s.Ahead * heading.Z;
         Vector3 fwd = steered - n * Vector3.Dot(steered, n);
         fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vector3.Normalize(Vector3.Cross(s.Right, n));
         s.Forward = fwd;
         s.Side = Vector3.Cross(n, fwd);
-        s.Patch = hit.point;
-        s.Apply = hit.point + up * w.forceAppPointDistance;
-        s.GroundBody = hit.rigidbody;
-        s.GroundVelocity = s.GroundBody != null && s.GroundBody.Live ? s.GroundBody.GetPointVelocity(hit.point) : Vector3.Zero;
+        s.Patch = point;
+        s.Apply = point + up * w.forceAppPointDistance;
+        s.GroundBody = collider.AttachedRigidbody;
+        s.GroundVelocity = s.GroundBody != null && s.GroundBody.Live ? s.GroundBody.GetPointVelocity(point) : Vector3.Zero;
         ref var contact = ref s.Hit; // filled in place (force and slips come later in the step)
-        contact.point = hit.point;
+        contact.point = point;
         contact.normal = n;
         contact.forwardDir = fwd;
         contact.sidewaysDir = s.Side;
-        contact.collider = hit.collider;
+        contact.collider = collider;
         contact.force = contact.forwardSlip = contact.sidewaysSlip = 0f;
         s.RawLength = length;
         return true;
