@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -65,6 +66,8 @@ public sealed class PhysicsWorld : IDisposable
     internal int ArbiterCount => world.RawData.Contacts.Length;
     /// <summary>Steps run so far.</summary>
     internal int StepIndex { get; private set; }
+    /// <summary>Stopwatch ticks spent inside Jitter2's own steps, for the benches.</summary>
+    internal long SolverTicks { get; private set; }
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
@@ -304,8 +307,10 @@ public sealed class PhysicsWorld : IDisposable
             rb.AngularVelocityBeforeStep = rb.J.AngularVelocity.ToN();
         }
 
+        long solverStart = Stopwatch.GetTimestamp();
         try { world.Step(dt, multiThread: false); }
         catch (Exception e) { Log.Error($"The physics step failed: {e}"); }
+        SolverTicks += Stopwatch.GetTimestamp() - solverStart;
 
         for (int i = 0; i < bodies.Count; i++) bodies[i].FinishStep();
         Contacts.Collect();

@@ -200,13 +200,9 @@ internal sealed class BodyBounds
         public Rigidbody Body;
     }
 
-    sealed class ByLowX : IComparer<Entry>
-    {
-        public static readonly ByLowX Instance = new();
-        public int Compare(Entry a, Entry b) => a.Min.X.CompareTo(b.Min.X);
-    }
 
     Entry[] entries = new Entry[16];
+    float[] lowX = new float[16]; // the sort's keys
     int step = -1, poseEdits = -1;
     float widest; // the largest X extent of any body's bounds
 
@@ -234,7 +230,11 @@ internal sealed class BodyBounds
         step = world.StepIndex;
         poseEdits = world.PoseEdits;
         var bodies = world.BodyList;
-        if (entries.Length < bodies.Count) entries = new Entry[Math.Max(bodies.Count, entries.Length * 2)];
+        if (entries.Length < bodies.Count)
+        {
+            entries = new Entry[Math.Max(bodies.Count, entries.Length * 2)];
+            lowX = new float[entries.Length];
+        }
         int n = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -254,11 +254,12 @@ internal sealed class BodyBounds
             // no bounds, or bounds gone non-finite (nothing stands on those)
             if (!(lo.X <= hi.X) || !float.IsFinite(lo.X + hi.X)) continue;
             widest = n == 0 ? hi.X - lo.X : Math.Max(widest, hi.X - lo.X);
+            lowX[n] = lo.X;
             entries[n++] = new Entry { Min = lo, Max = hi, Body = rb };
         }
         if (n == 0) widest = 0f;
         for (int i = n; i < Count; i++) entries[i] = default;
         Count = n;
-        Array.Sort(entries, 0, n, ByLowX.Instance);
+        Array.Sort(lowX, entries, 0, n);
     }
 }
