@@ -26,7 +26,7 @@ internal static class WheelPhysics
     const float CurveGripAbove = 6f;     // m/s: grip from the curve alone
     const float StuckBelow = 0.1f;       // m/s: a wheel rolling slower than this is stuck sideways
     const float RollingAbove = 0.5f;     // m/s: a wheel rolling faster grips sideways by its slip angle alone
-    const float ConvergedImpulse = 1e-2f; // N·s at the patch (0.5 N over a step): a sweep that moves no impulse more is the last
+    const float ConvergedImpulse = 1e-3f; // N·s at the patch (0.05 N over a step): a sweep that moves no impulse more is the last
     const float RollingResistanceAtRateOne = 0.01f; // share of the load that resists rolling at damping rate 1
 
     public static void Step(Rigidbody rb, ref BodyMotion motion, float dt, Vector3 gravity)
@@ -93,7 +93,7 @@ internal static class WheelPhysics
         }
 
         // up to eight sweeps; a steadily driven car starts close to its answer (warm start) and
-        // stops sweeping once no impulse moves by more than a hundredth of a newton-second, mostly
+        // stops sweeping once no impulse moves by more than a thousandth of a newton-second, mostly
         // after one sweep. The sweeps run through the wheels one way, then back, and the first
         // sweep's way turns with every step: a sweep that always began on the left would pull a
         // car running straight towards one side
