@@ -170,6 +170,7 @@ public static class PhysicsBench
         }
 
         double ours = 0, theirs = 0;
+        long solverBefore = engine.Physics.SolverTicks;
         var blockRatios = new List<double>();
         for (int block = 0; block < blocks; block++)
         {
@@ -197,6 +198,7 @@ public static class PhysicsBench
             if (theirsBlock > 0) blockRatios.Add(oursBlock / theirsBlock);
         }
         int steps = blocks * stepsPerBlock;
+        double ownSolver = (engine.Physics.SolverTicks - solverBefore) * 1e6 / Stopwatch.Frequency / steps;
         blockRatios.Sort();
         return new
         {
@@ -207,6 +209,10 @@ public static class PhysicsBench
             ratio = Math.Round(ours / theirs, 2),
             medianBlockRatio = blockRatios.Count > 0 ? Math.Round(blockRatios[blockRatios.Count / 2], 2) : double.NaN,
             clock = threadClock ? "thread CPU time" : "wall clock",
+            // Jitter2's own step inside our world (wall clock): the same bodies and shapes as the
+            // bare world, so a second yardstick when the bare world's figure swings
+            usPerStepOwnJitterStep = Math.Round(ownSolver, 1),
+            ratioToOwnJitterStep = ownSolver > 0 ? Math.Round(ours / steps / ownSolver, 2) : double.NaN,
         };
     }
 

@@ -12,7 +12,8 @@ internal struct BodyMotion
     public Vector3 W;
     public readonly Vector3 Com;
     public readonly float InverseMass;
-    readonly JSymmetricMatrix inverseInertia;
+    // the world inverse inertia by columns (it is symmetric): a product is three scaled adds
+    readonly Vector3 inverseInertiaX, inverseInertiaY, inverseInertiaZ;
 
     public BodyMotion(Rigidbody rb, JRigidBody j)
     {
@@ -20,16 +21,15 @@ internal struct BodyMotion
         W = j.AngularVelocity.ToN();
         Com = j.Position.ToN();
         InverseMass = 1f / rb.Mass;
-        inverseInertia = j.Data.InverseInertiaWorld;
+        JSymmetricMatrix m = j.Data.InverseInertiaWorld;
+        inverseInertiaX = new Vector3(m.M11, m.M21, m.M31);
+        inverseInertiaY = new Vector3(m.M12, m.M22, m.M32);
+        inverseInertiaZ = new Vector3(m.M13, m.M23, m.M33);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public readonly Vector3 InverseInertia(Vector3 angularImpulse)
-    {
-        var a = angularImpulse.ToJ();
-        var m = inverseInertia;
-        return JVector.Transform(a, m).ToN();
-    }
+    public readonly Vector3 InverseInertia(Vector3 angularImpulse) =>
+        inverseInertiaX * angularImpulse.X + inverseInertiaY * angularImpulse.Y + inverseInertiaZ * angularImpulse.Z;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly Vector3 PointVelocity(Vector3 point) => V + Vector3.Cross(W, point - Com);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -58,11 +59,15 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Bumped whenever a body is put where its transform says (a teleport between steps or mid-step).</summary>
     internal int PoseEdits { get; set; }
     internal IReadOnlyList<Rigidbody> Bodies => bodies;
+    /// <summary>The same bodies as a list, for the wheels' once-a-step bounds pass.</summary>
+    internal List<Rigidbody> BodyList => bodies;
     internal IReadOnlyList<Collider> TriggerColliders => triggers;
     /// <summary>Jitter2 arbiters alive, speculative ones included (diagnostics, benchmarks).</summary>
     internal int ArbiterCount => world.RawData.Contacts.Length;
     /// <summary>Steps run so far.</summary>
     internal int StepIndex { get; private set; }
+    /// <summary>Stopwatch ticks spent inside Jitter2's own steps, for the benches.</summary>
+    internal long SolverTicks { get; private set; }
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
@@ -306,8 +311,10 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         profile.Begin(profile.WorldStep);
+        long solverStart = Stopwatch.GetTimestamp();
         try { world.Step(dt, multiThread: false); }
         catch (Exception e) { Log.Error($"The physics step failed: {e}"); }
+        SolverTicks += Stopwatch.GetTimestamp() - solverStart;
         profile.End();
 
         for (int i = 0; i < bodies.Count; i++) bodies[i].FinishStep();

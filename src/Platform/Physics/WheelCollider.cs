@@ -104,7 +104,7 @@ internal struct WheelState
     // scratch of one step
     public bool Active;
     public Vector3 Up, Top, Patch, Apply, Forward, Side, GroundVelocity;
-    public Quaternion Rotation;
+    public Vector3 Right, Ahead; // with Up, the wheel's axes (unsteered) in the world
     public bool SteerKnown;     // SteerHeading holds the heading for the steering angle SteerSeen
     public float SteerSeen;
     public Vector3 SteerHeading;
@@ -116,11 +116,12 @@ internal struct WheelState
     public float BodyX, BodyZ; // where the wheel sits around the centre of mass, in the body's frame
     public Rigidbody? GroundBody;
     public float Load, Inertia, Radius;
+    public float InvInertia, SpinPerPush, InvRadius; // 1 / Inertia and Radius / Inertia: spin per unit torque and per unit push at the patch
     public float RawLength; // cast distance less the radius: negative when pushed in past the stop
     public float Along;       // how squarely the strut stands on the ground
     public Vector3 Lever, SpinPerForward, SpinPerSide; // the patch from the centre of mass; body spin per unit push
     public float KLong, KLat, KIso;
-    public float LongPeak, LatPeak, LongStatic, LatStatic;
+    public float LongPeak, LatPeak, LongStatic, LatStatic, InvLongPeak, InvLatPeak;
     public float GripMax, SlideL, SlideS; // the grip along the way the patch slides this step
     public float LongAcc, LatAcc, BrakeAcc, BrakeMax;
     public Vector3 ImpulseOnBody;

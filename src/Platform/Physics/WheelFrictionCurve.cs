@@ -35,7 +35,11 @@ public struct WheelFrictionCurve
     }
 
     /// <summary>The extremum slip as the tyre uses it (never zero).</summary>
-    internal readonly float ExtremumSlip => Scalar.Max(extremumSlip, 1e-4f);
+    internal readonly float ExtremumSlip
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Scalar.Max(extremumSlip, 1e-4f);
+    }
 
     /// <summary>
     /// Where the fall from the extremum ends. An asymptote slip at or below the extremum slip would

@@ -30,8 +30,8 @@ internal sealed class WheelGround
     /// <summary>Widens the searched region to take in a cast from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public void Include(Vector3 from, Vector3 to)
     {
-        min = Vector3.Min(min, Vector3.Min(from, to));
-        max = Vector3.Max(max, Vector3.Max(from, to));
+        min = Vector3.MinNative(min, Vector3.MinNative(from, to));
+        max = Vector3.MaxNative(max, Vector3.MaxNative(from, to));
     }
 
     /// <summary>
@@ -61,10 +61,14 @@ internal sealed class WheelGround
 
         var bounds = world.BodyBounds;
         bounds.Refresh(world);
-        for (int k = 0; k < bounds.Count; k++)
+        // the bounds are sorted by their low X: only those starting within the widest body's
+        // width before the region can reach into it
+        int end = bounds.Count;
+        for (int k = bounds.FirstReaching(lo.X); k < end; k++)
         {
             ref readonly var b = ref bounds[k];
-            if (b.Body == body || b.Min.X > hi.X || b.Max.X < lo.X || b.Min.Y > hi.Y || b.Max.Y < lo.Y || b.Min.Z > hi.Z || b.Max.Z < lo.Z) continue;
+            if (b.Min.X > hi.X) break;
+            if (b.Body == body || b.Max.X < lo.X || b.Min.Y > hi.Y || b.Max.Y < lo.Y || b.Min.Z > hi.Z || b.Max.Z < lo.Z) continue;
             var colliders = b.Body.Colliders;
             for (int c = 0; c < colliders.Count; c++)
             {
@@ -90,11 +94,15 @@ internal sealed class WheelGround
     static bool Overlaps(in JBoundingBox box, Vector3 lo, Vector3 hi) =>
         !(box.Min.X > hi.X || box.Max.X < lo.X || box.Min.Y > hi.Y || box.Max.Y < lo.Y || box.Min.Z > hi.Z || box.Max.Z < lo.Z);
 
-    /// <summary>The nearest gathered collider the ray enters within <paramref name="maxDistance"/>; <paramref name="direction"/> is a unit vector.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    /// <summary>
+    /// The nearest gathered collider the ray enters within <paramref name="maxDistance"/>, how far
+    /// along and the normal there; <paramref name="direction"/> is a unit vector.
+    /// </summary>
+    public Collider? Raycast(Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 hitNormal)
     {
-        hit = default;
-        if (!float.IsFinite(origin.X + origin.Y + origin.Z + direction.X + direction.Y + direction.Z) || !(maxDistance > 0f)) return false;
+        distance = 0f;
+        hitNormal = default;
+        if (!float.IsFinite(origin.X + origin.Y + origin.Z + direction.X + direction.Y + direction.Z) || !(maxDistance > 0f)) return null;
         float best = maxDistance;
         int found = -1;
         Vector3 foundNormal = default;
@@ -126,15 +134,10 @@ internal sealed class WheelGround
             found = i;
             foundNormal = normal;
         }
-        if (found < 0) return false;
-        hit = new RaycastHit
-        {
-            point = origin + direction * best,
-            normal = foundNormal,
-            distance = best,
-            collider = list[found].Owner,
-        };
-        return hit.collider != null;
+        if (found < 0) return null;
+        distance = best;
+        hitNormal = foundNormal;
+        return list[found].Owner;
     }
 
     static bool CrossesBox(in JBoundingBox box, Vector3 o, Vector3 inv, float length)
@@ -186,7 +189,8 @@ internal sealed class WheelGroundCache
 
 /// <summary>
 /// Every body's collider bounds as the world's last step left them (or a teleport since), gathered
-/// once per step for the wheel casts: a cast's search looks through these instead of the tree.
+/// once per step for the wheel casts and sorted by their low X: a cast's search looks through the
+/// few near it instead of the tree.
 /// </summary>
 internal sealed class BodyBounds
 {
@@ -196,11 +200,28 @@ internal sealed class BodyBounds
         public Rigidbody Body;
     }
 
+
     Entry[] entries = new Entry[16];
+    float[] lowX = new float[16]; // the sort's keys
     int step = -1, poseEdits = -1;
+    float widest; // the largest X extent of any body's bounds
 
     public int Count { get; private set; }
     public ref readonly Entry this[int i] => ref entries[i];
+
+    /// <summary>The first entry whose bounds may reach <paramref name="x"/> or beyond: none before it starts late enough.</summary>
+    public int FirstReaching(float x)
+    {
+        float from = x - widest;
+        int lo = 0, hi = Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (entries[mid].Min.X < from) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
 
     /// <summary>Gathers the bounds again when the world has stepped or a body was teleported since.</summary>
     public void Refresh(PhysicsWorld world)
@@ -208,8 +229,12 @@ internal sealed class BodyBounds
         if (step == world.StepIndex && poseEdits == world.PoseEdits) return;
         step = world.StepIndex;
         poseEdits = world.PoseEdits;
-        var bodies = world.Bodies;
-        if (entries.Length < bodies.Count) entries = new Entry[Math.Max(bodies.Count, entries.Length * 2)];
+        var bodies = world.BodyList;
+        if (entries.Length < bodies.Count)
+        {
+            entries = new Entry[Math.Max(bodies.Count, entries.Length * 2)];
+            lowX = new float[entries.Length];
+        }
         int n = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -222,14 +247,19 @@ internal sealed class BodyBounds
                 for (int j = 0; j < shapes.Count; j++)
                 {
                     JBoundingBox box = shapes[j].WorldBoundingBox;
-                    lo = Vector3.Min(lo, box.Min.ToN());
-                    hi = Vector3.Max(hi, box.Max.ToN());
+                    lo = Vector3.MinNative(lo, box.Min.ToN());
+                    hi = Vector3.MaxNative(hi, box.Max.ToN());
                 }
             }
-            if (lo.X > hi.X) continue;
+            // no bounds, or bounds gone non-finite (nothing stands on those)
+            if (!(lo.X <= hi.X) || !float.IsFinite(lo.X + hi.X)) continue;
+            widest = n == 0 ? hi.X - lo.X : Math.Max(widest, hi.X - lo.X);
+            lowX[n] = lo.X;
             entries[n++] = new Entry { Min = lo, Max = hi, Body = rb };
         }
+        if (n == 0) widest = 0f;
         for (int i = n; i < Count; i++) entries[i] = default;
         Count = n;
+        Array.Sort(lowX, entries, 0, n);
     }
 }

@@ -26,7 +26,7 @@ internal static class WheelPhysics
     const float CurveGripAbove = 6f;     // m/s: grip from the curve alone
     const float StuckBelow = 0.1f;       // m/s: a wheel rolling slower than this is stuck sideways
     const float RollingAbove = 0.5f;     // m/s: a wheel rolling faster grips sideways by its slip angle alone
-    const float ConvergedImpulse = 1e-4f; // N·s at the patch: a sweep that moves no impulse more is the last
+    const float ConvergedImpulse = 1e-3f; // N·s at the patch (0.05 N over a step): a sweep that moves no impulse more is the last
     const float RollingResistanceAtRateOne = 0.01f; // share of the load that resists rolling at damping rate 1
 
     public static void Step(Rigidbody rb, ref BodyMotion motion, float dt, Vector3 gravity)
@@ -93,19 +93,28 @@ internal static class WheelPhysics
         }
 
         // up to eight sweeps; a steadily driven car starts close to its answer (warm start) and
-        // stops sweeping once no impulse moves by more than a ten-thousandth of a newton-second
+        // stops sweeping once no impulse moves by more than a thousandth of a newton-second, mostly
+        // after one sweep. The sweeps run through the wheels one way, then back, and the first
+        // sweep's way turns with every step: a sweep that always began on the left would pull a
+        // car running straight towards one side
+        // (the body's velocities in locals while the sweeps run: they stay in registers)
+        Vector3 v = motion.V, spin = motion.W;
+        float inverseMass = motion.InverseMass;
         for (int it = 0; it < Iterations; it++)
         {
             float moved = 0f;
-            for (int i = 0; i < count; i++)
+            bool backwards = ((world.StepIndex + it) & 1) != 0;
+            for (int j = 0; j < count; j++)
             {
-                ref var s = ref wheels[i].State;
+                ref var s = ref wheels[backwards ? count - 1 - j : j].State;
                 if (!s.Active) continue;
                 moved = Scalar.Max(moved, SolveBrake(ref s));
-                if (s.Grounded) moved = Scalar.Max(moved, SolveTyre(ref s, ref motion));
+                if (s.Grounded) moved = Scalar.Max(moved, SolveTyre(ref s, ref v, ref spin, inverseMass));
             }
             if (moved < ConvergedImpulse) break;
         }
+        motion.V = v;
+        motion.W = spin;
 
         for (int i = 0; i < count; i++)
         {
@@ -207,23 +216,22 @@ internal static class WheelPhysics
             if (local.IsIdentity)
             {
                 // most wheels sit square on their body: the same figures without the products
-                s.Rotation = body.Upright;
+                s.Right = body.UprightRight;
                 s.Up = body.UprightUp;
+                s.Ahead = body.UprightAhead;
                 s.LocalTop = w.center * t.LocalScale + t.LocalPosition;
             }
             else
             {
-                s.Rotation = Quaternion.Normalize(body.Rotation * local);
-                s.Up = Vector3.Transform(Vector3.UnitY, s.Rotation);
+                Axes(Quaternion.Normalize(body.Rotation * local), out s.Right, out s.Up, out s.Ahead);
                 s.LocalTop = Vector3.Transform(w.center * t.LocalScale, local) + t.LocalPosition;
             }
             s.Top = Vector3.Transform(s.LocalTop, body.ToWorld);
         }
         else
         {
-            s.Rotation = t.Rotation;
+            Axes(t.Rotation, out s.Right, out s.Up, out s.Ahead);
             s.Top = t.TransformPoint(w.center);
-            s.Up = Vector3.Transform(Vector3.UnitY, s.Rotation);
         }
         s.Radius = Scalar.Max(w.radius, 0.01f);
         s.CastLength = Scalar.Max(w.suspensionDistance, 0f) + s.Radius;
@@ -235,18 +243,27 @@ internal static class WheelPhysics
         public readonly Transform Transform;
         public readonly Matrix4x4 ToWorld;
         public readonly Quaternion Rotation;
-        /// <summary>The rotation of a wheel sitting square on the body, and its up axis.</summary>
-        public readonly Quaternion Upright;
-        public readonly Vector3 UprightUp;
+        /// <summary>The axes of a wheel sitting square on the body.</summary>
+        public readonly Vector3 UprightRight, UprightUp, UprightAhead;
 
         public BodyPose(Transform body)
         {
             Transform = body;
             ToWorld = body.LocalToWorld;
             Rotation = body.Rotation;
-            Upright = Quaternion.Normalize(Rotation * Quaternion.Identity);
-            UprightUp = Vector3.Transform(Vector3.UnitY, Upright);
+            Axes(Quaternion.Normalize(Rotation), out UprightRight, out UprightUp, out UprightAhead);
         }
+    }
+
+    /// <summary>The world axes of a unit rotation: where it turns the X, Y and Z axes.</summary>
+    static void Axes(Quaternion q, out Vector3 x, out Vector3 y, out Vector3 z)
+    {
+        float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
+        float xy = q.X * q.Y, xz = q.X * q.Z, yz = q.Y * q.Z;
+        float wx = q.W * q.X, wy = q.W * q.Y, wz = q.W * q.Z;
+        x = new Vector3(1f - 2f * (yy + zz), 2f * (xy + wz), 2f * (xz - wy));
+        y = new Vector3(2f * (xy - wz), 1f - 2f * (xx + zz), 2f * (yz + wx));
+        z = new Vector3(2f * (xz + wy), 2f * (yz - wx), 1f - 2f * (xx + yy));
     }
 
     /// <summary>The wheel's heading in its own frame, steered; worked out again only when the steering moves.</summary>
@@ -265,11 +282,11 @@ internal static class WheelPhysics
     /// <summary>The suspension cast; fills the contact frame.</summary>
     static bool Sense(WheelCollider w, ref WheelState s, WheelGround ground)
     {
-        Quaternion rot = s.Rotation;
         Vector3 up = s.Up;
         float radius = s.Radius;
         float travel = Scalar.Max(w.suspensionDistance, 0f);
-        if (!ground.Raycast(s.Top, -up, s.CastLength, out var hit))
+        var collider = ground.Raycast(s.Top, -up, s.CastLength, out float distance, out Vector3 normal);
+        if (collider == null)
         {
             s.Grounded = false;
             s.Extension = travel;
@@ -278,24 +295,26 @@ internal static class WheelPhysics
             return false;
         }
         s.Grounded = true;
-        float length = hit.distance - radius; // negative: pushed in beyond the stop
+        float length = distance - radius; // negative: pushed in beyond the stop
         s.Extension = Scalar.Clamp(length, 0f, travel);
-        Vector3 n = hit.normal.LengthSquared() > 0.5f ? hit.normal : up;
-        Vector3 steered = Vector3.Transform(SteeredHeading(w, ref s), rot);
+        Vector3 n = normal.LengthSquared() > 0.5f ? normal : up;
+        Vector3 point = s.Top - up * distance;
+        Vector3 heading = SteeredHeading(w, ref s);
+        Vector3 steered = s.Right * heading.X + s.Up * heading.Y + s.Ahead * heading.Z;
         Vector3 fwd = steered - n * Vector3.Dot(steered, n);
-        fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vector3.Normalize(Vector3.Cross(Vector3.Transform(Vector3.UnitX, rot), n));
+        fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vector3.Normalize(Vector3.Cross(s.Right, n));
         s.Forward = fwd;
         s.Side = Vector3.Cross(n, fwd);
-        s.Patch = hit.point;
-        s.Apply = hit.point + up * w.forceAppPointDistance;
-        s.GroundBody = hit.rigidbody;
-        s.GroundVelocity = s.GroundBody != null && s.GroundBody.Live ? s.GroundBody.GetPointVelocity(hit.point) : Vector3.Zero;
+        s.Patch = point;
+        s.Apply = point + up * w.forceAppPointDistance;
+        s.GroundBody = collider.AttachedRigidbody;
+        s.GroundVelocity = s.GroundBody != null && s.GroundBody.Live ? s.GroundBody.GetPointVelocity(point) : Vector3.Zero;
         ref var contact = ref s.Hit; // filled in place (force and slips come later in the step)
-        contact.point = hit.point;
+        contact.point = point;
         contact.normal = n;
         contact.forwardDir = fwd;
         contact.sidewaysDir = s.Side;
-        contact.collider = hit.collider;
+        contact.collider = collider;
         contact.force = contact.forwardSlip = contact.sidewaysSlip = 0f;
         s.RawLength = length;
         return true;
@@ -351,14 +370,17 @@ internal static class WheelPhysics
         s.Radius = r;
         float mass = Scalar.Max(w.mass, 0.1f);
         s.Inertia = 0.5f * mass * r * r;
-        if (float.IsFinite(w.motorTorque)) s.Omega += w.motorTorque / s.Inertia * dt;
+        s.InvInertia = 1f / s.Inertia;
+        s.SpinPerPush = r * s.InvInertia;
+        s.InvRadius = 1f / r;
+        if (float.IsFinite(w.motorTorque)) s.Omega += w.motorTorque * s.InvInertia * dt;
         float load = (s.Grounded ? s.Load : 0f) + mass * gravityPull;
         float rate = float.IsFinite(w.wheelDampingRate) ? Scalar.Max(w.wheelDampingRate, 0f) : 0f;
-        float resist = rate * rate * RollingResistanceAtRateOne * load * r * dt / s.Inertia;
+        float resist = rate * rate * RollingResistanceAtRateOne * load * dt * s.SpinPerPush;
         s.Omega = MathF.Abs(s.Omega) <= resist ? 0f : s.Omega - Scalar.Sign(s.Omega) * resist;
         s.BrakeMax = float.IsFinite(w.brakeTorque) ? Scalar.Max(w.brakeTorque, 0f) * dt : 0f;
         s.BrakeAcc = Scalar.Clamp(s.BrakeAcc, -s.BrakeMax, s.BrakeMax);
-        s.Omega += s.BrakeAcc / s.Inertia;
+        s.Omega += s.BrakeAcc * s.InvInertia;
         if (!s.Grounded) s.LongAcc = s.LatAcc = 0f;
         if (!float.IsFinite(s.Omega)) s.Omega = 0f;
     }
@@ -372,59 +394,66 @@ internal static class WheelPhysics
         s.SpinPerSide = motion.InverseInertia(Vector3.Cross(s.Apply - motion.Com, s.Side));
         float kF = Response(ref motion, ref s, s.Forward, s.SpinPerForward);
         float kS = Response(ref motion, ref s, s.Side, s.SpinPerSide);
-        float wheelTerm = s.Radius * s.Radius / s.Inertia;
+        float wheelTerm = s.Radius * s.SpinPerPush;
         s.KLong = 1f / (kF + wheelTerm);
         s.KLat = kS > 1e-12f ? 1f / kS : 0f;
+        // the slide's response below needs the inverses: the sums themselves, capped as the K's are floored
+        float kLongInverse = Scalar.Min(kF + wheelTerm, 1e9f);
+        float kLatInverse = kS > 1e-12f ? Scalar.Min(kS, 1e9f) : 1e9f;
 
         Vector3 vp = motion.PointVelocity(s.Patch) - s.GroundVelocity;
         float vLong = Vector3.Dot(vp, s.Forward);
         float vLat = Vector3.Dot(vp, s.Side);
         float denom = Scalar.Max(MathF.Abs(vLong), SlipSpeedFloor);
-        float still = Scalar.Clamp01((CurveGripAbove - MathF.Abs(vLong)) / (CurveGripAbove - FullGripBelow));
+        float still = Scalar.Clamp01((CurveGripAbove - MathF.Abs(vLong)) * (1f / (CurveGripAbove - FullGripBelow)));
         // sideways, only a wheel that stands still holds like static friction. A rolling tyre
         // grips by its slip angle: with the front wheels steered and the rear ones straight the
         // four could not all roll without sliding, and static grip would lock such a car in place
         // instead of letting it creep off on a circle. The spin the motor just gave counts as
         // rolling, so a car pulling away is not held by its own tyres.
-        float free = s.Omega - s.BrakeAcc / s.Inertia; // the spin without any brake
+        float free = s.Omega - s.BrakeAcc * s.InvInertia; // the spin without any brake
         float rolling = Scalar.Max(MathF.Abs(vLong), MathF.Abs(free * s.Radius));
-        float stuck = still * Scalar.Clamp01((RollingAbove - rolling) / (RollingAbove - StuckBelow));
+        float stuck = still * Scalar.Clamp01((RollingAbove - rolling) * (1f / (RollingAbove - StuckBelow)));
         float load = s.Load * dt;
-        var f = w.forwardFriction;
-        var side = w.sidewaysFriction;
+        ref readonly var f = ref w.forwardFriction;
+        ref readonly var side = ref w.sidewaysFriction;
         s.LongPeak = f.Peak * load;
         s.LatPeak = side.Peak * load;
         s.LongStatic = still * s.LongPeak;
         s.LatStatic = stuck * s.LatPeak;
+        s.InvLongPeak = s.LongPeak > 0f ? 1f / s.LongPeak : 0f;
+        s.InvLatPeak = s.LatPeak > 0f ? 1f / s.LatPeak : 0f;
 
         // the slip this step's brake leaves: a brake that can stop the wheel and hold it against
         // the tyre locks it (the tyre then drags the body alone); a weaker one takes its full
         // torque off the spin and the tyre turns the wheel against it
-        float kLong = s.KLong;
         float spin = s.Omega;
         if (s.BrakeMax > 0f)
         {
             if (s.BrakeMax >= MathF.Abs(free) * s.Inertia + s.LongPeak * s.Radius)
             {
                 spin = 0f;
-                kLong = kF > 1e-12f ? 1f / kF : 0f;
+                kLongInverse = kF > 1e-12f ? Scalar.Min(kF, 1e9f) : 1e9f;
             }
             else
             {
                 float rollingWay = MathF.Abs(free * s.Radius) > 0.01f ? Scalar.Sign(free) : Scalar.Sign(vLong);
-                spin = free - rollingWay * s.BrakeMax / s.Inertia;
+                spin = free - rollingWay * s.BrakeMax * s.InvInertia;
             }
         }
         float uL = spin * s.Radius - vLong;
         float uS = -vLat;
-        float u = MathF.Sqrt(uL * uL + uS * uS);
+        float uu = uL * uL + uS * uS;
+        float u = MathF.Sqrt(uu);
         if (u > 1e-6f)
         {
-            float cL = uL / u, cS = uS / u;
-            s.SlideL = cL;
-            s.SlideS = cS;
-            float kc = cL * cL / Scalar.Max(kLong, 1e-9f) + cS * cS / Scalar.Max(s.KLat, 1e-9f);
-            s.GripMax = SlidingGrip(u, 1f / kc, denom, load, cL, cS, in f, in side);
+            float toUnit = 1f / u;
+            s.SlideL = uL * toUnit;
+            s.SlideS = uS * toUnit;
+            // the response along the slide, from the slide itself rather than its unit way, so the
+            // grip's figures need not wait for the root and the division
+            float k = uu / (uL * uL * kLongInverse + uS * uS * kLatInverse);
+            s.GripMax = SlidingGrip(u, k, denom, load, uL, uS, in f, in side);
         }
         else
         {
@@ -435,26 +464,27 @@ internal static class WheelPhysics
     }
 
     /// <summary>
-    /// The tyre impulse of a step along the way the patch slides (unit <paramref name="cL"/>,
-    /// <paramref name="cS"/> in the wheel's forward and side directions), found implicitly: the
+    /// The tyre impulse of a step along the way the patch slides (<paramref name="uL"/>,
+    /// <paramref name="uS"/> in the wheel's forward and side directions, <paramref name="slipSpeed"/>
+    /// long), found implicitly: the
     /// grip at the slip that is left after the impulse acted, so a stiff tyre can't overshoot and
     /// ring. The grip along a slant way comes from the two curves through the friction ellipse. On
     /// the rising part of the curve the answer is a root of a quadratic; a tyre pushed past its
     /// extremum slides with the grip at its remaining slip.
     /// </summary>
-    static float SlidingGrip(float slipSpeed, float k, float denom, float load, float cL, float cS, in WheelFrictionCurve fwd, in WheelFrictionCurve side)
+    static float SlidingGrip(float slipSpeed, float k, float denom, float load, float uL, float uS, in WheelFrictionCurve fwd, in WheelFrictionCurve side)
     {
         if (!(k > 0f) || !(load > 0f)) return 0f;
         float kf = Scalar.Max(fwd.stiffness, 0f), ks = Scalar.Max(side.stiffness, 0f);
-        float es = Ellipse(cL, cS, fwd.ExtremumSlip, side.ExtremumSlip);
-        float ev = Ellipse(cL, cS, Scalar.Max(fwd.extremumValue, 0f) * kf, Scalar.Max(side.extremumValue, 0f) * ks);
+        float es = Ellipse(uL, uS, slipSpeed, fwd.ExtremumSlip, side.ExtremumSlip);
+        float ev = Ellipse(uL, uS, slipSpeed, Scalar.Max(fwd.extremumValue, 0f) * kf, Scalar.Max(side.extremumValue, 0f) * ks);
         float top = ev * load;
         if (top <= 0f) return 0f;
         if (k * (slipSpeed - es * denom) > top)
         {
             // past the extremum: the grip at the slip the top force would leave
-            float fallEnd = Ellipse(cL, cS, fwd.FallEnd, side.FallEnd);
-            float av = Ellipse(cL, cS, Scalar.Max(fwd.asymptoteValue, 0f) * kf, Scalar.Max(side.asymptoteValue, 0f) * ks);
+            float fallEnd = Ellipse(uL, uS, slipSpeed, fwd.FallEnd, side.FallEnd);
+            float av = Ellipse(uL, uS, slipSpeed, Scalar.Max(fwd.asymptoteValue, 0f) * kf, Scalar.Max(side.asymptoteValue, 0f) * ks);
             float slip = Scalar.Max((slipSpeed - top / k) / denom, es);
             return WheelFrictionCurve.Shape(slip, es, ev, Scalar.Max(fallEnd, es * 1.0001f), av) * load;
         }
@@ -467,15 +497,18 @@ internal static class WheelPhysics
         return top * t * (2f - t);
     }
 
-    /// <summary>The radius along the unit way (<paramref name="cL"/>, <paramref name="cS"/>) of an ellipse with half-axes <paramref name="a"/> and <paramref name="b"/>.</summary>
+    /// <summary>
+    /// The radius along the way (<paramref name="x"/>, <paramref name="y"/>), <paramref name="length"/>
+    /// long, of an ellipse with half-axes <paramref name="a"/> and <paramref name="b"/>.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static float Ellipse(float cL, float cS, float a, float b)
+    static float Ellipse(float x, float y, float length, float a, float b)
     {
-        if (cS == 0f) return a;
-        if (cL == 0f) return b;
+        if (y == 0f) return a;
+        if (x == 0f) return b;
         if (a <= 0f || b <= 0f) return 0f;
-        float x = cL / a, y = cS / b;
-        return 1f / MathF.Sqrt(x * x + y * y);
+        float xb = x * b, ya = y * a;
+        return a * b * length / MathF.Sqrt(xb * xb + ya * ya);
     }
 
     static void WarmStart(ref WheelState s, ref BodyMotion motion)
@@ -493,7 +526,7 @@ internal static class WheelPhysics
         }
         s.LongAcc = warmL;
         s.LatAcc = warmS;
-        Push(ref s, ref motion, warmL, warmS);
+        Push(ref s, ref motion.V, ref motion.W, motion.InverseMass, warmL, warmS);
     }
 
     /// <summary>Change of the patch's speed along <paramref name="dir"/> per unit impulse along it at the application point.</summary>
@@ -508,11 +541,11 @@ internal static class WheelPhysics
 
     /// <summary>The tyre's push along the wheel's forward and side directions, on the body and the wheel's spin.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Push(ref WheelState s, ref BodyMotion motion, float forward, float side)
+    static void Push(ref WheelState s, ref Vector3 v, ref Vector3 w, float inverseMass, float forward, float side)
     {
-        motion.V += (s.Forward * forward + s.Side * side) * motion.InverseMass;
-        motion.W += s.SpinPerForward * forward + s.SpinPerSide * side;
-        s.Omega -= forward * s.Radius / s.Inertia;
+        v += (s.Forward * forward + s.Side * side) * inverseMass;
+        w += s.SpinPerForward * forward + s.SpinPerSide * side;
+        s.Omega -= forward * s.SpinPerPush;
     }
 
     /// <summary>Holds the wheel's spin still within the brake's torque; returns how far the brake's impulse moved.</summary>
@@ -522,8 +555,8 @@ internal static class WheelPhysics
         if (s.BrakeMax <= 0f) return 0f;
         float old = s.BrakeAcc;
         s.BrakeAcc = Scalar.Clamp(old - s.Omega * s.Inertia, -s.BrakeMax, s.BrakeMax);
-        s.Omega += (s.BrakeAcc - old) / s.Inertia;
-        return MathF.Abs(s.BrakeAcc - old) / s.Radius;
+        s.Omega += (s.BrakeAcc - old) * s.InvInertia;
+        return MathF.Abs(s.BrakeAcc - old) * s.InvRadius;
     }
 
     /// <summary>Within static grip: each direction under its standing grip and both inside the peak ellipse.</summary>
@@ -531,15 +564,15 @@ internal static class WheelPhysics
     static bool Static(ref WheelState s, float l, float side)
     {
         if (MathF.Abs(l) > s.LongStatic || MathF.Abs(side) > s.LatStatic) return false;
-        float a = s.LongPeak > 0f ? l / s.LongPeak : 0f, b = s.LatPeak > 0f ? side / s.LatPeak : 0f;
+        float a = l * s.InvLongPeak, b = side * s.InvLatPeak;
         return a * a + b * b <= 1f;
     }
 
     /// <summary>One pass of the tyre's constraint; returns how far its impulse moved.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static float SolveTyre(ref WheelState s, ref BodyMotion motion)
+    static float SolveTyre(ref WheelState s, ref Vector3 v, ref Vector3 w, float inverseMass)
     {
-        Vector3 vp = motion.V + Vector3.Cross(motion.W, s.Lever) - s.GroundVelocity;
+        Vector3 vp = v + Vector3.Cross(w, s.Lever) - s.GroundVelocity;
         float slipL = s.Omega * s.Radius - Vector3.Dot(vp, s.Forward);
         float slipS = -Vector3.Dot(vp, s.Side);
         float oldL = s.LongAcc, oldS = s.LatAcc;
@@ -556,7 +589,7 @@ internal static class WheelPhysics
             float limit = s.GripMax;
             if (m > limit)
             {
-                if (m > 1e-9f) { l *= limit / m; side *= limit / m; }
+                if (m > 1e-9f) { float f = limit / m; l *= f; side *= f; }
                 else { l = s.SlideL * limit; side = s.SlideS * limit; }
             }
             newL = l;
@@ -566,7 +599,7 @@ internal static class WheelPhysics
         s.LongAcc = newL;
         s.LatAcc = newS;
         float dL = newL - oldL, dS = newS - oldS;
-        Push(ref s, ref motion, dL, dS);
+        Push(ref s, ref v, ref w, inverseMass, dL, dS);
         return MathF.Abs(dL) + MathF.Abs(dS);
     }
 
@@ -574,8 +607,8 @@ internal static class WheelPhysics
     {
         Vector3 vp = motion.PointVelocity(s.Patch) - s.GroundVelocity;
         float vLong = Vector3.Dot(vp, s.Forward);
-        float denom = Scalar.Max(MathF.Abs(vLong), SlipSpeedFloor);
-        s.Hit.forwardSlip = (s.Omega * s.Radius - vLong) / denom;
-        s.Hit.sidewaysSlip = Vector3.Dot(vp, s.Side) / denom;
+        float perSpeed = 1f / Scalar.Max(MathF.Abs(vLong), SlipSpeedFloor);
+        s.Hit.forwardSlip = (s.Omega * s.Radius - vLong) * perSpeed;
+        s.Hit.sidewaysSlip = Vector3.Dot(vp, s.Side) * perSpeed;
     }
 }

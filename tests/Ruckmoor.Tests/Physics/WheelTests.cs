@@ -480,7 +480,10 @@ public class WheelFrictionCurveTests
 
 public class WheelGroundTests
 {
-    /// <summary>Ground of every kind, tilted, scaled and moved off its body's centre.</summary>
+    /// <summary>
+    /// Ground of every kind, tilted, scaled and moved off its body's centre, and bodies: a long
+    /// plank whose bounds start far to the left of most casts over it, with small blocks between.
+    /// </summary>
     static void BuildYard()
     {
         var slab = new SceneObject("Slab");
@@ -495,6 +498,8 @@ public class WheelGroundTests
         PhysicsScene.MeshGround(size: 20f, cells: 8, y: -1.2f);
         var crate = PhysicsScene.Box(new Vector3(-2f, 1f, 2f), new Vector3(1.5f, 1f, 2f), mass: 10f);
         crate.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0.3f, 0.1f);
+        PhysicsScene.Box(new Vector3(0f, 1.2f, -3.5f), new Vector3(13f, 0.2f, 3f), mass: 50f, name: "Plank");
+        for (int i = 0; i < 3; i++) PhysicsScene.Box(new Vector3(-4f + 3f * i, 2.2f, -3.5f), new Vector3(0.6f, 0.4f, 0.6f), mass: 2f, name: "Block");
     }
 
     [Fact]
@@ -507,7 +512,8 @@ public class WheelGroundTests
         var ground = new WheelGround();
         var kept = new WheelGroundCache();
         var rnd = new Random(3);
-        int hits = 0;
+        int hits = 0, plankHits = 0;
+        var plank = SceneObject.Find("Plank")!.GetComponent<BoxCollider>();
         Vector3 spot = default, dir = -Vector3.UnitY;
         // the second round runs after the slab and the crate were moved and turned and a new slab
         // was laid right under the last spot: boxes already cast against must be met where they
@@ -538,17 +544,19 @@ public class WheelGroundTests
                 ground.Begin();
                 ground.Include(from, from + dir * 3f);
                 ground.Gather(world, Physics.DefaultRaycastLayers, null, kept);
-                bool mine = ground.Raycast(from, dir, 3f, out var a);
+                var mine = ground.Raycast(from, dir, 3f, out float distance, out var normal);
                 bool scene = world.Queries.Raycast(from, dir, 3f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, null, out var b);
-                Assert.Equal(scene, mine);
+                Assert.Equal(scene, mine != null);
                 if (!scene) continue;
                 hits++;
-                Assert.Same(b.collider, a.collider);
-                Assert.Equal(b.distance, a.distance, 0.002f);
-                Assert.True(Vector3.Dot(a.normal, b.normal) > 0.999f, $"round {round}: normal {a.normal} vs {b.normal}");
+                if (b.collider == plank) plankHits++;
+                Assert.Same(b.collider, mine);
+                Assert.Equal(b.distance, distance, 0.002f);
+                Assert.True(Vector3.Dot(normal, b.normal) > 0.999f, $"round {round}: normal {normal} vs {b.normal}");
             }
         }
         Assert.True(hits > 150, $"only {hits} rays hit");
+        Assert.True(plankHits > 10, $"only {plankHits} rays hit the plank");
     }
 
     [Fact]
@@ -572,10 +580,10 @@ public class WheelGroundTests
             ground.Begin();
             ground.Include(from, from - Vector3.UnitY * 3f);
             ground.Gather(world, Physics.DefaultRaycastLayers, null, kept);
-            Assert.True(ground.Raycast(from, -Vector3.UnitY, 3f, out var a));
+            Assert.NotNull(ground.Raycast(from, -Vector3.UnitY, 3f, out float distance, out var normal));
             Assert.True(world.Queries.Raycast(from, -Vector3.UnitY, 3f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, null, out var b));
-            Assert.Equal(b.distance, a.distance, 0.002f);
-            Assert.True(Vector3.Dot(a.normal, b.normal) > 0.999f, $"cast {k}: normal {a.normal} vs {b.normal}");
+            Assert.Equal(b.distance, distance, 0.002f);
+            Assert.True(Vector3.Dot(normal, b.normal) > 0.999f, $"cast {k}: normal {normal} vs {b.normal}");
         }
     }
 }
