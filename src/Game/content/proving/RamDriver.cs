@@ -31,6 +31,8 @@ public sealed class RamDriver : Behaviour, ICarDriver
 
     float clock, sinceHit;
     bool hit;
+    // the lab's line: the heading the car was placed with, before it settled on its springs
+    Vector3 line;
     Action<CarCollision, Contact>? onImpact;
 
     public bool IsPlayer => actsAsPlayer;
@@ -40,6 +42,9 @@ public sealed class RamDriver : Behaviour, ICarDriver
         car ??= GetComponent<Zefo_CarControllerV3>();
         if (car == null) return;
         car.canControl = true;
+        var f = Transform.Forward;
+        line = new Vector3(f.X, 0f, f.Z);
+        line = line.LengthSquared() > 1e-6f ? Vector3.Normalize(line) : Vector3.UnitZ;
         if (GetComponent<CarCollision>() is { } collision) collision.onImpact += onImpact ??= (_, _) => hit = true;
     }
 
@@ -65,6 +70,7 @@ public sealed class RamDriver : Behaviour, ICarDriver
         }
         // on rails at the set speed until the hit: the lab is about the crash, not the launch
         if (target != null && !target.IsDestroyed) Aim();
+        else car.rigid.MoveRotation(Maths.LookRotation(line)); // a settled car may sit a degree or two off its line
         Drive(speed);
         DriverPedals.Write(car, 0.5f, 0f, 0f, false);
     }
