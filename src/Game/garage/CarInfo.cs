@@ -100,13 +100,11 @@ public sealed class CarInfo : Behaviour
         if (windowMR != null && windowMatIndex >= 0)
         {
             var mats = windowMR.SharedMaterials;
-            var next = new Material?[Math.Max(mats.Length, windowMatIndex + 1)];
-            Array.Copy(mats, next, mats.Length);
             var glass = new Material(CarEffects.I.Glass);
             float alpha = mats.Length > windowMatIndex && mats[windowMatIndex] is { } old ? old.Color.a : glass.Color.a;
             glass.Color = new Color(c.r, c.g, c.b, alpha);
-            next[windowMatIndex] = glass;
-            windowMR.SharedMaterials = next;
+            // only the glass slot changes: the paint the loose pieces share stays the body's own
+            windowMR.SetOwnMaterial(windowMatIndex, glass);
         }
         if (save) CarProfile.SetColor(saveID, CarColorSlot.Window, CarCustomization.I.GetColorIndex(c));
     }

@@ -57,6 +57,22 @@ public abstract class Renderer : Behaviour
         return shared[index];
     }
 
+    /// <summary>
+    /// Puts <paramref name="material"/> in one slot as this renderer's own (the array grows when
+    /// needed); the other slots keep their materials and whether they are this renderer's own.
+    /// </summary>
+    public void SetOwnMaterial(int index, Material? material)
+    {
+        if (index < 0) return;
+        if (index >= shared.Length)
+        {
+            Array.Resize(ref shared, index + 1);
+            Array.Resize(ref owned, index + 1);
+        }
+        shared[index] = material;
+        owned[index] = material != null;
+    }
+
     public abstract Bounds WorldBounds { get; }
 
     protected internal override void OnEnabled() => SceneObject.Engine.RenderWorld.Renderers.Add(this);

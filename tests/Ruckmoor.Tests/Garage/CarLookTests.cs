@@ -181,6 +181,20 @@ public sealed class CarLookTests : IDisposable
     }
 
     [Fact]
+    public void The_loose_body_pieces_wear_the_paint_however_the_windows_were_tinted_before()
+    {
+        var car = Spawn(0);
+        car.ApplyCustomization(); // tints the windows, then paints
+        car.SetWindowColor(custom.colors[4].color, false);
+        car.SetBodyColor(custom.colors[3].color, false);
+        var pieces = car.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+            .Where(r => r.Transform.Parent?.SceneObject.Name == "Pieces").ToArray();
+        Assert.NotEmpty(pieces); // doors, bonnet, bumpers
+        foreach (var piece in pieces)
+            Assert.Equal(custom.colors[3].color, piece.SharedMaterials[0]!.GetColor(CarPaint.Color0));
+    }
+
+    [Fact]
     public void Swapping_the_wheels_of_a_merged_car_leaves_no_ghost_wheels()
     {
         var car = Spawn(0);
