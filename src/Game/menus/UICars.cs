@@ -35,15 +35,26 @@ public sealed class UICars : Behaviour
 
     protected override void OnCreated() => instance = this;
 
+    bool started;
+
+    // the screen may be shown before its first frame: the chosen car is known from the first showing
+    void Start()
+    {
+        if (started) return;
+        started = true;
+        currentCar = selectedCar = Cars.GetSelectedCarIndex();
+    }
+
     protected override void OnFirstFrame()
     {
         Utility.I?.UseNitro(); // nitro taken for an earlier outing is gone
-        currentCar = selectedCar = Cars.GetSelectedCarIndex();
+        Start();
         ReloadUI();
     }
 
     protected override void OnEnabled()
     {
+        Start();
         // back on the stand: the chosen car, in its saved look
         if (CarsGarage.I is { } garage && garage.ShownIndex >= 0 && garage.ShownIndex != currentCar) ShowCar(currentCar);
         else Cars.currentCarInfo?.ApplyCustomization();

@@ -60,6 +60,12 @@ public abstract class UICustomizationOptions : Behaviour
 
     protected override void OnDisabled() => CancelUnlock();
 
+    // the list may have been built for another car, or before the stand had one
+    protected override void OnEnabled()
+    {
+        if (setup) ReloadUI();
+    }
+
     /// <summary>Makes one element per option from the template and hands them to the grid.</summary>
     public void Setup()
     {

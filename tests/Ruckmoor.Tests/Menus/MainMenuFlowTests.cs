@@ -17,8 +17,9 @@ public sealed class MainMenuFlowTests
         public readonly Engine Engine = new();
         public readonly ScriptedInput Input = new();
 
-        public Game()
+        public Game(Action? profile = null)
         {
+            profile?.Invoke(); // what the player owns before the game starts
             Engine.Input.Device = Input;
             Assert.True(FrameLoop.Boot(Engine, new RuckmoorGame(), new HostOptions()));
             Run(240);
@@ -115,6 +116,28 @@ public sealed class MainMenuFlowTests
         Assert.Equal(SceneNames.Menu, g.Engine.Scenes.ActiveScene.Name);
         Assert.Equal(coins, Serialization.GetCoins()); // paid once, and kept
         Assert.False(g.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void TheGarageOpensOnTheChosenCarAndTheCustomizationPaintsThatOne()
+    {
+        using var g = new Game(() =>
+        {
+            Ruckmoor.Game.Garage.Cars.CarUnlock(1);
+            Ruckmoor.Game.Garage.Cars.SetSelectedCarID(1);
+            CarProfile.SetColor(1, CarColorSlot.Body, 1);
+        });
+        void Key(KeyCode k) => g.Press(() => g.Input.Press(k), () => g.Input.Release(k));
+        Key(KeyCode.DownArrow);  // Garage
+        Key(KeyCode.Enter);
+        var garage = Ruckmoor.Platform.Scenes.SceneObject.FindFirstOfType<Ruckmoor.Game.Garage.CarsGarage>()!;
+        int chosen = Ruckmoor.Game.Garage.Cars.GetSelectedCarIndex();
+        Assert.Equal(chosen, garage.ShownIndex);
+        Assert.Equal(1, Ruckmoor.Game.Garage.Cars.currentCarInfo!.saveID);
+        Key(KeyCode.DownArrow);  // Customize
+        Key(KeyCode.Enter);
+        Assert.Equal(1, Ruckmoor.Game.Garage.Cars.currentCarInfo!.saveID);
+        Assert.Equal(1, Ruckmoor.Game.Garage.Cars.currentCarInfo!.GetBodyColorIndex());
     }
 
     [Fact]
