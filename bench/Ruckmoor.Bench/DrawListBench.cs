@@ -8,6 +8,7 @@ using Ruckmoor.Platform.Backends.Raylib;
 using Ruckmoor.Platform.Hosting;
 using Ruckmoor.Platform.Input;
 using Ruckmoor.Platform.Rendering;
+using Ruckmoor.Platform.Scenes;
 
 namespace Ruckmoor.Bench;
 
@@ -18,7 +19,8 @@ namespace Ruckmoor.Bench;
 /// overlays. Both are timed up to the buffer swap in the same run, interleaved (which goes first
 /// alternates), in a 1280×720 window; under Xvfb that is software GL. The figure is our drawing
 /// time ÷ the plain one (p50 and p99); the game's update, outside both, is reported beside it.
-/// Arguments: scene names (sandbox, proving, showroom; default all three), "quality NAME"
+/// Arguments: scene names (sandbox, proving, showroom, arena0..arena3 — each demolition arena
+/// with twelve cars on its spawn points, seen from the ground; default all), "quality NAME"
 /// (default High), "frames N" (default 300), "shots DIR" (a picture of ours and the plain one
 /// at the first timed frame).
 /// </summary>
@@ -26,9 +28,10 @@ public static class DrawListBench
 {
     const int WarmUp = 90;
 
-    static readonly (string Arg, string Scene)[] Scenes =
+    static readonly (string Arg, string Scene, int Arena)[] Scenes =
     {
-        ("sandbox", SandboxScene.Name), ("proving", ProvingGroundScene.Name), ("showroom", ShowroomScene.Name),
+        ("sandbox", SandboxScene.Name, -1), ("proving", ProvingGroundScene.Name, -1), ("showroom", ShowroomScene.Name, -1),
+        ("arena0", ArenaLookScene.Name, 0), ("arena1", ArenaLookScene.Name, 1), ("arena2", ArenaLookScene.Name, 2), ("arena3", ArenaLookScene.Name, 3),
     };
 
     /// <summary>Passes the engine's drawing through, timing render + present.</summary>
@@ -60,7 +63,7 @@ public static class DrawListBench
         string quality = Value(args, "quality") ?? "High";
         int frames = int.TryParse(Value(args, "frames"), out int f) ? Math.Clamp(f, 20, 5000) : 300;
         string? shots = Value(args, "shots");
-        var chosen = new List<(string Arg, string Scene)>();
+        var chosen = new List<(string Arg, string Scene, int Arena)>();
         foreach (var s in Scenes) if (Array.IndexOf(args, s.Arg) >= 0) chosen.Add(s);
         if (chosen.Count == 0) chosen.AddRange(Scenes);
         Log.ToConsole = false;
@@ -71,7 +74,7 @@ public static class DrawListBench
         }
         if (shots != null) Directory.CreateDirectory(shots);
         var results = new List<object>();
-        foreach (var (arg, scene) in chosen) results.Add(Measure(arg, scene, quality, frames, shots));
+        foreach (var (arg, scene, arena) in chosen) results.Add(Measure(arg, scene, arena, quality, frames, shots));
         GameWindow.Close();
         Console.WriteLine(JsonSerializer.Serialize(new
         {
@@ -86,7 +89,7 @@ public static class DrawListBench
         return 0;
     }
 
-    static object Measure(string arg, string scene, string quality, int frames, string? shots)
+    static object Measure(string arg, string scene, int arena, string quality, int frames, string? shots)
     {
         var ours = new double[frames];
         var bare = new double[frames];
@@ -101,6 +104,11 @@ public static class DrawListBench
             if (!FrameLoop.Boot(engine, new RuckmoorGame(), new HostOptions { Scene = scene, Seed = 1 }))
                 return new { scene = arg, error = "scene didn't load" };
             if (scene == ProvingGroundScene.Name) TestDriveScript.Hold(input, engine, WarmUp / 2);
+            if (arena >= 0 && SceneObject.FindFirstOfType<ArenaLook>() is { } look)
+            {
+                look.startArena = arena;
+                look.view = ArenaLook.View.Ground;
+            }
             engine.Quality.SetLevel(quality);
             using var replay = new BareReplay(backend.Inner);
             for (int i = 0; i < WarmUp; i++)

@@ -73,6 +73,20 @@ internal sealed class GpuMesh
         }
     }
 
+    /// <summary>Draws a submesh from its index <paramref name="skip"/> on; a mesh kept in more than one piece is drawn whole.</summary>
+    public void DrawFrom(int subMesh, int skip)
+    {
+        if (chunks.Length != 1 || skip <= 0) { Draw(subMesh); return; }
+        var c = chunks[0];
+        for (int r = 0; r < c.RangeSubMesh.Length; r++)
+        {
+            if (c.RangeSubMesh[r] != subMesh || c.RangeCount[r] <= skip) continue;
+            if (!Rlgl.EnableVertexArray(c.Vao)) continue;
+            unsafe { Rlgl.DrawVertexArrayElements(c.RangeStart[r] + skip, c.RangeCount[r] - skip, null); }
+            Rlgl.DisableVertexArray();
+        }
+    }
+
     public void Release()
     {
         if (Released) return;

@@ -178,8 +178,8 @@ internal class SurfaceProgram : GpuProgram
         Set(emission, e * e);
         float gloss = Math.Clamp(m.GetFloat(Material.GlossinessProperty, 0.3f), 0f, 1f);
         float power = MathF.Pow(2f, gloss * 9f + 2f);
-        // a normalised highlight: tighter ones are brighter
-        Set(specular, new Vector2(power, (0.03f + 0.3f * gloss) * (power + 2f) * 0.125f));
+        // a normalised highlight: tighter ones are brighter; the shader takes the power over ln 2
+        Set(specular, new Vector2(power / MathF.Log(2f), (0.03f + 0.3f * gloss) * (power + 2f) * 0.125f));
         Rlgl.EnableTexture(texture);
     }
 
@@ -191,7 +191,7 @@ internal class SurfaceProgram : GpuProgram
 
     readonly MaskedTintProgram?[] maskedTints = new MaskedTintProgram?[MaskedTintProgram.Kinds];
     readonly bool[] maskedTintTried = new bool[MaskedTintProgram.Kinds];
-    readonly int[] maskedTintViewStamps = [-1, -1, -1, -1];
+    readonly int[] maskedTintViewStamps = [-1, -1, -1, -1, -1, -1, -1, -1];
     /// <summary>The masked tint build drawing right now (null: this program is).</summary>
     MaskedTintProgram? inMaskedTint;
     Matrix4x4 viewWorldToClip, objectMatrix = Matrix4x4.Identity;

@@ -11,14 +11,15 @@ namespace Ruckmoor.Platform.Backends.Raylib;
 /// a tinted overlay alpha-blended over it and an inset on top. The vertex colour's alpha says which
 /// side a face is on (1 one side, 0 the other, ½ neither): overlay and inset show on the sides only,
 /// the 0 side reading the half-turned copy in the inset texture. A surface without an overlay or
-/// without an inset gets a build without that lookup (see <see cref="KindOf"/>).
+/// without an inset gets a build without that lookup, and one that shows no wear a build without
+/// the wear's noise (see <see cref="KindOf"/>).
 /// </summary>
 internal sealed class MaskedTintProgram : SurfaceProgram
 {
     public const int OverlaySlot = 2, InsetSlot = 3;
-    /// <summary>The builds by what a surface shows: bit 0 the overlay, bit 1 the inset.</summary>
-    public const int Kinds = 4;
-    const int WithOverlay = 1, WithInset = 2;
+    /// <summary>The builds by what a surface shows: bit 0 the overlay, bit 1 the inset, bit 2 wear.</summary>
+    public const int Kinds = 8;
+    const int WithOverlay = 1, WithInset = 2, WithWear = 4;
 
     /// <summary>The line of the surface shader that makes the base colour, replaced by the tints.</summary>
     const string BaseLine = "vec4 base = u_color * texel * v_color;";
@@ -86,7 +87,9 @@ internal sealed class MaskedTintProgram : SurfaceProgram
                 paint = mix(paint, d2.rgb, d2.a);
             }
         #endif
-            if (u_wear > 0.0) paint = worn(paint);
+        #ifdef WEAR
+            paint = worn(paint);
+        #endif
             return vec4(paint, 1.0);
         }
         """;
@@ -103,12 +106,13 @@ internal sealed class MaskedTintProgram : SurfaceProgram
         wear = Location("u_wear");
     }
 
-    /// <summary>Which build a material needs: whether it has an overlay that shows and an inset.</summary>
+    /// <summary>Which build a material needs: whether it has an overlay that shows, an inset and wear.</summary>
     public static int KindOf(Material m)
     {
         int kind = 0;
         if (m.GetTexture(MaskedTint.OverlayTexture) != null && m.TryGetColor(MaskedTint.OverlayTint, out var dc) && dc.a > 0f) kind |= WithOverlay;
         if (m.GetTexture(MaskedTint.InsetTexture) != null && m.TryGetColor(MaskedTint.InsetRect, out var r) && r.b > 0f && r.a > 0f) kind |= WithInset;
+        if (m.GetFloat(MaskedTint.Wear) > 0f) kind |= WithWear;
         return kind;
     }
 
@@ -125,6 +129,7 @@ internal sealed class MaskedTintProgram : SurfaceProgram
              .Replace(BaseLine, "vec4 base = maskedTint();", StringComparison.Ordinal);
         if ((kind & WithOverlay) != 0) defines = [.. defines, "OVERLAY"];
         if ((kind & WithInset) != 0) defines = [.. defines, "INSET"];
+        if ((kind & WithWear) != 0) defines = [.. defines, "WEAR"];
         var p = new MaskedTintProgram(defines, s, kind);
         if (p.Valid) return p;
         p.Dispose();

@@ -73,7 +73,8 @@ public sealed class RaylibRenderer : IRenderBackend
     SkyProgram? sky;
     SunProgram? sun;
     ShadowMap? shadow;
-    Mesh? skyGrid, sunQuad;
+    SkyGrid? skyGrid;
+    Mesh? sunQuad;
     bool drawing, ready, disposed;
     int frame;
 
@@ -178,7 +179,7 @@ public sealed class RaylibRenderer : IRenderBackend
         caster = new CasterProgram();
         sky = new SkyProgram();
         sun = new SunProgram();
-        skyGrid = SkyGrid(32, 48);
+        skyGrid = new SkyGrid(32, 48);
         sunQuad = new Mesh("Sun")
         {
             Vertices = new[] { new Vector3(-1f, -1f, 0f), new Vector3(-1f, 1f, 0f), new Vector3(1f, 1f, 0f), new Vector3(1f, -1f, 0f) },
@@ -197,25 +198,6 @@ public sealed class RaylibRenderer : IRenderBackend
         list.FogColor = new Vector3(l.FogColor.r, l.FogColor.g, l.FogColor.b);
         list.Fog = new Vector4(l.FogStart, 1f / MathF.Max(l.FogEnd - l.FogStart, 1e-3f), l.Fog ? 1f : 0f, 0f);
         list.ShadowStrength = lights.ShadowStrength;
-    }
-
-    /// <summary>A grid over the clip square, finer across than up (the sky changes fastest with height).</summary>
-    static Mesh SkyGrid(int across, int up)
-    {
-        var vertices = new Vector3[(across + 1) * (up + 1)];
-        for (int j = 0; j <= up; j++)
-            for (int i = 0; i <= across; i++)
-                vertices[j * (across + 1) + i] = new Vector3(-1f + 2f * i / across, -1f + 2f * j / up, 0f);
-        var triangles = new int[across * up * 6];
-        int t = 0;
-        for (int j = 0; j < up; j++)
-            for (int i = 0; i < across; i++)
-            {
-                int a = j * (across + 1) + i, b = a + 1, c = a + across + 1, d = c + 1;
-                triangles[t++] = a; triangles[t++] = c; triangles[t++] = b;
-                triangles[t++] = b; triangles[t++] = c; triangles[t++] = d;
-            }
-        return new Mesh("Sky") { Vertices = vertices, Triangles = triangles };
     }
 
     /// <summary>The shadow map of the size the quality asks for (made again when that changes).</summary>
@@ -299,7 +281,7 @@ public sealed class RaylibRenderer : IRenderBackend
         list?.BeginView(new DrawList.View
         {
             X = x, Y = y, Width = w, Height = h, WorldToClip = worldToClip, Eye = eye, Clear = camera.Clear,
-            ClearColor = camera.Clear == CameraClear.SolidColor ? camera.BackgroundColor : lights.Lighting.SkyHorizon,
+            ClearColor = camera.Clear == CameraClear.SolidColor ? camera.BackgroundColor : lights.Lighting.Ground,
         });
 
         Rlgl.EnableDepthTest();
@@ -342,6 +324,7 @@ public sealed class RaylibRenderer : IRenderBackend
         {
             var mr = d.Renderer;
             var mesh = gpu.Mesh(d.Mesh);
+            bool receives = ReceivesShadow(mr, d.Bounds);
             lights.SelectFor(d.Bounds);
             if (lights.ObjectPointCount > 0 && LitPart(d.Bounds, worldToClip, viewport, out var lit, out var whole))
             {
@@ -349,13 +332,13 @@ public sealed class RaylibRenderer : IRenderBackend
                 if (!lit.Empty)
                 {
                     Rlgl.Scissor(lit.X0, lit.Y0, lit.X1 - lit.X0, lit.Y1 - lit.Y0);
-                    DrawOpaque(mr, d.Mesh, mesh);
+                    DrawOpaque(mr, d.Mesh, mesh, receives);
                 }
                 lights.SelectNone();
-                DrawAround(mr, d.Mesh, mesh, whole, lit);
+                DrawAround(mr, d.Mesh, mesh, receives, whole, lit);
                 Rlgl.Scissor(x, y, w, h);
             }
-            else DrawOpaque(mr, d.Mesh, mesh);
+            else DrawOpaque(mr, d.Mesh, mesh, receives);
             if (list != null) RecordOpaque(list, mr, d.Mesh, mesh);
         }
         opaque.Clear();
@@ -388,9 +371,9 @@ public sealed class RaylibRenderer : IRenderBackend
         }
     }
 
-    void DrawOpaque(MeshRenderer mr, Mesh shown, GpuMesh mesh)
+    void DrawOpaque(MeshRenderer mr, Mesh shown, GpuMesh mesh, bool receives)
     {
-        surface!.SetObject(mr.Transform.LocalToWorld, mr.ReceiveShadows);
+        surface!.SetObject(mr.Transform.LocalToWorld, receives);
         var mats = mr.SharedMaterials;
         for (int s = 0; s < shown.SubMeshCount; s++)
         {
@@ -399,6 +382,10 @@ public sealed class RaylibRenderer : IRenderBackend
             DrawSurface(mesh, s, m);
         }
     }
+
+    /// <summary>Whether a renderer is drawn with the sun's shadow: it takes shadows and some of it lies on the map.</summary>
+    bool ReceivesShadow(MeshRenderer mr, in Rendering.Bounds bounds) =>
+        mr.ReceiveShadows && shadow != null && (mr.Mesh!.Bounds.size == Vector3.Zero || shadow.Reaches(bounds));
 
     /// <summary>
     /// Whether an object is worth drawing in two parts: where its point lights can reach on screen
@@ -415,20 +402,20 @@ public sealed class RaylibRenderer : IRenderBackend
     }
 
     /// <summary>Draws an object in the bands of its rectangle around the lit part (up to four scissored draws).</summary>
-    void DrawAround(MeshRenderer mr, Mesh shown, GpuMesh mesh, in PixelRect whole, in PixelRect lit)
+    void DrawAround(MeshRenderer mr, Mesh shown, GpuMesh mesh, bool receives, in PixelRect whole, in PixelRect lit)
     {
-        if (lit.Empty) { DrawScissored(mr, shown, mesh, whole); return; }
-        DrawScissored(mr, shown, mesh, new PixelRect(whole.X0, whole.Y0, whole.X1, lit.Y0));
-        DrawScissored(mr, shown, mesh, new PixelRect(whole.X0, lit.Y1, whole.X1, whole.Y1));
-        DrawScissored(mr, shown, mesh, new PixelRect(whole.X0, lit.Y0, lit.X0, lit.Y1));
-        DrawScissored(mr, shown, mesh, new PixelRect(lit.X1, lit.Y0, whole.X1, lit.Y1));
+        if (lit.Empty) { DrawScissored(mr, shown, mesh, receives, whole); return; }
+        DrawScissored(mr, shown, mesh, receives, new PixelRect(whole.X0, whole.Y0, whole.X1, lit.Y0));
+        DrawScissored(mr, shown, mesh, receives, new PixelRect(whole.X0, lit.Y1, whole.X1, whole.Y1));
+        DrawScissored(mr, shown, mesh, receives, new PixelRect(whole.X0, lit.Y0, lit.X0, lit.Y1));
+        DrawScissored(mr, shown, mesh, receives, new PixelRect(lit.X1, lit.Y0, whole.X1, lit.Y1));
     }
 
-    void DrawScissored(MeshRenderer mr, Mesh shown, GpuMesh mesh, in PixelRect r)
+    void DrawScissored(MeshRenderer mr, Mesh shown, GpuMesh mesh, bool receives, in PixelRect r)
     {
         if (r.Empty) return;
         Rlgl.Scissor(r.X0, r.Y0, r.X1 - r.X0, r.Y1 - r.Y0);
-        DrawOpaque(mr, shown, mesh);
+        DrawOpaque(mr, shown, mesh, receives);
     }
 
     DrawList.Surface Recorded(GpuMesh mesh, int subMesh, Material m, Rendering.Renderer r, bool blended) => new()
@@ -438,7 +425,10 @@ public sealed class RaylibRenderer : IRenderBackend
         Lit = m.Shader != ShaderKind.Unlit, ReceivesShadow = r.ReceiveShadows,
     };
 
-    /// <summary>The sky on the far plane after the opaque surfaces, so only the pixels they left uncovered pay for it.</summary>
+    /// <summary>
+    /// The sky on the far plane after the opaque surfaces, so only the pixels they left uncovered
+    /// pay for it; the rows at the bottom that would show only the ground colour are left to the clear.
+    /// </summary>
     void DrawSky(in Matrix4x4 worldToClip)
     {
         if (!sky!.Valid) return;
@@ -448,7 +438,8 @@ public sealed class RaylibRenderer : IRenderBackend
         Rlgl.DisableColorBlend();
         sky.Use();
         sky.Set(worldToClip, lights);
-        gpu.Mesh(skyGrid!).Draw(0);
+        int first = skyGrid!.FirstShownRow(worldToClip, lights.SunTowards, lights.SunGamma);
+        if (first < skyGrid.Up) gpu.Mesh(skyGrid.Mesh).DrawFrom(0, first * skyGrid.RowIndices);
         if (sun!.Valid && lights.Sun != null)
         {
             Rlgl.EnableColorBlend();
@@ -475,7 +466,8 @@ public sealed class RaylibRenderer : IRenderBackend
                 ClearTo(camera.BackgroundColor);
                 break;
             default:
-                ClearTo(lights.Lighting.SkyHorizon);
+                // the sky's colour far below the horizon, where the sky leaves its grid out
+                ClearTo(lights.Lighting.Ground);
                 break;
         }
     }
@@ -515,7 +507,7 @@ public sealed class RaylibRenderer : IRenderBackend
             {
                 current = d.Renderer;
                 lights.SelectFor(d.Renderer.WorldBounds);
-                surface!.SetObject(d.Renderer.Transform.LocalToWorld, d.Renderer.ReceiveShadows);
+                surface!.SetObject(d.Renderer.Transform.LocalToWorld, ReceivesShadow(d.Renderer, d.Renderer.WorldBounds));
             }
             DrawSurface(mesh, d.SubMesh, d.Material);
             list?.Add(Recorded(mesh, d.SubMesh, d.Material, d.Renderer, blended: true));

@@ -82,16 +82,15 @@ internal static class ShaderSources
         out vec4 finalColor;
 
         #ifdef SHADOWED
-        // bilinear depth comparisons half a texel apart, a soft edge about two texels wide: where
-        // the map compares in hardware, two filtered lookups on a diagonal (by eye as soft as four
-        // in a square, at half the cost), else a 2x2 box of them made from nine plain taps
+        // a soft edge from bilinear depth comparisons: where the map compares in hardware, one
+        // filtered lookup (four comparisons blended for the price of one read), else a 2x2 box of
+        // them made from nine plain taps
         float sunLight(vec3 p)
         {
             float texel = u_shadow.x;
             float z = p.z - u_shadow.w;
         #ifdef HARDWARE_SHADOW
-            float h = 0.5 * texel;
-            float sum = 2.0 * (texture(u_shadowMap, vec3(p.x - h, p.y - h, z)) + texture(u_shadowMap, vec3(p.x + h, p.y + h, z)));
+            float sum = 4.0 * texture(u_shadowMap, vec3(p.xy, z));
         #else
             vec2 t = p.xy / texel - 1.0;
             vec2 f = fract(t);
@@ -103,9 +102,9 @@ internal static class ShaderSources
                 for (int i = 0; i < 3; i++)
                     sum += wx[i] * wy[j] * step(z, texture(u_shadowMap, origin + vec2(i, j) * texel).r);
         #endif
-            // past the map's square (and towards its rim) the shadow fades out
+            // past the map's square (and over its outer tenth) the shadow fades out
             vec2 edge = abs(p.xy * 2.0 - 1.0);
-            float fade = max(smoothstep(0.8, 1.0, max(edge.x, edge.y)), step(1.0, p.z));
+            float fade = max(clamp(max(edge.x, edge.y) * 5.0 - 4.0, 0.0, 1.0), step(1.0, p.z));
             return mix(1.0 - u_shadow.y * (1.0 - sum * 0.25), 1.0, fade);
         }
         #endif
@@ -119,13 +118,16 @@ internal static class ShaderSources
         #endif
             vec4 base = u_color * texel * v_color;
             vec3 toEye = u_cameraPos - v_world;
-            float dist = length(toEye);
+            // one inverse square root gives both the distance (fog) and the view direction
+            float eyeSquared = max(dot(toEye, toEye), 1e-8);
+            float inv = inversesqrt(eyeSquared);
+            float dist = eyeSquared * inv;
         #ifdef UNLIT
             vec3 color = base.rgb;
         #else
             vec3 albedo = base.rgb * base.rgb;
             vec3 n = normalize(v_normal);
-            vec3 view = toEye / max(dist, 1e-4);
+            vec3 view = toEye * inv;
         #ifdef TWO_SIDED
             if (dot(n, view) < 0.0) n = -n;
         #endif
@@ -138,7 +140,9 @@ internal static class ShaderSources
         #endif
             light += u_sunColor * lit;
             float ndh = max(dot(n, normalize(u_sunDir + view)), 0.0);
-            vec3 specular = u_sunColor * (lit * u_specular.y * pow(ndh, u_specular.x));
+            // the highlight's power curve as exp2(k (x - 1)): where it shows (x near 1) the same as
+            // pow(x, power) with k = power / ln 2, without the logarithm
+            vec3 specular = u_sunColor * (lit * u_specular.y * exp2(u_specular.x * ndh - u_specular.x));
         #ifdef POINT_LIGHTS
             // w holds 1/reach: the fall-off needs no square root, the angle one inverse one; the
             // count is built in, so the loop unrolls into straight code

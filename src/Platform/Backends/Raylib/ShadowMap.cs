@@ -55,6 +55,26 @@ internal sealed class ShadowMap : IDisposable
 
     public void Invalidate() => Ready = false;
 
+    /// <summary>
+    /// Whether any of a box can fall on the map: false when it lies wholly past one side of the
+    /// square or beyond its far end, where the shadow has faded out and the surface is drawn
+    /// unshadowed at the same look. An unbounded box (skinned meshes) reaches it.
+    /// </summary>
+    public bool Reaches(in Rendering.Bounds bounds)
+    {
+        if (!Ready) return false;
+        // the surface shader looks up a point moved along its normal: widen the box by that much
+        var half = bounds.Extents + new Vector3(NormalOffset);
+        if (!float.IsFinite(half.X + half.Y + half.Z + bounds.center.X + bounds.center.Y + bounds.center.Z)) return true;
+        var m = SampleMatrix;
+        var c = Vector3.Transform(bounds.center, m);
+        // the half-widths of the box's image along the map's three axes
+        float rx = MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z;
+        float ry = MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z;
+        float rz = MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z;
+        return c.X + rx > 0f && c.X - rx < 1f && c.Y + ry > 0f && c.Y - ry < 1f && c.Z - rz < 1f;
+    }
+
     /// <summary>Aims the map and binds its framebuffer; the caller draws the casters, then calls <see cref="End"/>.</summary>
     public bool Begin(Vector3 sunTravel, Quaternion sunRotation, Vector3 eye, Vector3 viewForward, float distance)
     {
