@@ -138,6 +138,36 @@ public sealed class MainMenuFlowTests
         Key(KeyCode.Enter);
         Assert.Equal(1, Ruckmoor.Game.Garage.Cars.currentCarInfo!.saveID);
         Assert.Equal(1, Ruckmoor.Game.Garage.Cars.currentCarInfo!.GetBodyColorIndex());
+        var paints = Ruckmoor.Platform.Scenes.SceneObject.FindFirstOfType<UICustomizationColors>()!;
+        Assert.True(paints.Elements[1].borderSelected!.ActiveSelf, "the car's own colour is marked");
+        Assert.False(paints.Elements[0].borderSelected!.ActiveSelf);
+    }
+
+    [Fact]
+    public void KeysGoDownFromEachCustomizationTabIntoItsOwnPageAndBackUpToIt()
+    {
+        using var g = new Game();
+        void Key(KeyCode k) => g.Press(() => g.Input.Press(k), () => g.Input.Release(k));
+        static Ruckmoor.Game.UI.UINavigationElement? Now() => Ruckmoor.Game.UI.UINavigationElement.Current;
+        static bool Inside(Ruckmoor.Game.UI.UINavigationElement? e, string page)
+        {
+            for (var t = e?.Transform; t != null; t = t.Parent) if (t.SceneObject.Name == page) return true;
+            return false;
+        }
+        Key(KeyCode.DownArrow);  // Garage
+        Key(KeyCode.Enter);
+        Key(KeyCode.DownArrow);  // Customize
+        Key(KeyCode.Enter);
+        foreach (var tab in new[] { "Paint", "Decals", "Wheels", "Number", "Engine" })
+        {
+            Assert.Equal(tab + " tab", Now()?.SceneObject.Name);
+            Key(KeyCode.DownArrow);
+            Assert.True(Inside(Now(), tab + " page"), $"down from {tab} went to {Now()?.SceneObject.Name}: {g.Trace}");
+            // the decal and wheel grids keep up and down for their rows and leave sideways from the first option
+            Key(tab is "Decals" or "Wheels" ? KeyCode.LeftArrow : KeyCode.UpArrow);
+            Assert.Equal(tab + " tab", Now()?.SceneObject.Name);
+            Key(KeyCode.RightArrow);
+        }
     }
 
     [Fact]

@@ -225,6 +225,16 @@ public static class GarageScreens
         wheels.wheelPicture = wheelPicture;
         var number = NumberPage(pages[3], tabButtons, back);
         var engine = EnginePage(pages[4], cars, tabButtons, back);
+        // down from a tab goes into that tab's own page, and up from a page back to its own tab
+        for (int i = 0; i < pages.Length; i++)
+        {
+            if (pages[i].GetComponent<UINavigationMenu>()!.firstSelected is { } first) tabButtons[i].down = first;
+            foreach (var e in pages[i].GetComponentsInChildren<UINavigationElement>(includeInactive: true))
+            {
+                if (e.up == tabButtons[0]) e.up = tabButtons[i];
+                if (e.left == tabButtons[0]) e.left = tabButtons[i];
+            }
+        }
         foreach (var page in pages) page.SetActive(false);
         var firstPage = pages[0];
         screen.AddComponent<WhenShown>().shown = () => tabs.SwitchToTabInMenu(tabs.currentTab ?? firstPage);
@@ -262,7 +272,6 @@ public static class GarageScreens
         nav.right = back;
         nav.down = back;
         back.up = nav;
-        foreach (var tab in tabs) tab.down = selectors[0];
         page.GetComponent<UINavigationMenu>()!.firstSelected = selectors[0];
         colours.SetColorablePart(ColorablePart.Body);
         return colours;
