@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ruckmoor.Game.Cameras;
 using Ruckmoor.Platform.Rendering;
 using Ruckmoor.Platform.Scenes;
 
@@ -50,5 +51,27 @@ public static class SceneParts
         light.Intensity = intensity;
         light.Range = range;
         return light;
+    }
+
+    /// <summary>
+    /// The scene's main camera (with the listener) circling a target from behind and above, eased
+    /// there from where it starts; the caller adds its own controls.
+    /// </summary>
+    public static SmoothFollow FollowCamera(string name, Transform target, float fieldOfView, float distance, float height, float heightDamping, float rotationDamping)
+    {
+        var o = new SceneObject(name) { Tag = Camera.MainCameraTag };
+        var cam = o.AddComponent<Camera>();
+        cam.FieldOfView = fieldOfView;
+        cam.NearClip = 0.1f;
+        cam.FarClip = 400f;
+        o.AddComponent<Ruckmoor.Platform.Audio.AudioListener>();
+        var follow = o.AddComponent<SmoothFollow>();
+        follow.target = target;
+        follow.distance = distance;
+        follow.height = height;
+        follow.heightDamping = heightDamping;
+        follow.rotationDamping = rotationDamping;
+        follow.moveToTargetAtStart = true;
+        return follow;
     }
 }

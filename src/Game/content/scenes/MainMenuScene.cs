@@ -64,20 +64,9 @@ public static class MainMenuScene
         turn.rotateAround = Vector3.UnitY;
         turn.rotationSpeed = 0.12f;
 
-        var o = new SceneObject("Garage camera") { Tag = Camera.MainCameraTag };
+        var follow = SceneParts.FollowCamera("Garage camera", pivot.Transform, 42f, 6.8f, 1.25f, 2f, 2.5f);
+        var o = follow.SceneObject;
         o.Transform.Position = new Vector3(0f, 2f, -7f);
-        var cam = o.AddComponent<Camera>();
-        cam.FieldOfView = 42f;
-        cam.NearClip = 0.1f;
-        cam.FarClip = 400f;
-        o.AddComponent<Ruckmoor.Platform.Audio.AudioListener>();
-        var follow = o.AddComponent<SmoothFollow>();
-        follow.target = pivot.Transform;
-        follow.distance = 6.8f;
-        follow.height = 1.25f;
-        follow.heightDamping = 2f;
-        follow.rotationDamping = 2.5f;
-        follow.moveToTargetAtStart = true;
         // a third of the way round, so the first view is of the car's front corner
         follow.camOffset = 0f;
         var control = o.AddComponent<MenuCameraControl>();

@@ -106,19 +106,7 @@ public static class PrizeCratesScene
     {
         var view = new SceneObject("View pivot");
         view.Transform.Position = new Vector3(0f, 0.5f, 0f);
-        var o = new SceneObject("Show camera") { Tag = Camera.MainCameraTag };
-        var cam = o.AddComponent<Camera>();
-        cam.FieldOfView = 50f;
-        cam.NearClip = 0.1f;
-        cam.FarClip = 400f;
-        o.AddComponent<Ruckmoor.Platform.Audio.AudioListener>();
-        var follow = o.AddComponent<SmoothFollow>();
-        follow.target = view.Transform;
-        follow.distance = 27f;
-        follow.height = 11f;
-        follow.heightDamping = 1.5f;
-        follow.rotationDamping = 1.5f;
-        follow.moveToTargetAtStart = true;
+        var follow = SceneParts.FollowCamera("Show camera", view.Transform, 50f, 27f, 11f, 1.5f, 1.5f);
         return follow;
     }
 
