@@ -28,6 +28,8 @@ public sealed class CarAI : Behaviour
     public Vector2 actionTimerMinMax = new(1f, 3f);
 
     public float gas, brake, newSteer;
+    /// <summary>Whether this frame asks for nitro: only on a chase's final approach.</summary>
+    public bool nitro;
     /// <summary>Seconds since the current action began.</summary>
     public float actionTimer;
     /// <summary>How long the current action lasts.</summary>
@@ -95,6 +97,7 @@ public sealed class CarAI : Behaviour
         if (actionTimer >= actionTimerNew) ChooseNextAction();
         gas = 0f;
         brake = 0f;
+        nitro = false;
         switch (state)
         {
             case State.Reversing:
@@ -104,9 +107,11 @@ public sealed class CarAI : Behaviour
             case State.Chase:
                 if (!Running(target)) { ChooseNextAction(); break; }
                 var at = target!.Transform.Position;
-                float lead = LeadTime(Vector3.Distance(Transform.Position, at));
-                SteerTowards(at + (targetRigidbody?.Velocity ?? Vector3.Zero) * lead);
+                float distance = Vector3.Distance(Transform.Position, at);
+                var aim = at + (targetRigidbody?.Velocity ?? Vector3.Zero) * LeadTime(distance);
+                SteerTowards(aim);
                 gas = maxGas;
+                nitro = LinedUp(Transform.InverseTransformPoint(aim), distance);
                 break;
             default:
                 if (wp == null || wp.IsDestroyed || Vector3.Distance(Transform.Position, wp.Transform.Position) < minDistanceToWP)
@@ -121,7 +126,22 @@ public sealed class CarAI : Behaviour
         // standing still with the throttle open and the engine running: stuck, whatever it sees
         if (state == State.Reversing || !Standing) standingFor = 0f;
         else if (gas > 0f && car.engineRunning) standingFor += dt;
-        DriverPedals.Write(car, gas, brake, Maths.Clamp(newSteer, -maxSteer, maxSteer), false, 0f);
+        DriverPedals.Write(car, gas, brake, Maths.Clamp(newSteer, -maxSteer, maxSteer), nitro, 0f);
+    }
+
+    /// <summary>
+    /// A chase burns nitro only on its last stretch, when the aim point is this close (m) and within
+    /// <see cref="NitroCone"/> (sine of the angle off the nose): the car starts with an empty
+    /// budget that refills slowly, so spent on the way across the arena it would be gone when the
+    /// hit comes, and a hit takes health with the square of the speed.
+    /// </summary>
+    public const float NitroRange = 35f, NitroCone = 0.2f;
+
+    /// <summary>Whether an aim point (in the car's own frame) this far away is on the final approach, dead ahead.</summary>
+    public static bool LinedUp(Vector3 local, float distance)
+    {
+        float length = local.Length();
+        return distance <= NitroRange && length > 1e-3f && local.Z > 0f && MathF.Abs(local.X) <= NitroCone * length;
     }
 
     /// <summary>Seconds ahead of a target this far away that a chase aims: distance ÷ 100, at most 2.</summary>
