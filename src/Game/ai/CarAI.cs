@@ -111,7 +111,7 @@ public sealed class CarAI : Behaviour
                 var aim = at + (targetRigidbody?.Velocity ?? Vector3.Zero) * LeadTime(distance);
                 SteerTowards(aim);
                 gas = maxGas;
-                nitro = LinedUp(Transform.InverseTransformPoint(aim), distance);
+                nitro = LinedUp(Transform.InverseTransformPoint(aim), distance) && InSight(target);
                 break;
             default:
                 if (wp == null || wp.IsDestroyed || Vector3.Distance(Transform.Position, wp.Transform.Position) < minDistanceToWP)
@@ -133,7 +133,8 @@ public sealed class CarAI : Behaviour
     /// A chase burns nitro only on its last stretch, when the aim point is this close (m) and within
     /// <see cref="NitroCone"/> (sine of the angle off the nose): the car starts with an empty
     /// budget that refills slowly, so spent on the way across the arena it would be gone when the
-    /// hit comes, and a hit takes health with the square of the speed.
+    /// hit comes, and a hit takes health with the square of the speed. Nor with anything but cars
+    /// in between: full boost into a wall only climbs it.
     /// </summary>
     public const float NitroRange = 35f, NitroCone = 0.2f;
 
