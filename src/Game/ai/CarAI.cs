@@ -94,7 +94,8 @@ public sealed class CarAI : Behaviour
         if (!car.canControl || car.destroyed) return;
         float dt = Time.DeltaTime;
         actionTimer += dt;
-        if (actionTimer >= actionTimerNew) ChooseNextAction();
+        // a chase on its final approach (last frame's nitro) is seen through to the hit
+        if (actionTimer >= actionTimerNew && !(state == State.Chase && nitro && !Standing)) ChooseNextAction();
         gas = 0f;
         brake = 0f;
         nitro = false;
@@ -202,8 +203,8 @@ public sealed class CarAI : Behaviour
     }
 
     /// <summary>
-    /// A uniformly random running car other than this one, the player's no likelier than any
-    /// other, from those it can drive straight at when there are any (a car behind a container
+    /// A random running car other than this one, nearer ones likelier (<see cref="NearWeight"/>),
+    /// the player's no likelier than any other at the same distance, from those it can drive straight at when there are any (a car behind a container
     /// stack or an infield wall is one it would only push the wall for); none (the next frame
     /// chooses again) when no other car runs.
     /// </summary>
@@ -225,8 +226,32 @@ public sealed class CarAI : Behaviour
         for (int i = 0; i < candidates.Count; i++)
             if (InSight(candidates[i])) inSight.Add(candidates[i]);
         var from = inSight.Count > 0 ? inSight : candidates;
-        target = from[dice.Range(0, from.Count)];
+        target = from[Nearer(from)];
         targetRigidbody = target.GetComponent<Rigidbody>();
+    }
+
+    /// <summary>
+    /// A car this far away (m) is half as likely to be chosen as one right beside this one, at
+    /// twice the distance a third as likely: a near target is reached while the chase lasts.
+    /// </summary>
+    public const float NearDistance = 30f;
+
+    /// <summary>The chance weight of a target this far away: <see cref="NearDistance"/> ÷ (that + distance).</summary>
+    public static float NearWeight(float distance) => NearDistance / (NearDistance + MathF.Max(0f, distance));
+
+    /// <summary>An index into the cars drawn with <see cref="NearWeight"/> of each one's distance from this car.</summary>
+    int Nearer(List<SceneObject> from)
+    {
+        var here = Transform.Position;
+        float total = 0f;
+        for (int i = 0; i < from.Count; i++) total += NearWeight(Vector3.Distance(here, from[i].Transform.Position));
+        float draw = dice.Range(0f, total);
+        for (int i = 0; i < from.Count; i++)
+        {
+            draw -= NearWeight(Vector3.Distance(here, from[i].Transform.Position));
+            if (draw < 0f) return i;
+        }
+        return from.Count - 1;
     }
 
     /// <summary>What can stand between two cars: everything but the ground (ramps included) and the track.</summary>
