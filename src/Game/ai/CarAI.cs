@@ -28,6 +28,8 @@ public sealed class CarAI : Behaviour
     public Vector2 actionTimerMinMax = new(1f, 3f);
 
     public float gas, brake, newSteer;
+    /// <summary>Whether this frame asks for nitro: only on a chase's final approach.</summary>
+    public bool nitro;
     /// <summary>Seconds since the current action began.</summary>
     public float actionTimer;
     /// <summary>How long the current action lasts.</summary>
@@ -92,9 +94,11 @@ public sealed class CarAI : Behaviour
         if (!car.canControl || car.destroyed) return;
         float dt = Time.DeltaTime;
         actionTimer += dt;
-        if (actionTimer >= actionTimerNew) ChooseNextAction();
+        // a chase on its final approach (last frame's nitro) is seen through to the hit
+        if (actionTimer >= actionTimerNew && !(state == State.Chase && nitro && !Standing)) ChooseNextAction();
         gas = 0f;
         brake = 0f;
+        nitro = false;
         switch (state)
         {
             case State.Reversing:
@@ -104,9 +108,11 @@ public sealed class CarAI : Behaviour
             case State.Chase:
                 if (!Running(target)) { ChooseNextAction(); break; }
                 var at = target!.Transform.Position;
-                float lead = LeadTime(Vector3.Distance(Transform.Position, at));
-                SteerTowards(at + (targetRigidbody?.Velocity ?? Vector3.Zero) * lead);
+                float distance = Vector3.Distance(Transform.Position, at);
+                var aim = at + (targetRigidbody?.Velocity ?? Vector3.Zero) * LeadTime(distance);
+                SteerTowards(aim);
                 gas = maxGas;
+                nitro = LinedUp(Transform.InverseTransformPoint(aim), distance) && InSight(target);
                 break;
             default:
                 if (wp == null || wp.IsDestroyed || Vector3.Distance(Transform.Position, wp.Transform.Position) < minDistanceToWP)
@@ -121,7 +127,23 @@ public sealed class CarAI : Behaviour
         // standing still with the throttle open and the engine running: stuck, whatever it sees
         if (state == State.Reversing || !Standing) standingFor = 0f;
         else if (gas > 0f && car.engineRunning) standingFor += dt;
-        DriverPedals.Write(car, gas, brake, Maths.Clamp(newSteer, -maxSteer, maxSteer), false, 0f);
+        DriverPedals.Write(car, gas, brake, Maths.Clamp(newSteer, -maxSteer, maxSteer), nitro, 0f);
+    }
+
+    /// <summary>
+    /// A chase burns nitro only on its last stretch, when the aim point is this close (m) and within
+    /// <see cref="NitroCone"/> (sine of the angle off the nose): the car starts with an empty
+    /// budget that refills slowly, so spent on the way across the arena it would be gone when the
+    /// hit comes, and a hit takes health with the square of the speed. Nor with anything but cars
+    /// in between: full boost into a wall only climbs it.
+    /// </summary>
+    public const float NitroRange = 35f, NitroCone = 0.2f;
+
+    /// <summary>Whether an aim point (in the car's own frame) this far away is on the final approach, dead ahead.</summary>
+    public static bool LinedUp(Vector3 local, float distance)
+    {
+        float length = local.Length();
+        return distance <= NitroRange && length > 1e-3f && local.Z > 0f && MathF.Abs(local.X) <= NitroCone * length;
     }
 
     /// <summary>Seconds ahead of a target this far away that a chase aims: distance ÷ 100, at most 2.</summary>
@@ -181,8 +203,8 @@ public sealed class CarAI : Behaviour
     }
 
     /// <summary>
-    /// A uniformly random running car other than this one, the player's no likelier than any
-    /// other, from those it can drive straight at when there are any (a car behind a container
+    /// A random running car other than this one, nearer ones likelier (<see cref="NearWeight"/>),
+    /// the player's no likelier than any other at the same distance, from those it can drive straight at when there are any (a car behind a container
     /// stack or an infield wall is one it would only push the wall for); none (the next frame
     /// chooses again) when no other car runs.
     /// </summary>
@@ -204,8 +226,32 @@ public sealed class CarAI : Behaviour
         for (int i = 0; i < candidates.Count; i++)
             if (InSight(candidates[i])) inSight.Add(candidates[i]);
         var from = inSight.Count > 0 ? inSight : candidates;
-        target = from[dice.Range(0, from.Count)];
+        target = from[Nearer(from)];
         targetRigidbody = target.GetComponent<Rigidbody>();
+    }
+
+    /// <summary>
+    /// A car this far away (m) is half as likely to be chosen as one right beside this one, at
+    /// twice the distance a third as likely: a near target is reached while the chase lasts.
+    /// </summary>
+    public const float NearDistance = 30f;
+
+    /// <summary>The chance weight of a target this far away: <see cref="NearDistance"/> ÷ (that + distance).</summary>
+    public static float NearWeight(float distance) => NearDistance / (NearDistance + MathF.Max(0f, distance));
+
+    /// <summary>An index into the cars drawn with <see cref="NearWeight"/> of each one's distance from this car.</summary>
+    int Nearer(List<SceneObject> from)
+    {
+        var here = Transform.Position;
+        float total = 0f;
+        for (int i = 0; i < from.Count; i++) total += NearWeight(Vector3.Distance(here, from[i].Transform.Position));
+        float draw = dice.Range(0f, total);
+        for (int i = 0; i < from.Count; i++)
+        {
+            draw -= NearWeight(Vector3.Distance(here, from[i].Transform.Position));
+            if (draw < 0f) return i;
+        }
+        return from.Count - 1;
     }
 
     /// <summary>What can stand between two cars: everything but the ground (ramps included) and the track.</summary>
