@@ -134,7 +134,7 @@ internal static class ShaderSources
             vec3 albedo = base.rgb * base.rgb;
             // the vertices' normals are unit and our faces are mostly flat, so the blend between
             // them stays close enough to unit length to use as it is
-            vec3 n = v_normal;
+            vec3 n = normalize(v_normal);
             vec3 view = toEye * inv;
             vec3 light = v_hemi;
         #ifdef TWO_SIDED
@@ -153,13 +153,14 @@ internal static class ShaderSources
             // pow(x, power) with k = power / ln 2, without the logarithm
             vec3 specular = u_sunColor * (lit * u_specular.y * exp2(u_specular.x * ndh - u_specular.x));
         #ifdef POINT_LIGHTS
-            // w holds 1/reach: the fall-off needs no square root, the angle one inverse one; the
-            // count is built in, so the loop unrolls into straight code
+            // w holds 1/reach squared: the fall-off needs no square root (and, as dd * w is never
+            // negative, no upper clamp), the angle one inverse one; the count is built in, so the
+            // loop unrolls into straight code
             for (int i = 0; i < POINT_LIGHTS; i++)
             {
                 vec3 d = u_pointPos[i].xyz - v_world;
                 float dd = dot(d, d);
-                float fall = clamp(1.0 - dd * u_pointPos[i].w * u_pointPos[i].w, 0.0, 1.0);
+                float fall = max(1.0 - dd * u_pointPos[i].w, 0.0);
                 light += u_pointColor[i] * (fall * fall * max(dot(n, d), 0.0) * inversesqrt(max(dd, 1e-8)));
             }
         #endif
