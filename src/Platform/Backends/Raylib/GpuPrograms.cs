@@ -144,9 +144,13 @@ internal class SurfaceProgram : GpuProgram
             int n = lights.ObjectPointCount;
             if (n > 0)
             {
-                // the shader wants 1/reach in w, so its fall-off is a multiply
+                // the shader wants 1/reach squared in w, so its fall-off is one multiply
                 var from = lights.ObjectPointPositions;
-                for (int i = 0; i < n; i++) pointUpload[i] = new Vector4(from[i].X, from[i].Y, from[i].Z, 1f / MathF.Max(from[i].W, 1e-4f));
+                for (int i = 0; i < n; i++)
+                {
+                    float reach = MathF.Max(from[i].W, 1e-4f);
+                    pointUpload[i] = new Vector4(from[i].X, from[i].Y, from[i].Z, 1f / (reach * reach));
+                }
                 fixed (Vector4* p = pointUpload) Rlgl.SetUniform(pointPos, p, (int)ShaderUniformDataType.Vec4, n);
                 fixed (Vector3* c = lights.ObjectPointColors) Rlgl.SetUniform(pointColor, c, (int)ShaderUniformDataType.Vec3, n);
             }

@@ -28,6 +28,9 @@ internal static class ShaderSources
         uniform mat4 u_viewProj;
         uniform mat4 u_shadowMatrix;
         uniform float u_normalOffset;
+        uniform vec3 u_skyLight;
+        uniform vec3 u_groundLight;
+        out vec3 v_hemi;
         out vec3 v_world;
         out vec3 v_normal;
         out vec2 v_uv;
@@ -39,6 +42,8 @@ internal static class ShaderSources
             vec3 n = normalize(mat3(u_normalMatrix) * vertexNormal);
             v_world = world.xyz;
             v_normal = n;
+            // the sky-to-ground light is linear in the normal, so the vertices can work it out
+            v_hemi = mix(u_groundLight, u_skyLight, n.y * 0.5 + 0.5);
             v_uv = vertexTexCoord;
             v_color = vertexColor;
             v_shadow = (u_shadowMatrix * vec4(world.xyz + n * u_normalOffset, 1.0)).xyz;
@@ -60,6 +65,7 @@ internal static class ShaderSources
         in vec2 v_uv;
         in vec4 v_color;
         in vec3 v_shadow;
+        in vec3 v_hemi;
         uniform sampler2D u_mainTex;
         #ifdef HARDWARE_SHADOW
         uniform sampler2DShadow u_shadowMap;
@@ -126,12 +132,15 @@ internal static class ShaderSources
             vec3 color = base.rgb;
         #else
             vec3 albedo = base.rgb * base.rgb;
+            // the vertices' normals are unit and our faces are mostly flat, so the blend between
+            // them stays close enough to unit length to use as it is
             vec3 n = normalize(v_normal);
             vec3 view = toEye * inv;
+            vec3 light = v_hemi;
         #ifdef TWO_SIDED
-            if (dot(n, view) < 0.0) n = -n;
+            // turned over, the normal sees the other end of the sky-to-ground blend
+            if (dot(n, view) < 0.0) { n = -n; light = u_groundLight + u_skyLight - v_hemi; }
         #endif
-            vec3 light = mix(u_groundLight, u_skyLight, n.y * 0.5 + 0.5);
             float ndl = max(dot(n, u_sunDir), 0.0);
         #ifdef SHADOWED
             float lit = sunLight(v_shadow) * ndl;
@@ -144,13 +153,14 @@ internal static class ShaderSources
             // pow(x, power) with k = power / ln 2, without the logarithm
             vec3 specular = u_sunColor * (lit * u_specular.y * exp2(u_specular.x * ndh - u_specular.x));
         #ifdef POINT_LIGHTS
-            // w holds 1/reach: the fall-off needs no square root, the angle one inverse one; the
-            // count is built in, so the loop unrolls into straight code
+            // w holds 1/reach squared: the fall-off needs no square root (and, as dd * w is never
+            // negative, no upper clamp), the angle one inverse one; the count is built in, so the
+            // loop unrolls into straight code
             for (int i = 0; i < POINT_LIGHTS; i++)
             {
                 vec3 d = u_pointPos[i].xyz - v_world;
                 float dd = dot(d, d);
-                float fall = clamp(1.0 - dd * u_pointPos[i].w * u_pointPos[i].w, 0.0, 1.0);
+                float fall = max(1.0 - dd * u_pointPos[i].w, 0.0);
                 light += u_pointColor[i] * (fall * fall * max(dot(n, d), 0.0) * inversesqrt(max(dd, 1e-8)));
             }
         #endif
