@@ -32,11 +32,11 @@ public static class ArenaBench
 
     public static int Run(string[] args)
     {
-        string quality = Value(args, "quality") ?? "High";
-        int frames = int.TryParse(Value(args, "frames"), out int f) ? Math.Clamp(f, 20, 5000) : 240;
-        int only = int.TryParse(Value(args, "arena"), out int a) ? a : -1;
+        string quality = BenchFigures.Value(args, "quality") ?? "High";
+        int frames = int.TryParse(BenchFigures.Value(args, "frames"), out int f) ? Math.Clamp(f, 20, 5000) : 240;
+        int only = int.TryParse(BenchFigures.Value(args, "arena"), out int a) ? a : -1;
         bool cars = Array.IndexOf(args, "nocars") < 0;
-        string? shots = Value(args, "shots");
+        string? shots = BenchFigures.Value(args, "shots");
         bool match = Array.IndexOf(args, "match") >= 0;
         Log.ToConsole = false;
         if (!GameWindow.Open(1280, 720, "Ruckmoor 2 bench", resizable: false, targetFrameRate: 0))
@@ -143,8 +143,8 @@ public static class ArenaBench
         }
         var pairs = new double[frames];
         for (int i = 0; i < frames; i++) pairs[i] = ours[i] / Math.Max(plain[i], 1e-6);
-        double p50 = Percentile(ours, 0.5), p99 = Percentile(ours, 0.99);
-        double aloneP50 = Percentile(plain, 0.5), aloneP99 = Percentile(plain, 0.99);
+        double p50 = BenchFigures.Percentile(ours, 0.5), p99 = BenchFigures.Percentile(ours, 0.99);
+        double aloneP50 = BenchFigures.Percentile(plain, 0.5), aloneP99 = BenchFigures.Percentile(plain, 0.99);
         return new
         {
             arena = name,
@@ -154,7 +154,7 @@ public static class ArenaBench
             aloneP99Ms = aloneP99,
             ratioP50 = Math.Round(p50 / aloneP50, 3),
             ratioP99 = Math.Round(p99 / aloneP99, 3),
-            pairRatioP50 = Percentile(pairs, 0.5),
+            pairRatioP50 = BenchFigures.Percentile(pairs, 0.5),
         };
     }
 
@@ -186,7 +186,7 @@ public static class ArenaBench
             if ((i & 1) == 0) { ours[i] = Time(arena); plain[i] = Time(sandbox); }
             else { plain[i] = Time(sandbox); ours[i] = Time(arena); }
         }
-        double p50 = Percentile(ours, 0.5), sandboxP50 = Percentile(plain, 0.5);
+        double p50 = BenchFigures.Percentile(ours, 0.5), sandboxP50 = BenchFigures.Percentile(plain, 0.5);
         // each frame against the sandbox frame beside it: steadier when the machine's load swings
         var pairs = new double[frames];
         for (int i = 0; i < frames; i++) pairs[i] = ours[i] / Math.Max(plain[i], 1e-6);
@@ -195,10 +195,10 @@ public static class ArenaBench
             arena = name,
             view = seen,
             p50Ms = p50,
-            p99Ms = Percentile(ours, 0.99),
+            p99Ms = BenchFigures.Percentile(ours, 0.99),
             sandboxP50Ms = sandboxP50,
             ratioP50 = Math.Round(p50 / sandboxP50, 3),
-            pairRatioP50 = Percentile(pairs, 0.5),
+            pairRatioP50 = BenchFigures.Percentile(pairs, 0.5),
         };
     }
 
@@ -207,18 +207,5 @@ public static class ArenaBench
         long start = Stopwatch.GetTimestamp();
         engine.RunFrame(1f / 60f);
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-    }
-
-    static double Percentile(double[] values, double q)
-    {
-        var sorted = (double[])values.Clone();
-        Array.Sort(sorted);
-        return Math.Round(sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * q))], 3);
-    }
-
-    static string? Value(string[] args, string name)
-    {
-        int at = Array.IndexOf(args, name);
-        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
     }
 }

@@ -60,9 +60,9 @@ public static class DrawListBench
 
     public static int Run(string[] args)
     {
-        string quality = Value(args, "quality") ?? "High";
-        int frames = int.TryParse(Value(args, "frames"), out int f) ? Math.Clamp(f, 20, 5000) : 300;
-        string? shots = Value(args, "shots");
+        string quality = BenchFigures.Value(args, "quality") ?? "High";
+        int frames = int.TryParse(BenchFigures.Value(args, "frames"), out int f) ? Math.Clamp(f, 20, 5000) : 300;
+        string? shots = BenchFigures.Value(args, "shots");
         var chosen = new List<(string Arg, string Scene, int Arena)>();
         foreach (var s in Scenes) if (Array.IndexOf(args, s.Arg) >= 0) chosen.Add(s);
         if (chosen.Count == 0) chosen.AddRange(Scenes);
@@ -153,14 +153,14 @@ public static class DrawListBench
             shadowMap = shadowSize,
             surfaces,
             casters,
-            oursP50Ms = Percentile(ours, 0.5),
-            oursP99Ms = Percentile(ours, 0.99),
-            plainP50Ms = Percentile(bare, 0.5),
-            plainP99Ms = Percentile(bare, 0.99),
-            ratioP50 = Math.Round(Percentile(ours, 0.5) / Percentile(bare, 0.5), 3),
-            ratioP99 = Math.Round(Percentile(ours, 0.99) / Percentile(bare, 0.99), 3),
-            frameRatioP50 = Math.Round(Percentile(ratio, 0.5), 3),
-            updateP50Ms = Percentile(update, 0.5),
+            oursP50Ms = BenchFigures.Percentile(ours, 0.5),
+            oursP99Ms = BenchFigures.Percentile(ours, 0.99),
+            plainP50Ms = BenchFigures.Percentile(bare, 0.5),
+            plainP99Ms = BenchFigures.Percentile(bare, 0.99),
+            ratioP50 = Math.Round(BenchFigures.Percentile(ours, 0.5) / BenchFigures.Percentile(bare, 0.5), 3),
+            ratioP99 = Math.Round(BenchFigures.Percentile(ours, 0.99) / BenchFigures.Percentile(bare, 0.99), 3),
+            frameRatioP50 = Math.Round(BenchFigures.Percentile(ratio, 0.5), 3),
+            updateP50Ms = BenchFigures.Percentile(update, 0.5),
         };
     }
 
@@ -169,18 +169,5 @@ public static class DrawListBench
         long t0 = Stopwatch.GetTimestamp();
         replay.DrawFrame(engine);
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-    }
-
-    static double Percentile(double[] values, double q)
-    {
-        var sorted = (double[])values.Clone();
-        Array.Sort(sorted);
-        return Math.Round(sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * q))], 3);
-    }
-
-    static string? Value(string[] args, string name)
-    {
-        int at = Array.IndexOf(args, name);
-        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
     }
 }

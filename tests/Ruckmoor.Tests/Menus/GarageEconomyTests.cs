@@ -15,28 +15,22 @@ public sealed class GarageEconomyTests : IDisposable
 {
     readonly TempStore store = new();
     readonly TestEngine t = new();
+    readonly ShippedCarData data;
     readonly CarsGarage garage;
     readonly UICars screen;
 
     public GarageEconomyTests()
     {
-        CarKit.Register(t.Engine.Templates);
-        CarCustomization.Use(Read<CarCustomization>("CarCustomization"));
-        CarEffects.Use(Read<CarEffects>("CarEffects"));
-        Catalogue.Use(Read<Catalogue>("Cars"));
+        data = new ShippedCarData(t.Engine.Templates);
         garage = new SceneObject("Garage").AddComponent<CarsGarage>();
         screen = new SceneObject("Cars screen").AddComponent<UICars>();
         t.Frames(60); // every display copy made (one a frame)
     }
 
-    static T Read<T>(string name) where T : DataAsset, new() =>
-        Resources.ParseAsset<T>(File.ReadAllText(Resources.PathOf("ScriptableObjects/" + name, ".json")), name + ".json", out _);
 
     public void Dispose()
     {
-        CarCustomization.Use(null);
-        CarEffects.Use(null);
-        Catalogue.Use(null);
+        data.Dispose();
         t.Dispose();
         store.Dispose();
     }

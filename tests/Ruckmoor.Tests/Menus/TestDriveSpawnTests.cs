@@ -16,23 +16,17 @@ public sealed class TestDriveSpawnTests : IDisposable
 {
     readonly TempStore store = new();
     readonly TestEngine t = new();
+    readonly ShippedCarData data;
 
     public TestDriveSpawnTests()
     {
-        CarKit.Register(t.Engine.Templates);
-        CarCustomization.Use(Read<CarCustomization>("CarCustomization"));
-        CarEffects.Use(Read<CarEffects>("CarEffects"));
-        Catalogue.Use(Read<Catalogue>("Cars"));
+        data = new ShippedCarData(t.Engine.Templates);
     }
 
-    static T Read<T>(string name) where T : DataAsset, new() =>
-        Resources.ParseAsset<T>(File.ReadAllText(Resources.PathOf("ScriptableObjects/" + name, ".json")), name + ".json", out _);
 
     public void Dispose()
     {
-        CarCustomization.Use(null);
-        CarEffects.Use(null);
-        Catalogue.Use(null);
+        data.Dispose();
         t.Dispose();
         store.Dispose();
     }

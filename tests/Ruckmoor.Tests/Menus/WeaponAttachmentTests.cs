@@ -25,30 +25,24 @@ public sealed class WeaponAttachmentTests : IDisposable
 
     readonly TempStore store = new();
     readonly TestEngine t = new();
+    readonly ShippedCarData data;
     readonly CarsGarage garage;
     readonly UICars cars;
     readonly List<string> messages = new();
 
     public WeaponAttachmentTests()
     {
-        CarKit.Register(t.Engine.Templates);
-        CarCustomization.Use(Read<CarCustomization>("CarCustomization"));
-        CarEffects.Use(Read<CarEffects>("CarEffects"));
-        Catalogue.Use(Read<Catalogue>("Cars"));
+        data = new ShippedCarData(t.Engine.Templates);
         garage = new SceneObject("Garage").AddComponent<CarsGarage>();
         cars = new SceneObject("Cars screen").AddComponent<UICars>();
         t.Frames(60); // every display copy made
         foreach (var car in garage.garageCars) car!.SceneObject.AddComponent<FakeMount>();
     }
 
-    static T Read<T>(string name) where T : DataAsset, new() =>
-        Resources.ParseAsset<T>(File.ReadAllText(Resources.PathOf("ScriptableObjects/" + name, ".json")), name + ".json", out _);
 
     public void Dispose()
     {
-        CarCustomization.Use(null);
-        CarEffects.Use(null);
-        Catalogue.Use(null);
+        data.Dispose();
         t.Dispose();
         store.Dispose();
     }
