@@ -33,8 +33,18 @@ public static class DisplayCheck
     public static HeldDisplay? Hold(out string? problem) =>
         Hold(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), out problem);
 
-    /// <summary>The connection to <paramref name="display"/>, held open; null (and what is wrong) when it can't be made.</summary>
-    public static HeldDisplay? Hold(string? display, string? waylandDisplay, out string? problem)
+    /// <summary>
+    /// The connection to <paramref name="display"/>, held open; null (and what is wrong) when it
+    /// can't be made. A refused connection is tried again after a short pause (three tries in all):
+    /// the server may be starting over because some other client was its last.
+    /// </summary>
+    public static HeldDisplay? Hold(string? display, string? waylandDisplay, out string? problem) =>
+        Hold(display, waylandDisplay, out problem, Tries);
+
+    internal const int Tries = 3;
+    const int PauseBetweenTriesMs = 50;
+
+    internal static HeldDisplay? Hold(string? display, string? waylandDisplay, out string? problem, int tries)
     {
         problem = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
@@ -47,8 +57,12 @@ public static class DisplayCheck
         }
         try
         {
-            nint connection = XOpenDisplay(display);
-            if (connection != 0) return new HeldDisplay(connection);
+            for (int i = 0; i < tries; i++)
+            {
+                if (i > 0) Thread.Sleep(PauseBetweenTriesMs);
+                nint connection = XOpenDisplay(display);
+                if (connection != 0) return new HeldDisplay(connection);
+            }
             problem = $"the display '{display}' couldn't be opened (is its X server running, and may this user use it?); " + Advice;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
