@@ -24,6 +24,7 @@ public static class Program
         ["drivers"] = DriversBench.Run,
         ["garage"] = GarageBench.Run,
         ["match"] = MatchBench.Run,
+        ["display"] = DisplayBench.Run,
     };
 
     public static int Main(string[] args)

@@ -17,7 +17,9 @@ public static class GameWindow
     public static bool Open(int width, int height, string title = "Ruckmoor 2", bool resizable = true, int targetFrameRate = 60, bool multisample = false)
     {
         if (IsOpen) return true;
-        if (DisplayCheck.Problem() is { } problem)
+        // the check's connection stays open until the window has its own (see DisplayCheck.Hold)
+        using var display = DisplayCheck.Hold(out string? problem);
+        if (problem != null)
         {
             Log.Error("The window couldn't be opened: " + problem);
             return false;

@@ -11,13 +11,21 @@ public static class WindowHost
     public static int Run(IGame game, HostOptions options)
     {
         if (!GameWindow.Open(options.Width, options.Height)) return 1;
+        // the engine lets go of its GPU copies and the sound device first, on every way out; the
+        // window (and the GL context those copies live in) goes last
+        try { return RunInOpenWindow(game, options); }
+        finally { GameWindow.Close(); }
+    }
+
+    static int RunInOpenWindow(IGame game, HostOptions options)
+    {
         int exit;
         using (var engine = new Engine(new RaylibRenderer()))
         {
             using var sound = RaylibAudioOutput.Start(engine.Audio, options.RecordAudio);
             engine.Input.Device = new RaylibInputDevice();
             GameWindow.SyncScreen(engine);
-            if (!FrameLoop.Boot(engine, game, options)) { GameWindow.Close(); return 1; }
+            if (!FrameLoop.Boot(engine, game, options)) return 1;
             var shot = options.Screenshot != null ? new Screenshot(engine, options.Screenshot) : null;
             int frames = 0;
             while (!FrameLoop.Done(engine, options, frames))
@@ -41,7 +49,6 @@ public static class WindowHost
             engine.Audio.StopRecording();
             if (exit == 0 && engine.Audio.RecordingFailed) exit = 1;
         }
-        GameWindow.Close();
         return exit;
     }
 

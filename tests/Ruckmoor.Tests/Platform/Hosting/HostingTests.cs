@@ -114,6 +114,8 @@ public class HostingTests
     public void WithoutADisplayTheWindowIsNotTriedAndThePlayerIsToldWhatToDo(string? display, string? wayland, string expected)
     {
         string? problem = DisplayCheck.Problem(display, wayland);
+        Assert.Null(DisplayCheck.Hold(display, wayland, out string? heldProblem));
+        Assert.Equal(problem, heldProblem);
         if (!OperatingSystem.IsLinux()) { Assert.Null(problem); return; }
         Assert.NotNull(problem);
         Assert.Contains("--headless", problem);
@@ -123,4 +125,21 @@ public class HostingTests
 
     [WindowFact]
     public void TheDisplayOfThisSessionPasses() => Assert.Null(DisplayCheck.Problem());
+
+    /// <summary>
+    /// The window opens while the check is still connected: a server left without clients starts
+    /// over and refuses the connection that comes next, which the windowing library doesn't survive.
+    /// </summary>
+    [WindowFact]
+    public void TheDisplayCheckStaysConnectedUntilLetGo()
+    {
+        var held = DisplayCheck.Hold(out string? problem);
+        Assert.Null(problem);
+        if (!OperatingSystem.IsLinux()) { Assert.Null(held); return; }
+        Assert.NotNull(held);
+        Assert.True(held.IsOpen);
+        held.Dispose();
+        Assert.False(held.IsOpen);
+        held.Dispose(); // closing twice would hand libX11 a freed connection
+    }
 }
