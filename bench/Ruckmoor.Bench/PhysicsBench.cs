@@ -39,11 +39,17 @@ public static class PhysicsBench
             Console.WriteLine(JsonSerializer.Serialize(ratios, new JsonSerializerOptions { WriteIndented = true }));
             return 0;
         }
+        if (args.Length > 0 && args[0] == "fingerprint")
+        {
+            // physics fingerprint [steps] [cars]: whether a change leaves the simulation bit for bit
+            Fingerprint(args.Length > 2 && int.TryParse(args[2], out int n) ? n : 24, args.Length > 1 && int.TryParse(args[1], out int k) ? k : 1000);
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "soak")
         {
-            // physics soak [seconds] [cars]
+            // physics soak [seconds] [cars] [split]
             float seconds = args.Length > 1 && float.TryParse(args[1], out float s) ? s : 20f;
-            Soak(args.Length > 2 && int.TryParse(args[2], out int n) ? n : 24, seconds);
+            Soak(args.Length > 2 && int.TryParse(args[2], out int n) ? n : 24, seconds, split: args.Length > 3 && args[3] == "split");
             return 0;
         }
         // warm-up runs, not reported: let the JIT settle on both grounds
@@ -233,16 +239,59 @@ public static class PhysicsBench
         return cars;
     }
 
-    /// <summary>The ratio bench's cars stepped for <paramref name="seconds"/>, for a sampling profiler.</summary>
-    static void Soak(int carCount, float seconds)
+    /// <summary>
+    /// The ratio bench's cars stepped for <paramref name="seconds"/>, for a sampling profiler; with
+    /// <paramref name="split"/> the engine's own sections are timed and printed per step as well.
+    /// </summary>
+    static void Soak(int carCount, float seconds, bool split = false)
     {
         using var engine = new Engine();
         engine.Scenes.CreateEmpty("Bench");
         CirclingCarsOnABox(carCount);
+        for (int i = 0; i < WarmUpSteps; i++) engine.RunFrame(Step);
+        var profile = engine.Profile;
+        profile.Reset();
+        profile.On = split;
         var timer = Stopwatch.StartNew();
         long steps = 0;
         while (timer.Elapsed.TotalSeconds < seconds) { engine.RunFrame(Step); steps++; }
         Console.WriteLine($"{steps} steps, {timer.Elapsed.TotalMicroseconds / steps:F1} µs per step");
+        if (!split) return;
+        profile.On = false;
+        for (int i = 0; i < profile.Count; i++)
+        {
+            double us = profile.OwnTicks(i) * 1e6 / Stopwatch.Frequency / steps;
+            if (us >= 0.05) Console.WriteLine($"  {profile.NameOf(i),-28} {us,7:F2} µs");
+        }
+    }
+
+    /// <summary>A hash of every bench car's pose, velocities and wheel spins after <paramref name="steps"/> steps.</summary>
+    static void Fingerprint(int carCount, int steps)
+    {
+        using var engine = new Engine();
+        engine.Scenes.CreateEmpty("Bench");
+        var cars = CirclingCarsOnABox(carCount);
+        for (int i = 0; i < steps; i++)
+        {
+            // the last fifth: every other car brakes hard (locking, anti-lock-free slides)
+            if (i == steps * 4 / 5)
+                for (int c = 0; c < cars.Count; c += 2) cars[c].Drive(0f, steer: 0.3f, brake: 1f);
+            engine.RunFrame(Step);
+        }
+        ulong hash = 14695981039346656037UL; // FNV-1a over the figures' bits (the same in every process)
+        void Add(float f) { hash = (hash ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL; }
+        void Add3(Vector3 v) { Add(v.X); Add(v.Y); Add(v.Z); }
+        foreach (var car in cars)
+        {
+            var t = car.Root.Transform;
+            Add3(t.Position);
+            Add3(car.Body.Velocity);
+            Add3(car.Body.AngularVelocity);
+            Add(t.Rotation.X); Add(t.Rotation.Y); Add(t.Rotation.Z); Add(t.Rotation.W);
+            foreach (var w in car.Wheels) Add(w.rpm);
+        }
+        var first = cars[0].Root.Transform.Position;
+        Console.WriteLine($"{hash:X16} after {steps} steps of {carCount} cars (first at {first.X:F6}, {first.Y:F6}, {first.Z:F6})");
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]

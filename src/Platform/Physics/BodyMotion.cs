@@ -46,7 +46,7 @@ internal struct BodyMotion
     public readonly float EffectiveMass(Vector3 point, Vector3 dir)
     {
         Vector3 rxn = Vector3.Cross(point - Com, dir);
-        float k = InverseMass + Vector3.Dot(rxn, InverseInertia(rxn));
+        float k = InverseMass + Scalar.Dot(rxn, InverseInertia(rxn));
         return k > 1e-12f ? 1f / k : 0f;
     }
 }

@@ -85,6 +85,9 @@ internal sealed class WheelGround
     {
         if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
         ref var c = ref candidates[candidateCount++];
+        // mostly the same proxy as in the same slot last time: nothing to store (each reference
+        // stored into the heap costs a write barrier)
+        if (ReferenceEquals(c.Proxy, proxy) && ReferenceEquals(c.Owner, owner)) return;
         c.Proxy = proxy;
         c.Owner = owner;
         if (proxy is ColliderShape { OriginalShape: BoxShape box } shaped) { c.Box = shaped; c.BoxShape = box; }

@@ -297,24 +297,26 @@ internal static class WheelPhysics
         s.Grounded = true;
         float length = distance - radius; // negative: pushed in beyond the stop
         s.Extension = Scalar.Clamp(length, 0f, travel);
-        Vector3 n = normal.LengthSquared() > 0.5f ? normal : up;
+        Vector3 n = Scalar.LengthSquared(normal) > 0.5f ? normal : up;
         Vector3 point = s.Top - up * distance;
         Vector3 heading = SteeredHeading(w, ref s);
         Vector3 steered = s.Right * heading.X + s.Up * heading.Y + s.Ahead * heading.Z;
-        Vector3 fwd = steered - n * Vector3.Dot(steered, n);
-        fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vector3.Normalize(Vector3.Cross(s.Right, n));
+        Vector3 fwd = steered - n * Scalar.Dot(steered, n);
+        fwd = Scalar.LengthSquared(fwd) > 1e-8f ? Scalar.Normalize(fwd) : Scalar.Normalize(Vector3.Cross(s.Right, n));
         s.Forward = fwd;
         s.Side = Vector3.Cross(n, fwd);
         s.Patch = point;
         s.Apply = point + up * w.forceAppPointDistance;
-        s.GroundBody = collider.AttachedRigidbody;
-        s.GroundVelocity = s.GroundBody != null && s.GroundBody.Live ? s.GroundBody.GetPointVelocity(point) : Vector3.Zero;
+        // references are stored only when they change: each store into the heap costs a write barrier
+        var under = collider.AttachedRigidbody;
+        if (!ReferenceEquals(s.GroundBody, under)) s.GroundBody = under;
+        s.GroundVelocity = under != null && under.Live ? under.GetPointVelocity(point) : Vector3.Zero;
         ref var contact = ref s.Hit; // filled in place (force and slips come later in the step)
         contact.point = point;
         contact.normal = n;
         contact.forwardDir = fwd;
         contact.sidewaysDir = s.Side;
-        contact.collider = collider;
+        if (!ReferenceEquals(contact.collider, collider)) contact.collider = collider;
         contact.force = contact.forwardSlip = contact.sidewaysSlip = 0f;
         s.RawLength = length;
         return true;
@@ -330,13 +332,13 @@ internal static class WheelPhysics
         // how fast the strut closes on the ground: the approach along the ground's normal, seen
         // along the strut (a tilted body gliding over flat ground does not compress its springs)
         Vector3 n = s.Hit.normal;
-        float along = Scalar.Max(Vector3.Dot(n, s.Up), 0.2f);
+        float along = Scalar.Max(Scalar.Dot(n, s.Up), 0.2f);
         Vector3 vRel = start.PointVelocity(s.Patch) - s.GroundVelocity;
-        float compressionSpeed = -Vector3.Dot(vRel, n) / along;
+        float compressionSpeed = -Scalar.Dot(vRel, n) / along;
         float mEff = start.EffectiveMass(s.Apply, s.Up);
         // an overly stiff damper would throw the body back in one step: cap it at what the step can take
         float damper = Scalar.Min(Scalar.Max(spring.damper, 0f), 0.5f * mEff / dt);
-        float weight = s.SprungMass * Scalar.Max(0f, Vector3.Dot(-gravity, s.Up));
+        float weight = s.SprungMass * Scalar.Max(0f, Scalar.Dot(-gravity, s.Up));
         float force = weight + Scalar.Max(spring.spring, 0f) * (compression - target) + damper * compressionSpeed;
         // the strut's push reaches the ground as a push along the ground's normal: a tilted
         // body is not driven sideways by its own springs
@@ -349,7 +351,7 @@ internal static class WheelPhysics
     static void StopAtBumpStop(ref WheelState s, ref BodyMotion motion, float dt)
     {
         Vector3 n = s.Hit.normal;
-        float vn = Vector3.Dot(motion.PointVelocity(s.Patch) - s.GroundVelocity, n);
+        float vn = Scalar.Dot(motion.PointVelocity(s.Patch) - s.GroundVelocity, n);
         if (vn >= 0f) return;
         float stop = -vn * motion.EffectiveMass(s.Patch, n);
         motion.ApplyImpulse(n * stop, s.Patch);
@@ -402,8 +404,8 @@ internal static class WheelPhysics
         float kLatInverse = kS > 1e-12f ? Scalar.Min(kS, 1e9f) : 1e9f;
 
         Vector3 vp = motion.PointVelocity(s.Patch) - s.GroundVelocity;
-        float vLong = Vector3.Dot(vp, s.Forward);
-        float vLat = Vector3.Dot(vp, s.Side);
+        float vLong = Scalar.Dot(vp, s.Forward);
+        float vLat = Scalar.Dot(vp, s.Side);
         float denom = Scalar.Max(MathF.Abs(vLong), SlipSpeedFloor);
         float still = Scalar.Clamp01((CurveGripAbove - MathF.Abs(vLong)) * (1f / (CurveGripAbove - FullGripBelow)));
         // sideways, only a wheel that stands still holds like static friction. A rolling tyre
@@ -533,10 +535,10 @@ internal static class WheelPhysics
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Response(ref BodyMotion motion, ref WheelState s, Vector3 dir, Vector3 spinPerImpulse)
     {
-        float k = motion.InverseMass + Vector3.Dot(Vector3.Cross(spinPerImpulse, s.Lever), dir);
+        float k = motion.InverseMass + Scalar.Dot(Vector3.Cross(spinPerImpulse, s.Lever), dir);
         if (k > 1e-9f) return k;
         Vector3 rp = Vector3.Cross(s.Lever, dir);
-        return motion.InverseMass + Vector3.Dot(rp, motion.InverseInertia(rp));
+        return motion.InverseMass + Scalar.Dot(rp, motion.InverseInertia(rp));
     }
 
     /// <summary>The tyre's push along the wheel's forward and side directions, on the body and the wheel's spin.</summary>
@@ -573,8 +575,8 @@ internal static class WheelPhysics
     static float SolveTyre(ref WheelState s, ref Vector3 v, ref Vector3 w, float inverseMass)
     {
         Vector3 vp = v + Vector3.Cross(w, s.Lever) - s.GroundVelocity;
-        float slipL = s.Omega * s.Radius - Vector3.Dot(vp, s.Forward);
-        float slipS = -Vector3.Dot(vp, s.Side);
+        float slipL = s.Omega * s.Radius - Scalar.Dot(vp, s.Forward);
+        float slipS = -Scalar.Dot(vp, s.Side);
         float oldL = s.LongAcc, oldS = s.LatAcc;
         // the impulses that would stop the patch sliding altogether
         float newL = oldL + slipL * s.KLong;
@@ -606,9 +608,9 @@ internal static class WheelPhysics
     static void Report(ref WheelState s, ref BodyMotion motion)
     {
         Vector3 vp = motion.PointVelocity(s.Patch) - s.GroundVelocity;
-        float vLong = Vector3.Dot(vp, s.Forward);
+        float vLong = Scalar.Dot(vp, s.Forward);
         float perSpeed = 1f / Scalar.Max(MathF.Abs(vLong), SlipSpeedFloor);
         s.Hit.forwardSlip = (s.Omega * s.Radius - vLong) * perSpeed;
-        s.Hit.sidewaysSlip = Vector3.Dot(vp, s.Side) * perSpeed;
+        s.Hit.sidewaysSlip = Scalar.Dot(vp, s.Side) * perSpeed;
     }
 }
