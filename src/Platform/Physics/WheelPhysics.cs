@@ -133,6 +133,7 @@ internal static class WheelPhysics
     }
 
     /// <summary>An angle brought into [0, 2π).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Turn(float angle)
     {
         const float full = 2f * MathF.PI;
@@ -371,10 +372,16 @@ internal static class WheelPhysics
         float r = s.Radius > 0f ? s.Radius : Scalar.Max(w.radius, 0.01f);
         s.Radius = r;
         float mass = Scalar.Max(w.mass, 0.1f);
-        s.Inertia = 0.5f * mass * r * r;
-        s.InvInertia = 1f / s.Inertia;
-        s.SpinPerPush = r * s.InvInertia;
-        s.InvRadius = 1f / r;
+        if (mass != s.InertiaMass || r != s.InertiaRadius)
+        {
+            // the wheel's own figures change only when its mass or radius does
+            s.InertiaMass = mass;
+            s.InertiaRadius = r;
+            s.Inertia = 0.5f * mass * r * r;
+            s.InvInertia = 1f / s.Inertia;
+            s.SpinPerPush = r * s.InvInertia;
+            s.InvRadius = 1f / r;
+        }
         if (float.IsFinite(w.motorTorque)) s.Omega += w.motorTorque * s.InvInertia * dt;
         float load = (s.Grounded ? s.Load : 0f) + mass * gravityPull;
         float rate = float.IsFinite(w.wheelDampingRate) ? Scalar.Max(w.wheelDampingRate, 0f) : 0f;
@@ -605,6 +612,7 @@ internal static class WheelPhysics
         return MathF.Abs(dL) + MathF.Abs(dS);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Report(ref WheelState s, ref BodyMotion motion)
     {
         Vector3 vp = motion.PointVelocity(s.Patch) - s.GroundVelocity;
