@@ -47,9 +47,9 @@ public static class PhysicsBench
         }
         if (args.Length > 0 && args[0] == "soak")
         {
-            // physics soak [seconds] [cars] [split]
+            // physics soak [seconds] [cars] [split] [wheels-off]
             float seconds = args.Length > 1 && float.TryParse(args[1], out float s) ? s : 20f;
-            Soak(args.Length > 2 && int.TryParse(args[2], out int n) ? n : 24, seconds, split: args.Length > 3 && args[3] == "split");
+            Soak(args.Length > 2 && int.TryParse(args[2], out int n) ? n : 24, seconds, split: args.Contains("split"), wheels: !args.Contains("wheels-off"));
             return 0;
         }
         // warm-up runs, not reported: let the JIT settle on both grounds
@@ -143,6 +143,9 @@ public static class PhysicsBench
         CompareWithBareWorld(12);
         CompareWithBareWorld(24);
         foreach (int cars in new[] { 1, 12, 24 }) results.Add(CompareWithBareWorld(cars));
+        // the same bodies with their wheels off, spinning where they stand: what our world adds
+        // per body and per step outside the wheels (pose bookkeeping, drawn poses, engine frame)
+        foreach (int cars in new[] { 12, 24 }) results.Add(CompareWithBareWorld(cars, wheels: false));
     }
 
     /// <summary>
@@ -151,12 +154,13 @@ public static class PhysicsBench
     /// no wheels) above the same ground. The two are timed in alternating blocks in one run, so a
     /// busy machine slows both alike and the ratio holds.
     /// </summary>
-    static object CompareWithBareWorld(int carCount)
+    static object CompareWithBareWorld(int carCount, bool wheels = true)
     {
         const int blocks = 40, stepsPerBlock = 50;
         using var engine = new Engine();
         engine.Scenes.CreateEmpty("Bench");
         var cars = CirclingCarsOnABox(carCount);
+        if (!wheels) TakeTheWheelsOff(cars);
         for (int i = 0; i < WarmUpSteps; i++) engine.RunFrame(Step);
 
         var bare = new World { SubstepCount = 1, SolveMode = SolveMode.Deterministic };
@@ -208,7 +212,7 @@ public static class PhysicsBench
         blockRatios.Sort();
         return new
         {
-            ground = "box, ours against bare Jitter2",
+            ground = wheels ? "box, ours against bare Jitter2" : "box, ours against bare Jitter2, wheels off",
             cars = carCount,
             usPerStepOurs = Math.Round(ours / steps, 1),
             usPerStepBareJitter = Math.Round(theirs / steps, 1),
@@ -239,15 +243,30 @@ public static class PhysicsBench
         return cars;
     }
 
+    /// <summary>The cars without their wheels, spinning where they stand clear of the ground.</summary>
+    static void TakeTheWheelsOff(List<TestCar> cars)
+    {
+        for (int c = 0; c < cars.Count; c++)
+        {
+            foreach (var w in cars[c].Wheels) w.Enabled = false;
+            var body = cars[c].Body;
+            body.UseGravity = false;
+            body.Drag = body.AngularDrag = 0f;
+            cars[c].Root.Transform.Position += new Vector3(0f, 0.3f, 0f); // clear of the ground, as the bare bodies glide
+            body.AngularVelocity = new Vector3(0f, 0.5f + 0.1f * (c % 5), 0f);
+        }
+    }
+
     /// <summary>
     /// The ratio bench's cars stepped for <paramref name="seconds"/>, for a sampling profiler; with
     /// <paramref name="split"/> the engine's own sections are timed and printed per step as well.
     /// </summary>
-    static void Soak(int carCount, float seconds, bool split = false)
+    static void Soak(int carCount, float seconds, bool split = false, bool wheels = true)
     {
         using var engine = new Engine();
         engine.Scenes.CreateEmpty("Bench");
-        CirclingCarsOnABox(carCount);
+        var cars = CirclingCarsOnABox(carCount);
+        if (!wheels) TakeTheWheelsOff(cars);
         for (int i = 0; i < WarmUpSteps; i++) engine.RunFrame(Step);
         var profile = engine.Profile;
         profile.Reset();
