@@ -107,7 +107,7 @@ internal sealed class WheelGround
         hitNormal = default;
         if (!float.IsFinite(origin.X + origin.Y + origin.Z + direction.X + direction.Y + direction.Z) || !(maxDistance > 0f)) return null;
         float best = maxDistance;
-        int found = -1;
+        int found = -1, foundFace = -1; // the face of a box, or −1 with the normal in foundNormal
         Vector3 foundNormal = default;
         Vector3 inverse = default; // for the bounds tests, worked out at the first shape that needs one
         bool inverted = false;
@@ -116,11 +116,12 @@ internal sealed class WheelGround
         {
             ref var c = ref list[i];
             float lambda;
-            Vector3 normal;
+            Vector3 normal = default;
+            int face = -1;
             if (c.Box != null)
             {
                 // exact, and about as quick as the bounds test that would come first
-                if (!c.Box.RayCastBox(c.BoxShape!, origin, direction, out normal, out lambda)) continue;
+                if (!c.Box.RayCastBox(c.BoxShape!, origin, direction, out face, out lambda)) continue;
             }
             else
             {
@@ -135,11 +136,12 @@ internal sealed class WheelGround
             if (lambda > best) continue;
             best = lambda;
             found = i;
+            foundFace = face;
             foundNormal = normal;
         }
         if (found < 0) return null;
         distance = best;
-        hitNormal = foundNormal;
+        hitNormal = foundFace >= 0 ? list[found].Box!.FaceNormal(foundFace) : foundNormal;
         return list[found].Owner;
     }
 

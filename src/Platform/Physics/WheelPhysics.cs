@@ -86,10 +86,13 @@ internal static class WheelPhysics
             Spin(w, ref s, dt, gravityPull);
             if (s.Grounded) PrepareTyre(w, ref s, ref motion, dt);
         }
+        // (the body's velocities in locals from the warm start to the end of the sweeps: they stay in registers)
+        Vector3 v = motion.V, spin = motion.W;
+        float inverseMass = motion.InverseMass;
         for (int i = 0; i < count; i++)
         {
             ref var s = ref wheels[i].State;
-            if (s.Active && s.Grounded) WarmStart(ref s, ref motion);
+            if (s.Active && s.Grounded) WarmStart(ref s, ref v, ref spin, inverseMass);
         }
 
         // up to eight sweeps; a steadily driven car starts close to its answer (warm start) and
@@ -97,9 +100,6 @@ internal static class WheelPhysics
         // after one sweep. The sweeps run through the wheels one way, then back, and the first
         // sweep's way turns with every step: a sweep that always began on the left would pull a
         // car running straight towards one side
-        // (the body's velocities in locals while the sweeps run: they stay in registers)
-        Vector3 v = motion.V, spin = motion.W;
-        float inverseMass = motion.InverseMass;
         for (int it = 0; it < Iterations; it++)
         {
             float moved = 0f;
@@ -520,7 +520,8 @@ internal static class WheelPhysics
         return a * b * length / MathF.Sqrt(xb * xb + ya * ya);
     }
 
-    static void WarmStart(ref WheelState s, ref BodyMotion motion)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void WarmStart(ref WheelState s, ref Vector3 v, ref Vector3 w, float inverseMass)
     {
         // start from last step's impulses (within this step's bound): a resting or steadily
         // driven car settles at once
@@ -535,7 +536,7 @@ internal static class WheelPhysics
         }
         s.LongAcc = warmL;
         s.LatAcc = warmS;
-        Push(ref s, ref motion.V, ref motion.W, motion.InverseMass, warmL, warmS);
+        Push(ref s, ref v, ref w, inverseMass, warmL, warmS);
     }
 
     /// <summary>Change of the patch's speed along <paramref name="dir"/> per unit impulse along it at the application point.</summary>
