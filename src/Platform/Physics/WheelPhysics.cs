@@ -137,6 +137,7 @@ internal static class WheelPhysics
     static float Turn(float angle)
     {
         const float full = 2f * MathF.PI;
+        if (angle >= 0f && angle < full) return angle; // mostly: no turn completed this step
         return Scalar.Clamp(angle - MathF.Floor(angle / full) * full, 0f, full);
     }
 
