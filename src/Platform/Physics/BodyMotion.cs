@@ -27,6 +27,10 @@ internal struct BodyMotion
         inverseInertiaZ = new Vector3(m.M13, m.M23, m.M33);
     }
 
+    public readonly Vector3 InverseInertiaX => inverseInertiaX;
+    public readonly Vector3 InverseInertiaY => inverseInertiaY;
+    public readonly Vector3 InverseInertiaZ => inverseInertiaZ;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly Vector3 InverseInertia(Vector3 angularImpulse) =>
         inverseInertiaX * angularImpulse.X + inverseInertiaY * angularImpulse.Y + inverseInertiaZ * angularImpulse.Z;

@@ -67,8 +67,14 @@ internal static class WheelPhysics
             ref var s = ref w.State;
             if (!s.Active) continue;
             s.ImpulseOnBody = Vector3.Zero;
-            if (!Sense(w, ref s, ground)) continue;
-            Suspend(w, ref s, in start, dt, pull);
+            Sense(w, ref s, ground);
+        }
+        // the contact frames and struts of all the wheels at once, then their pushes in the wheels' order
+        StrutLanes.Solve(wheels, in start, dt, pull);
+        for (int i = 0; i < count; i++)
+        {
+            ref var s = ref wheels[i].State;
+            if (!s.Active || !s.Grounded) continue;
             Vector3 impulse = s.Hit.normal * (s.Load * dt * s.Along);
             motion.ApplyImpulse(impulse, s.Apply);
             s.ImpulseOnBody = impulse;
@@ -281,72 +287,36 @@ internal static class WheelPhysics
         return s.SteerHeading;
     }
 
-    /// <summary>The suspension cast; fills the contact frame.</summary>
-    static bool Sense(WheelCollider w, ref WheelState s, WheelGround ground)
+    /// <summary>
+    /// The suspension cast: what the wheel stands on, where and how far down; the contact frame
+    /// and the strut come after, for all the body's wheels at once (<see cref="StrutLanes"/>).
+    /// </summary>
+    static void Sense(WheelCollider w, ref WheelState s, WheelGround ground)
     {
         Vector3 up = s.Up;
-        float radius = s.Radius;
-        float travel = Scalar.Max(w.suspensionDistance, 0f);
         var collider = ground.Raycast(s.Top, -up, s.CastLength, out float distance, out Vector3 normal);
         if (collider == null)
         {
             s.Grounded = false;
-            s.Extension = travel;
+            s.Extension = Scalar.Max(w.suspensionDistance, 0f);
             s.Hit = default;
             s.GroundBody = null;
-            return false;
+            return;
         }
         s.Grounded = true;
-        float length = distance - radius; // negative: pushed in beyond the stop
-        s.Extension = Scalar.Clamp(length, 0f, travel);
-        Vector3 n = Scalar.LengthSquared(normal) > 0.5f ? normal : up;
+        s.RawLength = distance - s.Radius; // negative: pushed in beyond the stop
+        s.CastNormal = normal;
         Vector3 point = s.Top - up * distance;
-        Vector3 heading = SteeredHeading(w, ref s);
-        Vector3 steered = s.Right * heading.X + s.Up * heading.Y + s.Ahead * heading.Z;
-        Vector3 fwd = steered - n * Scalar.Dot(steered, n);
-        fwd = Scalar.LengthSquared(fwd) > 1e-8f ? Scalar.Normalize(fwd) : Scalar.Normalize(Vector3.Cross(s.Right, n));
-        s.Forward = fwd;
-        s.Side = Vector3.Cross(n, fwd);
         s.Patch = point;
-        s.Apply = point + up * w.forceAppPointDistance;
+        SteeredHeading(w, ref s);
         // references are stored only when they change: each store into the heap costs a write barrier
         var under = collider.AttachedRigidbody;
         if (!ReferenceEquals(s.GroundBody, under)) s.GroundBody = under;
         s.GroundVelocity = under != null && under.Live ? under.GetPointVelocity(point) : Vector3.Zero;
-        ref var contact = ref s.Hit; // filled in place (force and slips come later in the step)
+        ref var contact = ref s.Hit; // filled in place (the frame and the force come next, the slips later in the step)
         contact.point = point;
-        contact.normal = n;
-        contact.forwardDir = fwd;
-        contact.sidewaysDir = s.Side;
         if (!ReferenceEquals(contact.collider, collider)) contact.collider = collider;
-        contact.force = contact.forwardSlip = contact.sidewaysSlip = 0f;
-        s.RawLength = length;
-        return true;
-    }
-
-    /// <summary>The strut's force for this step from the body's motion at the start of the step (applied by the caller).</summary>
-    static void Suspend(WheelCollider w, ref WheelState s, in BodyMotion start, float dt, Vector3 gravity)
-    {
-        float travel = Scalar.Max(w.suspensionDistance, 0f);
-        float compression = travel - s.Extension;
-        var spring = w.suspensionSpring;
-        float target = Scalar.Clamp01(spring.targetPosition) * travel;
-        // how fast the strut closes on the ground: the approach along the ground's normal, seen
-        // along the strut (a tilted body gliding over flat ground does not compress its springs)
-        Vector3 n = s.Hit.normal;
-        float along = Scalar.Max(Scalar.Dot(n, s.Up), 0.2f);
-        Vector3 vRel = start.PointVelocity(s.Patch) - s.GroundVelocity;
-        float compressionSpeed = -Scalar.Dot(vRel, n) / along;
-        float mEff = start.EffectiveMass(s.Apply, s.Up);
-        // an overly stiff damper would throw the body back in one step: cap it at what the step can take
-        float damper = Scalar.Min(Scalar.Max(spring.damper, 0f), 0.5f * mEff / dt);
-        float weight = s.SprungMass * Scalar.Max(0f, Scalar.Dot(-gravity, s.Up));
-        float force = weight + Scalar.Max(spring.spring, 0f) * (compression - target) + damper * compressionSpeed;
-        // the strut's push reaches the ground as a push along the ground's normal: a tilted
-        // body is not driven sideways by its own springs
-        s.Along = along;
-        s.Load = Scalar.Max(force, 0f);
-        s.Hit.force = s.Load;
+        contact.forwardSlip = contact.sidewaysSlip = 0f;
     }
 
     /// <summary>A wheel pushed in beyond its stop halts the approach like a dead contact.</summary>
