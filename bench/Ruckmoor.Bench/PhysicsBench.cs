@@ -39,11 +39,17 @@ public static class PhysicsBench
             Console.WriteLine(JsonSerializer.Serialize(ratios, new JsonSerializerOptions { WriteIndented = true }));
             return 0;
         }
+        if (args.Length > 0 && args[0] == "fingerprint")
+        {
+            // physics fingerprint [steps] [cars]: whether a change leaves the simulation bit for bit
+            Fingerprint(args.Length > 2 && int.TryParse(args[2], out int n) ? n : 24, args.Length > 1 && int.TryParse(args[1], out int k) ? k : 1000);
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "soak")
         {
-            // physics soak [seconds] [cars]
+            // physics soak [seconds] [cars] [split] [wheels-off]
             float seconds = args.Length > 1 && float.TryParse(args[1], out float s) ? s : 20f;
-            Soak(args.Length > 2 && int.TryParse(args[2], out int n) ? n : 24, seconds);
+            Soak(args.Length > 2 && int.TryParse(args[2], out int n) ? n : 24, seconds, split: args.Contains("split"), wheels: !args.Contains("wheels-off"));
             return 0;
         }
         // warm-up runs, not reported: let the JIT settle on both grounds
@@ -137,6 +143,9 @@ public static class PhysicsBench
         CompareWithBareWorld(12);
         CompareWithBareWorld(24);
         foreach (int cars in new[] { 1, 12, 24 }) results.Add(CompareWithBareWorld(cars));
+        // the same bodies with their wheels off, spinning where they stand: what our world adds
+        // per body and per step outside the wheels (pose bookkeeping, drawn poses, engine frame)
+        foreach (int cars in new[] { 12, 24 }) results.Add(CompareWithBareWorld(cars, wheels: false));
     }
 
     /// <summary>
@@ -145,12 +154,13 @@ public static class PhysicsBench
     /// no wheels) above the same ground. The two are timed in alternating blocks in one run, so a
     /// busy machine slows both alike and the ratio holds.
     /// </summary>
-    static object CompareWithBareWorld(int carCount)
+    static object CompareWithBareWorld(int carCount, bool wheels = true)
     {
         const int blocks = 40, stepsPerBlock = 50;
         using var engine = new Engine();
         engine.Scenes.CreateEmpty("Bench");
         var cars = CirclingCarsOnABox(carCount);
+        if (!wheels) TakeTheWheelsOff(cars);
         for (int i = 0; i < WarmUpSteps; i++) engine.RunFrame(Step);
 
         var bare = new World { SubstepCount = 1, SolveMode = SolveMode.Deterministic };
@@ -202,7 +212,7 @@ public static class PhysicsBench
         blockRatios.Sort();
         return new
         {
-            ground = "box, ours against bare Jitter2",
+            ground = wheels ? "box, ours against bare Jitter2" : "box, ours against bare Jitter2, wheels off",
             cars = carCount,
             usPerStepOurs = Math.Round(ours / steps, 1),
             usPerStepBareJitter = Math.Round(theirs / steps, 1),
@@ -233,16 +243,74 @@ public static class PhysicsBench
         return cars;
     }
 
-    /// <summary>The ratio bench's cars stepped for <paramref name="seconds"/>, for a sampling profiler.</summary>
-    static void Soak(int carCount, float seconds)
+    /// <summary>The cars without their wheels, spinning where they stand clear of the ground.</summary>
+    static void TakeTheWheelsOff(List<TestCar> cars)
+    {
+        for (int c = 0; c < cars.Count; c++)
+        {
+            foreach (var w in cars[c].Wheels) w.Enabled = false;
+            var body = cars[c].Body;
+            body.UseGravity = false;
+            body.Drag = body.AngularDrag = 0f;
+            cars[c].Root.Transform.Position += new Vector3(0f, 0.3f, 0f); // clear of the ground, as the bare bodies glide
+            body.AngularVelocity = new Vector3(0f, 0.5f + 0.1f * (c % 5), 0f);
+        }
+    }
+
+    /// <summary>
+    /// The ratio bench's cars stepped for <paramref name="seconds"/>, for a sampling profiler; with
+    /// <paramref name="split"/> the engine's own sections are timed and printed per step as well.
+    /// </summary>
+    static void Soak(int carCount, float seconds, bool split = false, bool wheels = true)
     {
         using var engine = new Engine();
         engine.Scenes.CreateEmpty("Bench");
-        CirclingCarsOnABox(carCount);
+        var cars = CirclingCarsOnABox(carCount);
+        if (!wheels) TakeTheWheelsOff(cars);
+        for (int i = 0; i < WarmUpSteps; i++) engine.RunFrame(Step);
+        var profile = engine.Profile;
+        profile.Reset();
+        profile.On = split;
         var timer = Stopwatch.StartNew();
         long steps = 0;
         while (timer.Elapsed.TotalSeconds < seconds) { engine.RunFrame(Step); steps++; }
         Console.WriteLine($"{steps} steps, {timer.Elapsed.TotalMicroseconds / steps:F1} µs per step");
+        if (!split) return;
+        profile.On = false;
+        for (int i = 0; i < profile.Count; i++)
+        {
+            double us = profile.OwnTicks(i) * 1e6 / Stopwatch.Frequency / steps;
+            if (us >= 0.05) Console.WriteLine($"  {profile.NameOf(i),-28} {us,7:F2} µs");
+        }
+    }
+
+    /// <summary>A hash of every bench car's pose, velocities and wheel spins after <paramref name="steps"/> steps.</summary>
+    static void Fingerprint(int carCount, int steps)
+    {
+        using var engine = new Engine();
+        engine.Scenes.CreateEmpty("Bench");
+        var cars = CirclingCarsOnABox(carCount);
+        for (int i = 0; i < steps; i++)
+        {
+            // the last fifth: every other car brakes hard (locking, anti-lock-free slides)
+            if (i == steps * 4 / 5)
+                for (int c = 0; c < cars.Count; c += 2) cars[c].Drive(0f, steer: 0.3f, brake: 1f);
+            engine.RunFrame(Step);
+        }
+        ulong hash = 14695981039346656037UL; // FNV-1a over the figures' bits (the same in every process)
+        void Add(float f) { hash = (hash ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL; }
+        void Add3(Vector3 v) { Add(v.X); Add(v.Y); Add(v.Z); }
+        foreach (var car in cars)
+        {
+            var t = car.Root.Transform;
+            Add3(t.Position);
+            Add3(car.Body.Velocity);
+            Add3(car.Body.AngularVelocity);
+            Add(t.Rotation.X); Add(t.Rotation.Y); Add(t.Rotation.Z); Add(t.Rotation.W);
+            foreach (var w in car.Wheels) Add(w.rpm);
+        }
+        var first = cars[0].Root.Transform.Position;
+        Console.WriteLine($"{hash:X16} after {steps} steps of {carCount} cars (first at {first.X:F6}, {first.Y:F6}, {first.Z:F6})");
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]

@@ -27,6 +27,10 @@ internal struct BodyMotion
         inverseInertiaZ = new Vector3(m.M13, m.M23, m.M33);
     }
 
+    public readonly Vector3 InverseInertiaX => inverseInertiaX;
+    public readonly Vector3 InverseInertiaY => inverseInertiaY;
+    public readonly Vector3 InverseInertiaZ => inverseInertiaZ;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly Vector3 InverseInertia(Vector3 angularImpulse) =>
         inverseInertiaX * angularImpulse.X + inverseInertiaY * angularImpulse.Y + inverseInertiaZ * angularImpulse.Z;
@@ -46,7 +50,7 @@ internal struct BodyMotion
     public readonly float EffectiveMass(Vector3 point, Vector3 dir)
     {
         Vector3 rxn = Vector3.Cross(point - Com, dir);
-        float k = InverseMass + Vector3.Dot(rxn, InverseInertia(rxn));
+        float k = InverseMass + Scalar.Dot(rxn, InverseInertia(rxn));
         return k > 1e-12f ? 1f / k : 0f;
     }
 }

@@ -55,6 +55,14 @@ internal struct DrawnPose
         recordedVersion = t.Version;
     }
 
+    /// <summary>After a step: the transform was just given this world pose (the newest simulated one).</summary>
+    public void EndStep(Transform t, Vector3 position, Quaternion rotation)
+    {
+        CurrentPosition = position;
+        CurrentRotation = rotation;
+        recordedVersion = t.Version;
+    }
+
     /// <summary>Writes the pose <paramref name="blend"/> (0..1) of the way from the previous step to the last; false for a body at rest.</summary>
     public bool Show(Transform t, float blend)
     {

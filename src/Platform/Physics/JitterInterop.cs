@@ -59,11 +59,11 @@ internal sealed class ColliderShape : TransformedShape
 
     /// <summary>
     /// Where a ray (unit <paramref name="direction"/>) enters this box, exactly; false when it
-    /// misses or starts inside. The normal faces out of the box, in world space.
+    /// misses or starts inside. <paramref name="face"/> is the face it enters by (see <see cref="FaceNormal"/>).
     /// </summary>
-    public bool RayCastBox(BoxShape box, Vector3 origin, Vector3 direction, out Vector3 normal, out float lambda)
+    public bool RayCastBox(BoxShape box, Vector3 origin, Vector3 direction, out int face, out float lambda)
     {
-        normal = default;
+        face = 0;
         lambda = 0f;
         var body = RigidBody;
         if (body == null) return false;
@@ -87,10 +87,20 @@ internal sealed class ColliderShape : TransformedShape
             || !Slab(o.Z, d.Z, inv.Z, half.Z, 2, ref enter, ref exit, ref axis)) return false;
         if (axis < 0 || enter < 0f || exit < 0f) return false; // starts inside (or the box is behind)
         bool positive = (axis == 0 ? d.X : axis == 1 ? d.Y : d.Z) <= 0f;
-        Vector3 face = axis == 0 ? faceX : axis == 1 ? faceY : faceZ;
-        normal = positive ? face : -face;
+        face = 2 * axis + (positive ? 0 : 1);
         lambda = enter;
         return true;
+    }
+
+    /// <summary>
+    /// The world normal, facing out of the box, of the face <see cref="RayCastBox"/> found (+X, −X,
+    /// +Y, −Y, +Z, −Z for 0 to 5). Only the nearest of a cast's hits needs its normal, and a vector
+    /// handed back from every test would pass through memory.
+    /// </summary>
+    public Vector3 FaceNormal(int face)
+    {
+        Vector3 n = (face >> 1) switch { 0 => faceX, 1 => faceY, _ => faceZ };
+        return (face & 1) == 0 ? n : -n;
     }
 
     /// <summary>The ray's stretch between one pair of the box's faces narrows [enter, exit]; false once it is empty.</summary>

@@ -373,11 +373,10 @@ public sealed class Rigidbody : Behaviour
     }
 
     /// <summary>Writes the simulated pose into the transform.</summary>
-    internal void WritePoseToTransform()
+    internal void WritePoseToTransform(out Vector3 pos, out Quaternion rot)
     {
-        if (J == null) return;
-        Quaternion rot = Quaternion.Normalize(J.Orientation.ToN());
-        Vector3 pos = J.Position.ToN() - Vector3.Transform(CenterOfMass, rot);
+        rot = Quaternion.Normalize(J!.Orientation.ToN());
+        pos = J.Position.ToN() - Vector3.Transform(CenterOfMass, rot);
         Transform.SetPositionAndRotation(pos, rot);
         SyncedVersion = Transform.Version;
     }
@@ -465,7 +464,17 @@ public sealed class Rigidbody : Behaviour
             }
             SyncedVersion = Transform.Version;
         }
-        else if (j.IsActive) WritePoseToTransform();
+        else if (j.IsActive)
+        {
+            WritePoseToTransform(out Vector3 position, out Quaternion rotation);
+            if (Transform.Parent == null)
+            {
+                // a body at the top of its tree: the pose it was just given is the one it shows
+                // (the transform's own normalising included), so its matrix needn't be worked out for it
+                Drawn.EndStep(Transform, position, Quaternion.Normalize(rotation));
+                return;
+            }
+        }
         else
         {
             // fell asleep: drop what we added before the solver skipped it

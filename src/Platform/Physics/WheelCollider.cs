@@ -117,7 +117,9 @@ internal struct WheelState
     public Rigidbody? GroundBody;
     public float Load, Inertia, Radius;
     public float InvInertia, SpinPerPush, InvRadius; // 1 / Inertia and Radius / Inertia: spin per unit torque and per unit push at the patch
+    public float InertiaMass, InertiaRadius; // the mass and radius the four above were worked out for
     public float RawLength; // cast distance less the radius: negative when pushed in past the stop
+    public Vector3 CastNormal; // the ground's normal where the cast met it
     public float Along;       // how squarely the strut stands on the ground
     public Vector3 Lever, SpinPerForward, SpinPerSide; // the patch from the centre of mass; body spin per unit push
     public float KLong, KLat, KIso;

@@ -85,6 +85,9 @@ internal sealed class WheelGround
     {
         if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
         ref var c = ref candidates[candidateCount++];
+        // mostly the same proxy as in the same slot last time: nothing to store (each reference
+        // stored into the heap costs a write barrier)
+        if (ReferenceEquals(c.Proxy, proxy) && ReferenceEquals(c.Owner, owner)) return;
         c.Proxy = proxy;
         c.Owner = owner;
         if (proxy is ColliderShape { OriginalShape: BoxShape box } shaped) { c.Box = shaped; c.BoxShape = box; }
@@ -104,7 +107,7 @@ internal sealed class WheelGround
         hitNormal = default;
         if (!float.IsFinite(origin.X + origin.Y + origin.Z + direction.X + direction.Y + direction.Z) || !(maxDistance > 0f)) return null;
         float best = maxDistance;
-        int found = -1;
+        int found = -1, foundFace = -1; // the face of a box, or −1 with the normal in foundNormal
         Vector3 foundNormal = default;
         Vector3 inverse = default; // for the bounds tests, worked out at the first shape that needs one
         bool inverted = false;
@@ -113,11 +116,12 @@ internal sealed class WheelGround
         {
             ref var c = ref list[i];
             float lambda;
-            Vector3 normal;
+            Vector3 normal = default;
+            int face = -1;
             if (c.Box != null)
             {
                 // exact, and about as quick as the bounds test that would come first
-                if (!c.Box.RayCastBox(c.BoxShape!, origin, direction, out normal, out lambda)) continue;
+                if (!c.Box.RayCastBox(c.BoxShape!, origin, direction, out face, out lambda)) continue;
             }
             else
             {
@@ -132,11 +136,12 @@ internal sealed class WheelGround
             if (lambda > best) continue;
             best = lambda;
             found = i;
+            foundFace = face;
             foundNormal = normal;
         }
         if (found < 0) return null;
         distance = best;
-        hitNormal = foundNormal;
+        hitNormal = foundFace >= 0 ? list[found].Box!.FaceNormal(foundFace) : foundNormal;
         return list[found].Owner;
     }
 
@@ -202,7 +207,11 @@ internal sealed class BodyBounds
 
 
     Entry[] entries = new Entry[16];
-    float[] lowX = new float[16]; // the sort's keys
+    // the bodies' places in the world's list, in the order the last sort left them: bodies move
+    // little from one step to the next, so gathered in that order they are nearly sorted already
+    // and an insertion sort puts them right in a pass or two
+    int[] order = new int[16], next = new int[16];
+    int ordered; // how many bodies the order was made for
     int step = -1, poseEdits = -1;
     float widest; // the largest X extent of any body's bounds
 
@@ -230,15 +239,20 @@ internal sealed class BodyBounds
         step = world.StepIndex;
         poseEdits = world.PoseEdits;
         var bodies = world.BodyList;
-        if (entries.Length < bodies.Count)
+        int count = bodies.Count;
+        if (entries.Length < count) entries = new Entry[Math.Max(count, entries.Length * 2)];
+        if (ordered != count)
         {
-            entries = new Entry[Math.Max(bodies.Count, entries.Length * 2)];
-            lowX = new float[entries.Length];
+            // bodies joined or left: start from the list's order
+            if (order.Length < count) { order = new int[entries.Length]; next = new int[entries.Length]; }
+            for (int i = 0; i < count; i++) order[i] = i;
+            ordered = count;
         }
-        int n = 0;
-        for (int i = 0; i < bodies.Count; i++)
+        int n = 0, skipped = count;
+        for (int k = 0; k < count; k++)
         {
-            var rb = bodies[i];
+            int index = order[k];
+            var rb = bodies[index];
             Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
             var colliders = rb.Colliders;
             for (int c = 0; c < colliders.Count; c++)
@@ -251,15 +265,24 @@ internal sealed class BodyBounds
                     hi = Vector3.MaxNative(hi, box.Max.ToN());
                 }
             }
-            // no bounds, or bounds gone non-finite (nothing stands on those)
-            if (!(lo.X <= hi.X) || !float.IsFinite(lo.X + hi.X)) continue;
+            // no bounds, or bounds gone non-finite (nothing stands on those): kept at the end of the order
+            if (!(lo.X <= hi.X) || !float.IsFinite(lo.X + hi.X)) { next[--skipped] = index; continue; }
             widest = n == 0 ? hi.X - lo.X : Math.Max(widest, hi.X - lo.X);
-            lowX[n] = lo.X;
-            entries[n++] = new Entry { Min = lo, Max = hi, Body = rb };
+            // insertion by low X (the order before ours is sorted, and mostly already where it belongs)
+            int at = n;
+            while (at > 0 && entries[at - 1].Min.X > lo.X)
+            {
+                entries[at] = entries[at - 1];
+                next[at] = next[at - 1];
+                at--;
+            }
+            entries[at] = new Entry { Min = lo, Max = hi, Body = rb };
+            next[at] = index;
+            n++;
         }
+        (order, next) = (next, order);
         if (n == 0) widest = 0f;
         for (int i = n; i < Count; i++) entries[i] = default;
         Count = n;
-        Array.Sort(lowX, entries, 0, n);
     }
 }

@@ -67,8 +67,14 @@ internal static class WheelPhysics
             ref var s = ref w.State;
             if (!s.Active) continue;
             s.ImpulseOnBody = Vector3.Zero;
-            if (!Sense(w, ref s, ground)) continue;
-            Suspend(w, ref s, in start, dt, pull);
+            Sense(w, ref s, ground);
+        }
+        // the contact frames and struts of all the wheels at once, then their pushes in the wheels' order
+        StrutLanes.Solve(wheels, in start, dt, pull);
+        for (int i = 0; i < count; i++)
+        {
+            ref var s = ref wheels[i].State;
+            if (!s.Active || !s.Grounded) continue;
             Vector3 impulse = s.Hit.normal * (s.Load * dt * s.Along);
             motion.ApplyImpulse(impulse, s.Apply);
             s.ImpulseOnBody = impulse;
@@ -86,10 +92,13 @@ internal static class WheelPhysics
             Spin(w, ref s, dt, gravityPull);
             if (s.Grounded) PrepareTyre(w, ref s, ref motion, dt);
         }
+        // (the body's velocities in locals from the warm start to the end of the sweeps: they stay in registers)
+        Vector3 v = motion.V, spin = motion.W;
+        float inverseMass = motion.InverseMass;
         for (int i = 0; i < count; i++)
         {
             ref var s = ref wheels[i].State;
-            if (s.Active && s.Grounded) WarmStart(ref s, ref motion);
+            if (s.Active && s.Grounded) WarmStart(ref s, ref v, ref spin, inverseMass);
         }
 
         // up to eight sweeps; a steadily driven car starts close to its answer (warm start) and
@@ -97,9 +106,6 @@ internal static class WheelPhysics
         // after one sweep. The sweeps run through the wheels one way, then back, and the first
         // sweep's way turns with every step: a sweep that always began on the left would pull a
         // car running straight towards one side
-        // (the body's velocities in locals while the sweeps run: they stay in registers)
-        Vector3 v = motion.V, spin = motion.W;
-        float inverseMass = motion.InverseMass;
         for (int it = 0; it < Iterations; it++)
         {
             float moved = 0f;
@@ -133,9 +139,11 @@ internal static class WheelPhysics
     }
 
     /// <summary>An angle brought into [0, 2π).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Turn(float angle)
     {
         const float full = 2f * MathF.PI;
+        if (angle >= 0f && angle < full) return angle; // mostly: no turn completed this step
         return Scalar.Clamp(angle - MathF.Floor(angle / full) * full, 0f, full);
     }
 
@@ -279,77 +287,43 @@ internal static class WheelPhysics
         return s.SteerHeading;
     }
 
-    /// <summary>The suspension cast; fills the contact frame.</summary>
-    static bool Sense(WheelCollider w, ref WheelState s, WheelGround ground)
+    /// <summary>
+    /// The suspension cast: what the wheel stands on, where and how far down; the contact frame
+    /// and the strut come after, for all the body's wheels at once (<see cref="StrutLanes"/>).
+    /// </summary>
+    static void Sense(WheelCollider w, ref WheelState s, WheelGround ground)
     {
         Vector3 up = s.Up;
-        float radius = s.Radius;
-        float travel = Scalar.Max(w.suspensionDistance, 0f);
         var collider = ground.Raycast(s.Top, -up, s.CastLength, out float distance, out Vector3 normal);
         if (collider == null)
         {
             s.Grounded = false;
-            s.Extension = travel;
+            s.Extension = Scalar.Max(w.suspensionDistance, 0f);
             s.Hit = default;
             s.GroundBody = null;
-            return false;
+            return;
         }
         s.Grounded = true;
-        float length = distance - radius; // negative: pushed in beyond the stop
-        s.Extension = Scalar.Clamp(length, 0f, travel);
-        Vector3 n = normal.LengthSquared() > 0.5f ? normal : up;
+        s.RawLength = distance - s.Radius; // negative: pushed in beyond the stop
+        s.CastNormal = normal;
         Vector3 point = s.Top - up * distance;
-        Vector3 heading = SteeredHeading(w, ref s);
-        Vector3 steered = s.Right * heading.X + s.Up * heading.Y + s.Ahead * heading.Z;
-        Vector3 fwd = steered - n * Vector3.Dot(steered, n);
-        fwd = fwd.LengthSquared() > 1e-8f ? Vector3.Normalize(fwd) : Vector3.Normalize(Vector3.Cross(s.Right, n));
-        s.Forward = fwd;
-        s.Side = Vector3.Cross(n, fwd);
         s.Patch = point;
-        s.Apply = point + up * w.forceAppPointDistance;
-        s.GroundBody = collider.AttachedRigidbody;
-        s.GroundVelocity = s.GroundBody != null && s.GroundBody.Live ? s.GroundBody.GetPointVelocity(point) : Vector3.Zero;
-        ref var contact = ref s.Hit; // filled in place (force and slips come later in the step)
+        SteeredHeading(w, ref s);
+        // references are stored only when they change: each store into the heap costs a write barrier
+        var under = collider.AttachedRigidbody;
+        if (!ReferenceEquals(s.GroundBody, under)) s.GroundBody = under;
+        s.GroundVelocity = under != null && under.Live ? under.GetPointVelocity(point) : Vector3.Zero;
+        ref var contact = ref s.Hit; // filled in place (the frame and the force come next, the slips later in the step)
         contact.point = point;
-        contact.normal = n;
-        contact.forwardDir = fwd;
-        contact.sidewaysDir = s.Side;
-        contact.collider = collider;
-        contact.force = contact.forwardSlip = contact.sidewaysSlip = 0f;
-        s.RawLength = length;
-        return true;
-    }
-
-    /// <summary>The strut's force for this step from the body's motion at the start of the step (applied by the caller).</summary>
-    static void Suspend(WheelCollider w, ref WheelState s, in BodyMotion start, float dt, Vector3 gravity)
-    {
-        float travel = Scalar.Max(w.suspensionDistance, 0f);
-        float compression = travel - s.Extension;
-        var spring = w.suspensionSpring;
-        float target = Scalar.Clamp01(spring.targetPosition) * travel;
-        // how fast the strut closes on the ground: the approach along the ground's normal, seen
-        // along the strut (a tilted body gliding over flat ground does not compress its springs)
-        Vector3 n = s.Hit.normal;
-        float along = Scalar.Max(Vector3.Dot(n, s.Up), 0.2f);
-        Vector3 vRel = start.PointVelocity(s.Patch) - s.GroundVelocity;
-        float compressionSpeed = -Vector3.Dot(vRel, n) / along;
-        float mEff = start.EffectiveMass(s.Apply, s.Up);
-        // an overly stiff damper would throw the body back in one step: cap it at what the step can take
-        float damper = Scalar.Min(Scalar.Max(spring.damper, 0f), 0.5f * mEff / dt);
-        float weight = s.SprungMass * Scalar.Max(0f, Vector3.Dot(-gravity, s.Up));
-        float force = weight + Scalar.Max(spring.spring, 0f) * (compression - target) + damper * compressionSpeed;
-        // the strut's push reaches the ground as a push along the ground's normal: a tilted
-        // body is not driven sideways by its own springs
-        s.Along = along;
-        s.Load = Scalar.Max(force, 0f);
-        s.Hit.force = s.Load;
+        if (!ReferenceEquals(contact.collider, collider)) contact.collider = collider;
+        contact.forwardSlip = contact.sidewaysSlip = 0f;
     }
 
     /// <summary>A wheel pushed in beyond its stop halts the approach like a dead contact.</summary>
     static void StopAtBumpStop(ref WheelState s, ref BodyMotion motion, float dt)
     {
         Vector3 n = s.Hit.normal;
-        float vn = Vector3.Dot(motion.PointVelocity(s.Patch) - s.GroundVelocity, n);
+        float vn = Scalar.Dot(motion.PointVelocity(s.Patch) - s.GroundVelocity, n);
         if (vn >= 0f) return;
         float stop = -vn * motion.EffectiveMass(s.Patch, n);
         motion.ApplyImpulse(n * stop, s.Patch);
@@ -369,10 +343,16 @@ internal static class WheelPhysics
         float r = s.Radius > 0f ? s.Radius : Scalar.Max(w.radius, 0.01f);
         s.Radius = r;
         float mass = Scalar.Max(w.mass, 0.1f);
-        s.Inertia = 0.5f * mass * r * r;
-        s.InvInertia = 1f / s.Inertia;
-        s.SpinPerPush = r * s.InvInertia;
-        s.InvRadius = 1f / r;
+        if (mass != s.InertiaMass || r != s.InertiaRadius)
+        {
+            // the wheel's own figures change only when its mass or radius does
+            s.InertiaMass = mass;
+            s.InertiaRadius = r;
+            s.Inertia = 0.5f * mass * r * r;
+            s.InvInertia = 1f / s.Inertia;
+            s.SpinPerPush = r * s.InvInertia;
+            s.InvRadius = 1f / r;
+        }
         if (float.IsFinite(w.motorTorque)) s.Omega += w.motorTorque * s.InvInertia * dt;
         float load = (s.Grounded ? s.Load : 0f) + mass * gravityPull;
         float rate = float.IsFinite(w.wheelDampingRate) ? Scalar.Max(w.wheelDampingRate, 0f) : 0f;
@@ -402,8 +382,8 @@ internal static class WheelPhysics
         float kLatInverse = kS > 1e-12f ? Scalar.Min(kS, 1e9f) : 1e9f;
 
         Vector3 vp = motion.PointVelocity(s.Patch) - s.GroundVelocity;
-        float vLong = Vector3.Dot(vp, s.Forward);
-        float vLat = Vector3.Dot(vp, s.Side);
+        float vLong = Scalar.Dot(vp, s.Forward);
+        float vLat = Scalar.Dot(vp, s.Side);
         float denom = Scalar.Max(MathF.Abs(vLong), SlipSpeedFloor);
         float still = Scalar.Clamp01((CurveGripAbove - MathF.Abs(vLong)) * (1f / (CurveGripAbove - FullGripBelow)));
         // sideways, only a wheel that stands still holds like static friction. A rolling tyre
@@ -511,7 +491,8 @@ internal static class WheelPhysics
         return a * b * length / MathF.Sqrt(xb * xb + ya * ya);
     }
 
-    static void WarmStart(ref WheelState s, ref BodyMotion motion)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void WarmStart(ref WheelState s, ref Vector3 v, ref Vector3 w, float inverseMass)
     {
         // start from last step's impulses (within this step's bound): a resting or steadily
         // driven car settles at once
@@ -526,17 +507,17 @@ internal static class WheelPhysics
         }
         s.LongAcc = warmL;
         s.LatAcc = warmS;
-        Push(ref s, ref motion.V, ref motion.W, motion.InverseMass, warmL, warmS);
+        Push(ref s, ref v, ref w, inverseMass, warmL, warmS);
     }
 
     /// <summary>Change of the patch's speed along <paramref name="dir"/> per unit impulse along it at the application point.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Response(ref BodyMotion motion, ref WheelState s, Vector3 dir, Vector3 spinPerImpulse)
     {
-        float k = motion.InverseMass + Vector3.Dot(Vector3.Cross(spinPerImpulse, s.Lever), dir);
+        float k = motion.InverseMass + Scalar.Dot(Vector3.Cross(spinPerImpulse, s.Lever), dir);
         if (k > 1e-9f) return k;
         Vector3 rp = Vector3.Cross(s.Lever, dir);
-        return motion.InverseMass + Vector3.Dot(rp, motion.InverseInertia(rp));
+        return motion.InverseMass + Scalar.Dot(rp, motion.InverseInertia(rp));
     }
 
     /// <summary>The tyre's push along the wheel's forward and side directions, on the body and the wheel's spin.</summary>
@@ -573,8 +554,8 @@ internal static class WheelPhysics
     static float SolveTyre(ref WheelState s, ref Vector3 v, ref Vector3 w, float inverseMass)
     {
         Vector3 vp = v + Vector3.Cross(w, s.Lever) - s.GroundVelocity;
-        float slipL = s.Omega * s.Radius - Vector3.Dot(vp, s.Forward);
-        float slipS = -Vector3.Dot(vp, s.Side);
+        float slipL = s.Omega * s.Radius - Scalar.Dot(vp, s.Forward);
+        float slipS = -Scalar.Dot(vp, s.Side);
         float oldL = s.LongAcc, oldS = s.LatAcc;
         // the impulses that would stop the patch sliding altogether
         float newL = oldL + slipL * s.KLong;
@@ -603,12 +584,13 @@ internal static class WheelPhysics
         return MathF.Abs(dL) + MathF.Abs(dS);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Report(ref WheelState s, ref BodyMotion motion)
     {
         Vector3 vp = motion.PointVelocity(s.Patch) - s.GroundVelocity;
-        float vLong = Vector3.Dot(vp, s.Forward);
+        float vLong = Scalar.Dot(vp, s.Forward);
         float perSpeed = 1f / Scalar.Max(MathF.Abs(vLong), SlipSpeedFloor);
         s.Hit.forwardSlip = (s.Omega * s.Radius - vLong) * perSpeed;
-        s.Hit.sidewaysSlip = Vector3.Dot(vp, s.Side) * perSpeed;
+        s.Hit.sidewaysSlip = Scalar.Dot(vp, s.Side) * perSpeed;
     }
 }

@@ -278,6 +278,47 @@ public class WheelLoadTests
         Assert.True(MathF.Abs(car.Root.Transform.Forward.Y) < 0.002f && MathF.Abs(car.Root.Transform.Right.Y) < 0.002f);
     }
 
+    [Fact]
+    public void ASixWheelerWithAWheelOffAndOneInTheAirRestsOnItsSprings()
+    {
+        // the struts are worked four wheels at a time: the middle pair shares its four with a
+        // wheel that never touches the ground and room for one more; a wheel taken off is in none
+        using var t = new TestEngine();
+        PhysicsScene.BoxGround();
+        var car = new TestCar(new Vector3(0f, 0.03f, 0f));
+        WheelCollider Add(string name, Vector3 at)
+        {
+            var o = new SceneObject(name, car.Root.Transform);
+            o.Transform.LocalPosition = at;
+            var w = o.AddComponent<WheelCollider>();
+            w.radius = TestCar.WheelRadius;
+            w.suspensionDistance = 0.2f;
+            return w;
+        }
+        var middleLeft = Add("MiddleLeft", new Vector3(-0.8f, 0.45f, 0f));
+        var middleRight = Add("MiddleRight", new Vector3(0.8f, 0.45f, 0f));
+        var spare = Add("Spare", new Vector3(0f, 1.3f, -1.6f));
+        spare.suspensionDistance = 0.05f;
+        Add("Off", new Vector3(0f, 0.45f, 1.9f)).Enabled = false;
+        t.Steps(150);
+
+        var grounded = car.Wheels.Append(middleLeft).Append(middleRight).ToArray();
+        float load = 0f;
+        foreach (var w in grounded)
+        {
+            Assert.True(w.GetGroundHit(out var hit), w.Name);
+            load += hit.force;
+        }
+        // the grounded six hold the whole car (the spare's share of the weight included), left as right
+        Assert.Equal(1200f * 9.81f, load, 1200f * 9.81f * 0.01f);
+        float Force(WheelCollider w) => w.GetGroundHit(out var h) ? h.force : 0f;
+        Assert.Equal(Force(car.FrontLeft), Force(car.FrontRight), Force(car.FrontLeft) * 0.005f);
+        Assert.Equal(Force(middleLeft), Force(middleRight), Force(middleLeft) * 0.005f);
+        Assert.Equal(Force(car.RearLeft), Force(car.RearRight), Force(car.RearLeft) * 0.005f);
+        Assert.False(spare.isGrounded);
+        Assert.True(MathF.Abs(car.Root.Transform.Right.Y) < 0.002f);
+    }
+
     [Theory]
     [InlineData("centre of mass")]
     [InlineData("mass")]
