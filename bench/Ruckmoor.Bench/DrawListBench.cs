@@ -25,7 +25,9 @@ namespace Ruckmoor.Bench;
 /// (default High), "frames N" (default 300), "shots DIR" (a picture of ours and the plain one
 /// at the first timed frame). Beside the wall-clock figures it gives the process's CPU time over
 /// the same spans (all of the rasteriser's threads): on a busy machine the wall clock also counts
-/// waiting for a core, the CPU time only the work, so its ratio holds steadier there.
+/// waiting for a core, the CPU time only the work, so its ratio holds steadier there for telling
+/// two builds apart. It is not the wall-clock figure: work that spreads over the rasteriser's
+/// threads counts in full, so it reads higher.
 /// </summary>
 public static class DrawListBench
 {
