@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Ruckmoor.Game;
 using Ruckmoor.Game.Content.Proving;
@@ -22,7 +23,11 @@ namespace Ruckmoor.Bench;
 /// Arguments: scene names (sandbox, proving, showroom, arena0..arena3 — each demolition arena
 /// with twelve cars on its spawn points, seen from the ground; default all), "quality NAME"
 /// (default High), "frames N" (default 300), "shots DIR" (a picture of ours and the plain one
-/// at the first timed frame).
+/// at the first timed frame). Beside the wall-clock figures it gives the process's CPU time over
+/// the same spans (all of the rasteriser's threads): on a busy machine the wall clock also counts
+/// waiting for a core, the CPU time only the work, so its ratio holds steadier there for telling
+/// two builds apart. It is not the wall-clock figure: work that spreads over the rasteriser's
+/// threads counts in full, so it reads higher.
 /// </summary>
 public static class DrawListBench
 {
@@ -38,12 +43,14 @@ public static class DrawListBench
     sealed class TimedBackend : IRenderBackend
     {
         public readonly RaylibRenderer Inner = new();
-        public double LastMs;
+        public double LastMs, LastCpuMs;
         long start;
+        double cpuStart;
 
         public void Render(Engine engine)
         {
             start = Stopwatch.GetTimestamp();
+            cpuStart = ProcessCpu.Ms();
             Inner.Render(engine);
         }
 
@@ -51,6 +58,7 @@ public static class DrawListBench
         {
             Inner.Present();
             LastMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            LastCpuMs = ProcessCpu.Ms() - cpuStart;
         }
 
         public RgbImage? CaptureFrame() => Inner.CaptureFrame();
@@ -94,6 +102,8 @@ public static class DrawListBench
         var ours = new double[frames];
         var bare = new double[frames];
         var update = new double[frames];
+        var oursCpu = new double[frames];
+        var bareCpu = new double[frames];
         int surfaces = 0, casters = 0, samples = 0, shadowSize = 0;
         var backend = new TimedBackend();
         using (var engine = new Engine(backend))
@@ -125,13 +135,14 @@ public static class DrawListBench
                     engine.AtEndOfFrame(() => engine.Renderer.CaptureFrame()?.SavePng(path));
                 }
                 // alternate which goes first, so neither always inherits the other's leftovers
-                if ((i & 1) == 1) bare[i] = TimeReplay(replay, engine);
+                if ((i & 1) == 1) bare[i] = TimeReplay(replay, engine, out bareCpu[i]);
                 long t0 = Stopwatch.GetTimestamp();
                 engine.RunFrame(1f / 60f);
                 double whole = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 ours[i] = backend.LastMs;
+                oursCpu[i] = backend.LastCpuMs;
                 update[i] = whole - backend.LastMs;
-                if ((i & 1) == 0) bare[i] = TimeReplay(replay, engine);
+                if ((i & 1) == 0) bare[i] = TimeReplay(replay, engine, out bareCpu[i]);
                 if (shots != null && i == 0)
                 {
                     replay.DrawFrame(engine, capture: true)?.SavePng(Path.Combine(shots, $"{arg}-plain.png"));
@@ -160,14 +171,45 @@ public static class DrawListBench
             ratioP50 = Math.Round(BenchFigures.Percentile(ours, 0.5) / BenchFigures.Percentile(bare, 0.5), 3),
             ratioP99 = Math.Round(BenchFigures.Percentile(ours, 0.99) / BenchFigures.Percentile(bare, 0.99), 3),
             frameRatioP50 = Math.Round(BenchFigures.Percentile(ratio, 0.5), 3),
+            cpuRatioP50 = ProcessCpu.Available ? Math.Round(BenchFigures.Percentile(oursCpu, 0.5) / BenchFigures.Percentile(bareCpu, 0.5), 3) : (double?)null,
+            cpuRatioP99 = ProcessCpu.Available ? Math.Round(BenchFigures.Percentile(oursCpu, 0.99) / BenchFigures.Percentile(bareCpu, 0.99), 3) : (double?)null,
             updateP50Ms = BenchFigures.Percentile(update, 0.5),
         };
     }
 
-    static double TimeReplay(BareReplay replay, Engine engine)
+    static double TimeReplay(BareReplay replay, Engine engine, out double cpuMs)
     {
         long t0 = Stopwatch.GetTimestamp();
+        double c0 = ProcessCpu.Ms();
         replay.DrawFrame(engine);
+        cpuMs = ProcessCpu.Ms() - c0;
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    /// <summary>The CPU time all of the process's threads have used, in milliseconds (Linux; 0 elsewhere).</summary>
+    static class ProcessCpu
+    {
+        const int ProcessClock = 2; // CLOCK_PROCESS_CPUTIME_ID
+
+        [StructLayout(LayoutKind.Sequential)]
+        struct TimeSpec { public long Seconds, Nanoseconds; }
+
+        [DllImport("libc", EntryPoint = "clock_gettime")]
+        static extern int ClockGetTime(int clock, out TimeSpec time);
+
+        public static readonly bool Available = OperatingSystem.IsLinux() && Probe();
+
+        static bool Probe()
+        {
+            try { return ClockGetTime(ProcessClock, out _) == 0; }
+            catch (DllNotFoundException) { return false; }
+            catch (EntryPointNotFoundException) { return false; }
+        }
+
+        public static double Ms()
+        {
+            if (!Available || ClockGetTime(ProcessClock, out var t) != 0) return 0;
+            return t.Seconds * 1e3 + t.Nanoseconds / 1e6;
+        }
     }
 }
