@@ -22,7 +22,7 @@ namespace Ruckmoor.Bench;
 /// Arguments: scene names (sandbox, proving, showroom, arena0..arena3 — each demolition arena
 /// with twelve cars on its spawn points, seen from the ground; default all), "quality NAME"
 /// (default High), "frames N" (default 300), "shots DIR" (a picture of ours and the plain one
-/// at the first timed frame).
+/// at the first timed frame, or at timed frame N with "shot N").
 /// </summary>
 public static class DrawListBench
 {
@@ -63,6 +63,7 @@ public static class DrawListBench
         string quality = BenchFigures.Value(args, "quality") ?? "High";
         int frames = int.TryParse(BenchFigures.Value(args, "frames"), out int f) ? Math.Clamp(f, 20, 5000) : 300;
         string? shots = BenchFigures.Value(args, "shots");
+        int shotAt = int.TryParse(BenchFigures.Value(args, "shot"), out int at) ? Math.Clamp(at, 0, frames - 1) : 0;
         var chosen = new List<(string Arg, string Scene, int Arena)>();
         foreach (var s in Scenes) if (Array.IndexOf(args, s.Arg) >= 0) chosen.Add(s);
         if (chosen.Count == 0) chosen.AddRange(Scenes);
@@ -74,7 +75,7 @@ public static class DrawListBench
         }
         if (shots != null) Directory.CreateDirectory(shots);
         var results = new List<object>();
-        foreach (var (arg, scene, arena) in chosen) results.Add(Measure(arg, scene, arena, quality, frames, shots));
+        foreach (var (arg, scene, arena) in chosen) results.Add(Measure(arg, scene, arena, quality, frames, shots, shotAt));
         GameWindow.Close();
         Console.WriteLine(JsonSerializer.Serialize(new
         {
@@ -89,7 +90,7 @@ public static class DrawListBench
         return 0;
     }
 
-    static object Measure(string arg, string scene, int arena, string quality, int frames, string? shots)
+    static object Measure(string arg, string scene, int arena, string quality, int frames, string? shots, int shotAt)
     {
         var ours = new double[frames];
         var bare = new double[frames];
@@ -119,7 +120,7 @@ public static class DrawListBench
             engine.Quality.SetLevel(quality);
             for (int i = 0; i < frames; i++)
             {
-                if (shots != null && i == 0)
+                if (shots != null && i == shotAt)
                 {
                     string path = Path.Combine(shots, $"{arg}-ours.png");
                     engine.AtEndOfFrame(() => engine.Renderer.CaptureFrame()?.SavePng(path));
@@ -132,7 +133,7 @@ public static class DrawListBench
                 ours[i] = backend.LastMs;
                 update[i] = whole - backend.LastMs;
                 if ((i & 1) == 0) bare[i] = TimeReplay(replay, engine);
-                if (shots != null && i == 0)
+                if (shots != null && i == shotAt)
                 {
                     replay.DrawFrame(engine, capture: true)?.SavePng(Path.Combine(shots, $"{arg}-plain.png"));
                 }

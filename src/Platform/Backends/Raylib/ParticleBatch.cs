@@ -25,6 +25,11 @@ internal sealed class ParticleBatch : IDisposable
     float[] sortKeys = new float[1024];
     int[] sortItems = new int[1024];
     ParticleProgram? program;
+    readonly ParticleTarget halfSize = new();
+    /// <summary>Views whose blended particles went through the half-size target so far.</summary>
+    public int HalfSizeViews { get; private set; }
+    /// <summary>Views' worth of blended particles from which they are drawn at half size.</summary>
+    const float HalfSizeCover = 1f;
     uint vao, positionBuffer, uvBuffer, colorBuffer, indexBuffer;
     int quads;
 
@@ -61,8 +66,13 @@ internal sealed class ParticleBatch : IDisposable
         return id;
     }
 
-    /// <summary>Draws the particles one camera sees; call with the camera's viewport and depth buffer set.</summary>
-    public void Draw(ParticleWorld world, Camera camera, in Matrix4x4 worldToClip, SceneLighting lighting, uint atlas)
+    /// <summary>
+    /// Draws the particles one camera sees; call with the camera's viewport (<paramref name="viewport"/>,
+    /// in scene pixels) and depth buffer set. With the scene's multisampled framebuffer, blended
+    /// particles that fill the view go through the half-size <see cref="ParticleTarget"/>.
+    /// </summary>
+    public void Draw(ParticleWorld world, Camera camera, in Matrix4x4 worldToClip, SceneLighting lighting, uint atlas,
+        uint sceneFramebuffer, int sceneWidth, int sceneHeight, in PixelRect viewport)
     {
         if (world.Systems.Count == 0 || !Prepare()) return;
         Gather(world, camera.CullingMask);
@@ -79,8 +89,13 @@ internal sealed class ParticleBatch : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.EnableColorBlend();
 
-        BeginPass(additive: false, worldToClip, eye, lighting, atlas);
-        DrawSorted(eye, right, up, forward);
+        float focal = camera.Orthographic ? 0f : (viewport.Y1 - viewport.Y0) / (2f * MathF.Tan(camera.FieldOfView * (MathF.PI / 360f)));
+        int blendedCount = SortBlended(eye, forward, focal, viewport.Area, out float covered);
+        bool half = blendedCount > 0 && covered >= HalfSizeCover * viewport.Area
+            && halfSize.Begin(sceneFramebuffer, sceneWidth, sceneHeight, viewport);
+        BeginPass(additive: false, worldToClip, eye, lighting, atlas, half);
+        DrawSorted(blendedCount, right, up, forward);
+        if (half) { halfSize.End(); HalfSizeViews++; }
 
         BeginPass(additive: true, worldToClip, eye, lighting, atlas);
         for (int s = 0; s < visible.Count; s++)
@@ -101,9 +116,10 @@ internal sealed class ParticleBatch : IDisposable
     /// Sets the blend, then the program and its atlas. Raylib flushes its own batch on a blend
     /// change and may leave other bindings behind, so the blend always goes first.
     /// </summary>
-    void BeginPass(bool additive, in Matrix4x4 worldToClip, Vector3 eye, SceneLighting lighting, uint atlas)
+    void BeginPass(bool additive, in Matrix4x4 worldToClip, Vector3 eye, SceneLighting lighting, uint atlas, bool halfSize = false)
     {
-        Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+        if (halfSize) ParticleTarget.SetBlend();
+        else Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
         program!.Use();
         program.Set(worldToClip, eye, lighting);
         program.SetAdditive(additive);
@@ -124,10 +140,14 @@ internal sealed class ParticleBatch : IDisposable
         }
     }
 
-    /// <summary>The blended particles of all systems, farthest first.</summary>
-    void DrawSorted(Vector3 eye, Vector3 right, Vector3 up, Vector3 forward)
+    /// <summary>
+    /// Sorts the blended particles of all systems, farthest first, and sums the screen area they
+    /// cover (each counted at most once over the view; none for an orthographic camera).
+    /// </summary>
+    int SortBlended(Vector3 eye, Vector3 forward, float focal, float viewArea, out float covered)
     {
         int n = 0;
+        covered = 0f;
         for (int s = 0; s < visible.Count; s++)
         {
             var system = visible[s];
@@ -146,10 +166,20 @@ internal sealed class ParticleBatch : IDisposable
                 sortKeys[n] = -Vector3.DistanceSquared(p, eye);
                 sortItems[n] = (s << 20) | i;
                 n++;
+                if (focal <= 0f) continue;
+                // a particle reaching past the camera covers the whole view
+                float depth = Vector3.Dot(p - eye, forward), size = system.CurrentSize(live[i]);
+                float across = depth > size ? size * focal / depth : float.MaxValue;
+                covered += MathF.Min(across * across, viewArea);
             }
         }
-        if (n == 0) return;
-        Array.Sort(sortKeys, sortItems, 0, n);
+        if (n > 1) Array.Sort(sortKeys, sortItems, 0, n);
+        return n;
+    }
+
+    /// <summary>Draws the <paramref name="n"/> sorted blended particles.</summary>
+    void DrawSorted(int n, Vector3 right, Vector3 up, Vector3 forward)
+    {
         for (int k = 0; k < n; k++)
         {
             int s = sortItems[k] >> 20, i = sortItems[k] & 0xFFFFF;
@@ -229,6 +259,7 @@ internal sealed class ParticleBatch : IDisposable
             vao = 0;
         }
         program?.Dispose();
+        halfSize.Dispose();
     }
 }
 

@@ -83,6 +83,8 @@ public sealed class RaylibRenderer : IRenderBackend
     /// <summary>GPU copies held right now (for tests and diagnostics).</summary>
     public int UploadedMeshes => gpu.MeshCount;
     public int UploadedTextures => gpu.TextureCount;
+    /// <summary>Camera views whose blended particles were drawn at half size so far (for tests and diagnostics).</summary>
+    public int HalfSizeParticleViews => particles.HalfSizeViews;
 
     /// <summary>When set, each frame's draws are written into it (for the plain replay that measures us).</summary>
     internal DrawList? Recording { get; set; }
@@ -123,7 +125,7 @@ public sealed class RaylibRenderer : IRenderBackend
                 RecordLights(list);
             }
             foreach (var camera in cameras)
-                if (camera.TargetTexture == null) DrawCamera(world, camera, sceneWidth, sceneHeight);
+                if (camera.TargetTexture == null) DrawCamera(world, camera, sceneWidth, sceneHeight, target.MultisampledFramebuffer);
             RestoreFlatState(sceneWidth, sceneHeight);
             target.End(restoreFlatState);
         }
@@ -259,7 +261,8 @@ public sealed class RaylibRenderer : IRenderBackend
         }
     }
 
-    void DrawCamera(RenderWorld world, Camera camera, int width, int height)
+    /// <summary>Draws one camera into a target of the given size (<paramref name="sceneFramebuffer"/>: the scene's multisampled one, or 0).</summary>
+    void DrawCamera(RenderWorld world, Camera camera, int width, int height, uint sceneFramebuffer = 0)
     {
         var vp = camera.Viewport;
         int x = (int)MathF.Round(Math.Clamp(vp.X, 0f, 1f) * width), y = (int)MathF.Round(Math.Clamp(vp.Y, 0f, 1f) * height);
@@ -345,7 +348,8 @@ public sealed class RaylibRenderer : IRenderBackend
         surface.End();
         if (camera.Clear == CameraClear.Sky) DrawSky(worldToClip);
         DrawBlended();
-        if (particleWorld != null) particles.Draw(particleWorld, camera, worldToClip, lights.Lighting, gpu.Texture(ParticleAtlas.Texture));
+        if (particleWorld != null)
+            particles.Draw(particleWorld, camera, worldToClip, lights.Lighting, gpu.Texture(ParticleAtlas.Texture), sceneFramebuffer, width, height, viewport);
         Rlgl.DisableScissorTest();
     }
 

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Ruckmoor.Platform.Backends.Raylib;
+
+/// <summary>
+/// A half-size target for blended particles that fill the screen (a car driving through its own
+/// tyre smoke): they are drawn against a half-size copy of the scene's depth into colour plus the
+/// share of the scene still showing through, and laid over the scene in one pass. Soft smoke looks
+/// the same at half size, and its layers cost a quarter of the pixels and no multisampling.
+/// Only used while the scene is drawn into the multisampled target, whose depth can be copied.
+/// </summary>
+internal sealed class ParticleTarget : IDisposable
+{
+    const int One = 1, Zero = 0, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, Add = 0x8006;
+    const int MagFilter = 0x2800, MinFilter = 0x2801, WrapS = 0x2802, WrapT = 0x2803, Linear = 0x2601, ClampToEdge = 0x812F;
+
+    uint resolveFramebuffer, resolveColor, resolveDepth;
+    uint smallFramebuffer, smallColor, smallDepth;
+    uint emptyVao;
+    int width, height, smallWidth, smallHeight;
+    bool broken;
+    ParticleCompositeProgram? program;
+    uint scene;
+    PixelRect view;
+
+    /// <summary>
+    /// Copies the scene's depth to half size and binds the half-size target, cleared to no colour and
+    /// the scene fully showing, for the camera's rectangle <paramref name="viewport"/>. False: draw at full size.
+    /// </summary>
+    public bool Begin(uint sceneFramebuffer, int sceneWidth, int sceneHeight, in PixelRect viewport)
+    {
+        if (broken || sceneFramebuffer == 0 || viewport.Empty || !Ensure(sceneWidth, sceneHeight)) return false;
+        scene = sceneFramebuffer;
+        view = viewport;
+        Rlgl.DrawRenderBatchActive();
+        GlExtras.BlitDepth(sceneFramebuffer, resolveFramebuffer, width, height, width, height);
+        GlExtras.BlitDepth(resolveFramebuffer, smallFramebuffer, width, height, smallWidth, smallHeight);
+        Rlgl.EnableFramebuffer(smallFramebuffer);
+        int x = view.X0 / 2, y = view.Y0 / 2, w = (view.X1 + 1) / 2 - x, h = (view.Y1 + 1) / 2 - y;
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.Scissor(x, y, w, h);
+        Rlgl.DisableDepthMask(); // clears the colour only: the depth is the scene's
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
+        return true;
+    }
+
+    /// <summary>The blend for particles drawn into this target: colour over, the showing share scaled down.</summary>
+    public static void SetBlend()
+    {
+        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, Zero, OneMinusSrcAlpha, Add, Add);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+    }
+
+    /// <summary>Binds the scene again and lays the particles over it (the scene's depth state is left as the particles want it).</summary>
+    public void End()
+    {
+        Rlgl.EnableFramebuffer(scene);
+        int w = view.X1 - view.X0, h = view.Y1 - view.Y0;
+        Rlgl.Viewport(view.X0, view.Y0, w, h);
+        Rlgl.Scissor(view.X0, view.Y0, w, h);
+        Rlgl.SetBlendFactors(One, SrcAlpha, Add);
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        Rlgl.DisableDepthTest();
+        program!.Use();
+        program.Set(view, smallWidth, smallHeight);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(smallColor);
+        if (Rlgl.EnableVertexArray(emptyVao))
+        {
+            Rlgl.DrawVertexArray(0, 3);
+            Rlgl.DisableVertexArray();
+        }
+        Rlgl.DisableTexture();
+        Rlgl.EnableDepthTest();
+    }
+
+    unsafe bool Ensure(int sceneWidth, int sceneHeight)
+    {
+        program ??= new ParticleCompositeProgram();
+        if (!program.Valid) { broken = true; return false; }
+        if (emptyVao == 0) emptyVao = Rlgl.LoadVertexArray();
+        if (resolveFramebuffer != 0 && width == sceneWidth && height == sceneHeight) return true;
+        Free();
+        width = sceneWidth; height = sceneHeight;
+        smallWidth = (width + 1) / 2; smallHeight = (height + 1) / 2;
+        resolveFramebuffer = Rlgl.LoadFramebuffer();
+        resolveColor = GlExtras.MultisampledBuffer(GlExtras.Rgba8, 0, width, height);
+        resolveDepth = GlExtras.MultisampledBuffer(GlExtras.DepthComponent24, 0, width, height);
+        Rlgl.FramebufferAttach(resolveFramebuffer, resolveColor, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Renderbuffer, 0);
+        Rlgl.FramebufferAttach(resolveFramebuffer, resolveDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        smallFramebuffer = Rlgl.LoadFramebuffer();
+        smallColor = Rlgl.LoadTexture(null, smallWidth, smallHeight, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.TextureParameters(smallColor, MagFilter, Linear);
+        Rlgl.TextureParameters(smallColor, MinFilter, Linear);
+        Rlgl.TextureParameters(smallColor, WrapS, ClampToEdge);
+        Rlgl.TextureParameters(smallColor, WrapT, ClampToEdge);
+        smallDepth = GlExtras.MultisampledBuffer(GlExtras.DepthComponent24, 0, smallWidth, smallHeight);
+        Rlgl.FramebufferAttach(smallFramebuffer, smallColor, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(smallFramebuffer, smallDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        bool complete = resolveColor != 0 && resolveDepth != 0 && smallColor != 0 && smallDepth != 0
+            && Rlgl.FramebufferComplete(resolveFramebuffer) && Rlgl.FramebufferComplete(smallFramebuffer);
+        Rlgl.DisableFramebuffer();
+        if (complete) return true;
+        Log.Warning("The half-size particle target couldn't be made; particles are drawn at full size.");
+        Free();
+        broken = true;
+        return false;
+    }
+
+    void Free()
+    {
+        // unloading a framebuffer frees its depth attachment too
+        if (resolveFramebuffer != 0) Rlgl.UnloadFramebuffer(resolveFramebuffer);
+        else GlExtras.DeleteBuffer(resolveDepth);
+        GlExtras.DeleteBuffer(resolveColor);
+        if (smallFramebuffer != 0) Rlgl.UnloadFramebuffer(smallFramebuffer);
+        else GlExtras.DeleteBuffer(smallDepth);
+        if (smallColor != 0) Rlgl.UnloadTexture(smallColor);
+        resolveFramebuffer = resolveColor = resolveDepth = smallFramebuffer = smallColor = smallDepth = 0;
+    }
+
+    public void Dispose()
+    {
+        Free();
+        if (emptyVao != 0) Rlgl.UnloadVertexArray(emptyVao);
+        emptyVao = 0;
+        program?.Dispose();
+    }
+}
+
+/// <summary>Lays the half-size particle colour over the scene: colour added, the scene kept by the share showing through.</summary>
+internal sealed class ParticleCompositeProgram : GpuProgram
+{
+    readonly int rect, texture;
+
+    public ParticleCompositeProgram() : base(Vertex, Fragment, "particle overlay")
+    {
+        rect = Location("u_rect"); texture = Location("u_tex");
+    }
+
+    /// <summary>The camera's rectangle in scene pixels, read from the half-size texture of the given size.</summary>
+    public void Set(in PixelRect view, int smallWidth, int smallHeight)
+    {
+        var size = new Vector2(2f * smallWidth, 2f * smallHeight);
+        Set(rect, new Vector4(view.X0 / size.X, view.Y0 / size.Y, (view.X1 - view.X0) / size.X, (view.Y1 - view.Y0) / size.Y));
+        Set(texture, 0);
+    }
+
+    // one triangle over the whole viewport, its corners made from the vertex number
+    const string Vertex = """
+        #version 330
+        uniform vec4 u_rect;
+        out vec2 v_uv;
+        void main()
+        {
+            vec2 p = vec2(float((gl_VertexID & 1) * 4 - 1), float((gl_VertexID & 2) * 2 - 1));
+            v_uv = u_rect.xy + (p * 0.5 + 0.5) * u_rect.zw;
+            gl_Position = vec4(p, 0.0, 1.0);
+        }
+        """;
+
+    const string Fragment = """
+        #version 330
+        in vec2 v_uv;
+        uniform sampler2D u_tex;
+        out vec4 finalColor;
+        void main() { finalColor = texture(u_tex, v_uv); }
+        """;
+}
