@@ -95,7 +95,7 @@ public static class DrawListBench
         var ours = new double[frames];
         var bare = new double[frames];
         var update = new double[frames];
-        int surfaces = 0, casters = 0, samples = 0, shadowSize = 0;
+        int surfaces = 0, casters = 0, samples = 0, shadowSize = 0, builtAfterFirst = 0, builtBeforeTimed = 0;
         var backend = new TimedBackend();
         using (var engine = new Engine(backend))
         {
@@ -116,8 +116,10 @@ public static class DrawListBench
             {
                 engine.RunFrame(1f / 60f);
                 replay.DrawFrame(engine);
+                if (i == 0) builtAfterFirst = backend.Inner.ProgramsBuilt;
             }
             engine.Quality.SetLevel(quality);
+            builtBeforeTimed = backend.Inner.ProgramsBuilt;
             for (int i = 0; i < frames; i++)
             {
                 if (shots != null && i == shotAt)
@@ -138,6 +140,8 @@ public static class DrawListBench
                     replay.DrawFrame(engine, capture: true)?.SavePng(Path.Combine(shots, $"{arg}-plain.png"));
                 }
             }
+            builtAfterFirst = backend.Inner.ProgramsBuilt - builtAfterFirst;
+            builtBeforeTimed = backend.Inner.ProgramsBuilt - builtBeforeTimed;
             surfaces = replay.Surfaces;
             casters = replay.Casters;
             samples = backend.Inner.SceneSamples;
@@ -162,6 +166,9 @@ public static class DrawListBench
             ratioP99 = Math.Round(BenchFigures.Percentile(ours, 0.99) / BenchFigures.Percentile(bare, 0.99), 3),
             frameRatioP50 = Math.Round(BenchFigures.Percentile(ratio, 0.5), 3),
             updateP50Ms = BenchFigures.Percentile(update, 0.5),
+            // shader programs built after the scene's first frame, and within the timed frames (both should be 0)
+            programBuildsAfterFirstFrame = builtAfterFirst,
+            programBuildsTimed = builtBeforeTimed,
         };
     }
 

@@ -113,6 +113,42 @@ internal sealed class ParticleBatch : IDisposable
     }
 
     /// <summary>
+    /// Builds the particle programs and draws one particle that covers no pixel in each way particles
+    /// are drawn (blended, at half size when the scene's framebuffer is given, additive), so the
+    /// driver has them ready before play. Call where <see cref="Draw"/> would be called.
+    /// </summary>
+    public void Ready(in Matrix4x4 worldToClip, Vector3 eye, SceneLighting lighting, uint atlas,
+        uint sceneFramebuffer, int sceneWidth, int sceneHeight, in PixelRect viewport)
+    {
+        if (!Prepare()) return;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableColorBlend();
+        BeginPass(additive: false, worldToClip, eye, lighting, atlas);
+        FlushNothing();
+        if (halfSize.Begin(sceneFramebuffer, sceneWidth, sceneHeight, viewport))
+        {
+            BeginPass(additive: false, worldToClip, eye, lighting, atlas, halfSize: true);
+            FlushNothing();
+            halfSize.End();
+        }
+        BeginPass(additive: true, worldToClip, eye, lighting, atlas);
+        FlushNothing();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Draws one clear particle shrunk to a point.</summary>
+    void FlushNothing()
+    {
+        for (int v = 0; v < 4; v++) { positions[v] = default; uvs[v] = default; colors[v] = default; }
+        quads = 1;
+        Flush();
+    }
+
+    /// <summary>
     /// Sets the blend, then the program and its atlas. Raylib flushes its own batch on a blend
     /// change and may leave other bindings behind, so the blend always goes first.
     /// </summary>

@@ -78,11 +78,25 @@ public sealed class RaylibRenderer : IRenderBackend
     bool drawing, ready, disposed;
     int frame;
 
+    // Programs are made ready when a scene or the drawing setting changes, and again when the world
+    // holds more renderers or point lights than when they were last readied.
+    Scenes.Scene? readyScene;
+    QualityLevel? readyQuality;
+    int readyRenderers, readyPointLights;
+    bool readyPending;
+    readonly List<MeshRenderer> readyRenderersList = new();
+    readonly List<Light> readyLights = new();
+    int readyMaxLights;
+    Mesh? probeMesh;
+    readonly int builtBefore = GpuProgram.BuiltOnThisThread;
+
     public RaylibRenderer() { painter = new ScreenPainter(gpu, fonts); }
 
     /// <summary>GPU copies held right now (for tests and diagnostics).</summary>
     public int UploadedMeshes => gpu.MeshCount;
     public int UploadedTextures => gpu.TextureCount;
+    /// <summary>Shader programs this renderer has built so far (none should be built once a scene is playing).</summary>
+    public int ProgramsBuilt => GpuProgram.BuiltOnThisThread - builtBefore;
     /// <summary>Camera views whose blended particles were drawn at half size so far (for tests and diagnostics).</summary>
     public int HalfSizeParticleViews => particles.HalfSizeViews;
 
@@ -114,6 +128,7 @@ public sealed class RaylibRenderer : IRenderBackend
             foreach (var camera in cameras)
                 if (camera.TargetTexture != null) DrawIntoTexture(world, camera, lighting, quality.Current);
             lights.Gather(world, lighting, main.Transform.Position);
+            CheckReady(engine, world);
             DrawShadowMap(world, main, lighting, quality.Current);
             // a lower quality draws the scene smaller and stretches it over the window
             var (sceneWidth, sceneHeight) = quality.RenderSize(width, height);
@@ -172,6 +187,74 @@ public sealed class RaylibRenderer : IRenderBackend
             camera.CountTargetFrame();
         }
         Raylib_cs.Raylib.UnloadImage(image);
+    }
+
+    /// <summary>
+    /// Decides whether this frame readies the programs: on a new scene or drawing setting, or when
+    /// the world holds more renderers or point lights than when they were last readied. Inactive
+    /// renderers and lights (pooled effects, a nitro glow not yet lit) count, as they may show up in play.
+    /// </summary>
+    void CheckReady(Engine engine, RenderWorld world)
+    {
+        var scene = engine.Scenes.ActiveScene;
+        var quality = engine.Quality.Current;
+        if (!ReferenceEquals(scene, readyScene) || !ReferenceEquals(quality, readyQuality))
+        {
+            readyScene = scene;
+            readyQuality = quality;
+            readyRenderers = readyPointLights = -1;
+            surface!.ForgetReadied();
+        }
+        if (world.Renderers.Count <= readyRenderers && lights.PointCount <= readyPointLights) return;
+        readyRenderers = Math.Max(readyRenderers, world.Renderers.Count);
+        readyPointLights = Math.Max(readyPointLights, lights.PointCount);
+        readyRenderersList.Clear();
+        engine.Registry.FindAll(readyRenderersList, includeInactive: true);
+        readyLights.Clear();
+        engine.Registry.FindAll(readyLights, includeInactive: true);
+        int points = 0;
+        foreach (var l in readyLights) if (l.Kind != LightKind.Directional) points++;
+        readyMaxLights = Math.Clamp(Math.Max(points, lights.PointCount), 0, FrameLights.MaxPointLights);
+        readyPending = true;
+    }
+
+    /// <summary>
+    /// Builds every program the scene's materials can need on this view (each point-light count its
+    /// lights can reach, with and without the sun's shadow, opaque and blended) and the particles'
+    /// programs, each drawn once without covering a pixel so the driver finishes it now.
+    /// </summary>
+    void ReadyPrograms(in Matrix4x4 worldToClip, Vector3 eye, uint sceneFramebuffer, int width, int height, in PixelRect viewport)
+    {
+        readyPending = false;
+        probeMesh ??= new Mesh("Program probe") { Vertices = new Vector3[3], Triangles = new[] { 0, 1, 2 } };
+        var probe = gpu.Mesh(probeMesh);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool blendedPass = pass == 1;
+            if (blendedPass)
+            {
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendMode(BlendMode.Alpha);
+                Rlgl.DisableDepthMask();
+            }
+            foreach (var r in readyRenderersList)
+            {
+                if (r.IsDestroyed) continue;
+                foreach (var m in r.SharedMaterials)
+                    if (m != null && (m.Shader == ShaderKind.Transparent) == blendedPass)
+                        surface!.Ready(m, gpu.Texture(m.MainTexture), readyMaxLights, probe);
+            }
+            surface!.End();
+        }
+        if (particleWorld != null)
+            particles.Ready(worldToClip, eye, lights.Lighting, gpu.Texture(ParticleAtlas.Texture), sceneFramebuffer, width, height, viewport);
+        readyRenderersList.Clear();
+        readyLights.Clear();
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
     }
 
     void Prepare()
@@ -293,6 +376,11 @@ public sealed class RaylibRenderer : IRenderBackend
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         surface!.SetView(worldToClip, eye, lights, shadow);
+        if (readyPending && sceneFramebuffer == target.MultisampledFramebuffer && camera.TargetTexture == null)
+        {
+            ReadyPrograms(worldToClip, eye, sceneFramebuffer, width, height, new PixelRect(x, y, x + w, y + h));
+            surface.SetView(worldToClip, eye, lights, shadow);
+        }
 
         var frustum = Frustum.From(worldToClip);
         int mask = camera.CullingMask;
