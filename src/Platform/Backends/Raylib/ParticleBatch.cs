@@ -71,8 +71,13 @@ internal sealed class ParticleBatch : IDisposable
     /// in scene pixels) and depth buffer set. With the scene's multisampled framebuffer, blended
     /// particles that fill the view go through the half-size <see cref="ParticleTarget"/>.
     /// </summary>
+    /// <remarks>
+    /// With <paramref name="layLater"/> (nothing else is drawn into the scene after this camera), the
+    /// additive particles go to the half-size target too and it is laid over the resolved picture by
+    /// <see cref="LayOver"/>, one sample a pixel instead of every sample.
+    /// </remarks>
     public void Draw(ParticleWorld world, Camera camera, in Matrix4x4 worldToClip, SceneLighting lighting, uint atlas,
-        uint sceneFramebuffer, int sceneWidth, int sceneHeight, in PixelRect viewport)
+        uint sceneFramebuffer, int sceneWidth, int sceneHeight, in PixelRect viewport, bool layLater = false)
     {
         if (world.Systems.Count == 0 || !Prepare()) return;
         Gather(world, camera.CullingMask);
@@ -93,11 +98,13 @@ internal sealed class ParticleBatch : IDisposable
         int blendedCount = SortBlended(eye, forward, focal, viewport.Area, out float covered);
         bool half = blendedCount > 0 && covered >= HalfSizeCover * viewport.Area
             && halfSize.Begin(sceneFramebuffer, sceneWidth, sceneHeight, viewport);
-        BeginPass(additive: false, worldToClip, eye, lighting, atlas, half);
+        BeginPass(additive: false, worldToClip, eye, lighting, atlas, half ? HalfBlend.Over : HalfBlend.None);
         DrawSorted(blendedCount, right, up, forward);
-        if (half) { halfSize.End(); HalfSizeViews++; }
+        if (half) HalfSizeViews++;
+        bool later = half && layLater;
+        if (half && !later) halfSize.End();
 
-        BeginPass(additive: true, worldToClip, eye, lighting, atlas);
+        BeginPass(additive: true, worldToClip, eye, lighting, atlas, later ? HalfBlend.Added : HalfBlend.None);
         for (int s = 0; s < visible.Count; s++)
         {
             var system = visible[s];
@@ -106,11 +113,18 @@ internal sealed class ParticleBatch : IDisposable
             for (int i = 0; i < live.Length; i++) AddQuad(system, s, live[i], right, up, forward);
         }
         Flush();
+        if (later) halfSize.Leave();
 
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>
+    /// Lays particles kept for later (see <see cref="Draw"/>'s layLater) over the resolved picture,
+    /// which is bound, <paramref name="scale"/> window pixels to a scene pixel.
+    /// </summary>
+    public void LayOver(float scaleX, float scaleY) => halfSize.LayOver(scaleX, scaleY);
 
     /// <summary>
     /// Builds the particle programs and draws one particle that covers no pixel in each way particles
@@ -127,11 +141,16 @@ internal sealed class ParticleBatch : IDisposable
         Rlgl.EnableColorBlend();
         BeginPass(additive: false, worldToClip, eye, lighting, atlas);
         FlushNothing();
-        if (halfSize.Begin(sceneFramebuffer, sceneWidth, sceneHeight, viewport))
+        // both ways of laying the half-size target over the scene: now, and over the resolved picture
+        for (int later = 0; later < 2; later++)
         {
-            BeginPass(additive: false, worldToClip, eye, lighting, atlas, halfSize: true);
+            if (!halfSize.Begin(sceneFramebuffer, sceneWidth, sceneHeight, viewport)) break;
+            BeginPass(additive: false, worldToClip, eye, lighting, atlas, HalfBlend.Over);
             FlushNothing();
-            halfSize.End();
+            if (later == 0) { halfSize.End(); continue; }
+            BeginPass(additive: true, worldToClip, eye, lighting, atlas, HalfBlend.Added);
+            FlushNothing();
+            halfSize.Leave();
         }
         BeginPass(additive: true, worldToClip, eye, lighting, atlas);
         FlushNothing();
@@ -152,9 +171,12 @@ internal sealed class ParticleBatch : IDisposable
     /// Sets the blend, then the program and its atlas. Raylib flushes its own batch on a blend
     /// change and may leave other bindings behind, so the blend always goes first.
     /// </summary>
-    void BeginPass(bool additive, in Matrix4x4 worldToClip, Vector3 eye, SceneLighting lighting, uint atlas, bool halfSize = false)
+    /// <summary>How a pass blends into the half-size target (None: it draws into the scene).</summary>
+    enum HalfBlend { None, Over, Added }
+
+    void BeginPass(bool additive, in Matrix4x4 worldToClip, Vector3 eye, SceneLighting lighting, uint atlas, HalfBlend half = HalfBlend.None)
     {
-        if (halfSize) ParticleTarget.SetBlend();
+        if (half != HalfBlend.None) ParticleTarget.SetBlend(added: half == HalfBlend.Added);
         else Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
         program!.Use();
         program.Set(worldToClip, eye, lighting);

@@ -23,6 +23,8 @@ internal sealed class ParticleTarget : IDisposable
     ParticleCompositeProgram? program;
     uint scene;
     PixelRect view;
+    /// <summary>Particles were drawn and wait to be laid over the resolved picture.</summary>
+    bool waiting;
 
     /// <summary>
     /// Copies the scene's depth to half size and binds the half-size target, cleared to no colour and
@@ -30,6 +32,7 @@ internal sealed class ParticleTarget : IDisposable
     /// </summary>
     public bool Begin(uint sceneFramebuffer, int sceneWidth, int sceneHeight, in PixelRect viewport)
     {
+        waiting = false;
         if (broken || sceneFramebuffer == 0 || viewport.Empty || !Ensure(sceneWidth, sceneHeight)) return false;
         scene = sceneFramebuffer;
         view = viewport;
@@ -46,20 +49,54 @@ internal sealed class ParticleTarget : IDisposable
         return true;
     }
 
-    /// <summary>The blend for particles drawn into this target: colour over, the showing share scaled down.</summary>
-    public static void SetBlend()
+    /// <summary>
+    /// The blend for particles drawn into this target: blended ones go over the colour and scale the
+    /// showing share down, <paramref name="added"/> ones add their light and leave the share alone.
+    /// </summary>
+    public static void SetBlend(bool added = false)
     {
-        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, Zero, OneMinusSrcAlpha, Add, Add);
+        Rlgl.SetBlendFactorsSeparate(SrcAlpha, added ? One : OneMinusSrcAlpha, Zero, added ? One : OneMinusSrcAlpha, Add, Add);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
     }
 
     /// <summary>Binds the scene again and lays the particles over it (the scene's depth state is left as the particles want it).</summary>
     public void End()
     {
+        Leave();
+        Lay(view.X0, view.Y0, view.X1 - view.X0, view.Y1 - view.Y0);
+        Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>Binds the scene again, keeping the particles to lay over the resolved picture (<see cref="LayOver"/>).</summary>
+    public void Leave()
+    {
         Rlgl.EnableFramebuffer(scene);
         int w = view.X1 - view.X0, h = view.Y1 - view.Y0;
         Rlgl.Viewport(view.X0, view.Y0, w, h);
         Rlgl.Scissor(view.X0, view.Y0, w, h);
+        waiting = true;
+    }
+
+    /// <summary>
+    /// Lays particles kept by <see cref="Leave"/> over the bound, resolved picture, <paramref name="scaleX"/>
+    /// by <paramref name="scaleY"/> of its pixels to a scene pixel; nothing when none are kept.
+    /// </summary>
+    public void LayOver(float scaleX, float scaleY)
+    {
+        if (!waiting) return;
+        int x = (int)MathF.Round(view.X0 * scaleX), y = (int)MathF.Round(view.Y0 * scaleY);
+        int w = (int)MathF.Round(view.X1 * scaleX) - x, h = (int)MathF.Round(view.Y1 * scaleY) - y;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, w, h);
+        Lay(x, y, w, h);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    /// <summary>Draws the half-size colour over the viewport (x, y, w, h) of the bound framebuffer.</summary>
+    void Lay(int x, int y, int w, int h)
+    {
+        waiting = false;
+        Rlgl.Viewport(x, y, w, h);
         Rlgl.SetBlendFactors(One, SrcAlpha, Add);
         Rlgl.SetBlendMode(BlendMode.Custom);
         Rlgl.DisableDepthTest();
@@ -73,7 +110,7 @@ internal sealed class ParticleTarget : IDisposable
             Rlgl.DisableVertexArray();
         }
         Rlgl.DisableTexture();
-        Rlgl.EnableDepthTest();
+        Rlgl.DisableShader();
     }
 
     unsafe bool Ensure(int sceneWidth, int sceneHeight)

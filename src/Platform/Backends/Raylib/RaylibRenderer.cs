@@ -139,10 +139,13 @@ public sealed class RaylibRenderer : IRenderBackend
                 list.WindowWidth = width; list.WindowHeight = height; list.Samples = target.Samples;
                 RecordLights(list);
             }
-            foreach (var camera in cameras)
-                if (camera.TargetTexture == null) DrawCamera(world, camera, sceneWidth, sceneHeight, target.MultisampledFramebuffer);
+            int last = cameras.FindLastIndex(static c => c.TargetTexture == null);
+            for (int i = 0; i <= last; i++)
+                if (cameras[i].TargetTexture == null)
+                    DrawCamera(world, cameras[i], sceneWidth, sceneHeight, target.MultisampledFramebuffer, layParticlesLater: i == last);
             RestoreFlatState(sceneWidth, sceneHeight);
             target.End(restoreFlatState);
+            particles.LayOver(width / (float)sceneWidth, height / (float)sceneHeight);
         }
         DrawOverlays(world, width, height);
         Rlgl.DrawRenderBatchActive();
@@ -344,8 +347,12 @@ public sealed class RaylibRenderer : IRenderBackend
         }
     }
 
-    /// <summary>Draws one camera into a target of the given size (<paramref name="sceneFramebuffer"/>: the scene's multisampled one, or 0).</summary>
-    void DrawCamera(RenderWorld world, Camera camera, int width, int height, uint sceneFramebuffer = 0)
+    /// <summary>
+    /// Draws one camera into a target of the given size (<paramref name="sceneFramebuffer"/>: the
+    /// scene's multisampled one, or 0). The last camera drawn into the scene may leave its half-size
+    /// particles to be laid over the resolved picture.
+    /// </summary>
+    void DrawCamera(RenderWorld world, Camera camera, int width, int height, uint sceneFramebuffer = 0, bool layParticlesLater = false)
     {
         var vp = camera.Viewport;
         int x = (int)MathF.Round(Math.Clamp(vp.X, 0f, 1f) * width), y = (int)MathF.Round(Math.Clamp(vp.Y, 0f, 1f) * height);
@@ -437,7 +444,8 @@ public sealed class RaylibRenderer : IRenderBackend
         if (camera.Clear == CameraClear.Sky) DrawSky(worldToClip);
         DrawBlended();
         if (particleWorld != null)
-            particles.Draw(particleWorld, camera, worldToClip, lights.Lighting, gpu.Texture(ParticleAtlas.Texture), sceneFramebuffer, width, height, viewport);
+            particles.Draw(particleWorld, camera, worldToClip, lights.Lighting, gpu.Texture(ParticleAtlas.Texture), sceneFramebuffer, width, height, viewport,
+                layLater: layParticlesLater && sceneFramebuffer != 0);
         Rlgl.DisableScissorTest();
     }
 
