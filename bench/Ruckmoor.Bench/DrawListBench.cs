@@ -96,6 +96,7 @@ public static class DrawListBench
         var bare = new double[frames];
         var update = new double[frames];
         int surfaces = 0, casters = 0, samples = 0, shadowSize = 0, builtAfterFirst = 0, builtBeforeTimed = 0;
+        double firstFrameMs = 0;
         var backend = new TimedBackend();
         using (var engine = new Engine(backend))
         {
@@ -114,7 +115,9 @@ public static class DrawListBench
             using var replay = new BareReplay(backend.Inner);
             for (int i = 0; i < WarmUp; i++)
             {
+                long w0 = Stopwatch.GetTimestamp();
                 engine.RunFrame(1f / 60f);
+                if (i == 0) firstFrameMs = Stopwatch.GetElapsedTime(w0).TotalMilliseconds;
                 replay.DrawFrame(engine);
                 if (i == 0) builtAfterFirst = backend.Inner.ProgramsBuilt;
             }
@@ -169,6 +172,8 @@ public static class DrawListBench
             // shader programs built after the scene's first frame, and within the timed frames (both should be 0)
             programBuildsAfterFirstFrame = builtAfterFirst,
             programBuildsTimed = builtBeforeTimed,
+            // the first drawn frame after the scene loaded, where the programs are built and readied
+            firstFrameMs = Math.Round(firstFrameMs, 1),
         };
     }
 

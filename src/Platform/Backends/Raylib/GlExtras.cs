@@ -12,7 +12,7 @@ internal static unsafe class GlExtras
 {
     public const int Renderbuffer = 0x8D41, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
     public const int Rgba8 = 0x8058, DepthComponent24 = 0x81A6;
-    public const int DepthBufferBit = 0x100, ColorBufferBit = 0x4000, Nearest = 0x2600, Samples = 0x80A9, MaxSamples = 0x8D57;
+    public const int ColorBufferBit = 0x4000, Nearest = 0x2600, Samples = 0x80A9, MaxSamples = 0x8D57;
     public const int Texture2D = 0x0DE1, TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D;
     public const int CompareRefToTexture = 0x884E, Lequal = 0x0203, None = 0;
 
@@ -89,16 +89,6 @@ internal static unsafe class GlExtras
         bindFramebuffer(ReadFramebuffer, from);
         bindFramebuffer(DrawFramebuffer, to);
         blitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
-        bindFramebuffer(ReadFramebuffer, 0);
-        bindFramebuffer(DrawFramebuffer, 0);
-    }
-
-    /// <summary>Copies the depth of one framebuffer into another, resolving and/or scaling it (nearest sample).</summary>
-    public static void BlitDepth(uint from, uint to, int fromWidth, int fromHeight, int toWidth, int toHeight)
-    {
-        bindFramebuffer(ReadFramebuffer, from);
-        bindFramebuffer(DrawFramebuffer, to);
-        blitFramebuffer(0, 0, fromWidth, fromHeight, 0, 0, toWidth, toHeight, DepthBufferBit, Nearest);
         bindFramebuffer(ReadFramebuffer, 0);
         bindFramebuffer(DrawFramebuffer, 0);
     }

@@ -67,9 +67,32 @@ internal sealed class ParticleBatch : IDisposable
     }
 
     /// <summary>
+    /// Whether a camera's blended particles fill its view (<paramref name="viewport"/>, in scene
+    /// pixels) and go through the half-size <see cref="ParticleTarget"/>: then this binds it for the
+    /// scene's opaque depth to be drawn into it before <see cref="EndHalfSizeDepth"/>. Only with
+    /// the scene's multisampled framebuffer.
+    /// </summary>
+    public bool BeginHalfSizeDepth(ParticleWorld world, Camera camera, uint sceneFramebuffer, int sceneWidth, int sceneHeight, in PixelRect viewport)
+    {
+        if (sceneFramebuffer == 0 || camera.Orthographic || world.Systems.Count == 0 || !Prepare()) return false;
+        Gather(world, camera.CullingMask);
+        var eye = camera.Transform.Position;
+        var forward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
+        float focal = (viewport.Y1 - viewport.Y0) / (2f * MathF.Tan(camera.FieldOfView * (MathF.PI / 360f)));
+        if (BlendedCover(eye, forward, focal, viewport.Area) < HalfSizeCover * viewport.Area) return false;
+        return halfSize.BeginDepth(sceneFramebuffer, sceneWidth, sceneHeight, viewport);
+    }
+
+    /// <summary>The half-size target (for readying its programs).</summary>
+    public ParticleTarget HalfSize => halfSize;
+
+    /// <summary>Binds the scene again after the depth for the half-size particles was drawn.</summary>
+    public void EndHalfSizeDepth() => halfSize.EndDepth();
+
+    /// <summary>
     /// Draws the particles one camera sees; call with the camera's viewport (<paramref name="viewport"/>,
-    /// in scene pixels) and depth buffer set. With the scene's multisampled framebuffer, blended
-    /// particles that fill the view go through the half-size <see cref="ParticleTarget"/>.
+    /// in scene pixels) and depth buffer set. Blended particles go through the half-size target
+    /// when its depth was drawn for this view (see <see cref="BeginHalfSizeDepth"/>).
     /// </summary>
     /// <remarks>
     /// With <paramref name="layLater"/> (nothing else is drawn into the scene after this camera), the
@@ -77,7 +100,7 @@ internal sealed class ParticleBatch : IDisposable
     /// <see cref="LayOver"/>, one sample a pixel instead of every sample.
     /// </remarks>
     public void Draw(ParticleWorld world, Camera camera, in Matrix4x4 worldToClip, SceneLighting lighting, uint atlas,
-        uint sceneFramebuffer, int sceneWidth, int sceneHeight, in PixelRect viewport, bool layLater = false)
+        in PixelRect viewport, bool layLater = false)
     {
         if (world.Systems.Count == 0 || !Prepare()) return;
         Gather(world, camera.CullingMask);
@@ -94,10 +117,8 @@ internal sealed class ParticleBatch : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.EnableColorBlend();
 
-        float focal = camera.Orthographic ? 0f : (viewport.Y1 - viewport.Y0) / (2f * MathF.Tan(camera.FieldOfView * (MathF.PI / 360f)));
-        int blendedCount = SortBlended(eye, forward, focal, viewport.Area, out float covered);
-        bool half = blendedCount > 0 && covered >= HalfSizeCover * viewport.Area
-            && halfSize.Begin(sceneFramebuffer, sceneWidth, sceneHeight, viewport);
+        int blendedCount = SortBlended(eye);
+        bool half = halfSize.Begin(viewport);
         BeginPass(additive: false, worldToClip, eye, lighting, atlas, half ? HalfBlend.Over : HalfBlend.None);
         DrawSorted(blendedCount, right, up, forward);
         if (half) HalfSizeViews++;
@@ -128,8 +149,9 @@ internal sealed class ParticleBatch : IDisposable
 
     /// <summary>
     /// Builds the particle programs and draws one particle that covers no pixel in each way particles
-    /// are drawn (blended, at half size when the scene's framebuffer is given, additive), so the
-    /// driver has them ready before play. Call where <see cref="Draw"/> would be called.
+    /// are drawn (blended, through the half-size target when the scene's framebuffer is given, both
+    /// ways of laying it over the scene, additive), so the driver has them ready before play. Call
+    /// where <see cref="Draw"/> would be called.
     /// </summary>
     public void Ready(in Matrix4x4 worldToClip, Vector3 eye, SceneLighting lighting, uint atlas,
         uint sceneFramebuffer, int sceneWidth, int sceneHeight, in PixelRect viewport)
@@ -141,10 +163,12 @@ internal sealed class ParticleBatch : IDisposable
         Rlgl.EnableColorBlend();
         BeginPass(additive: false, worldToClip, eye, lighting, atlas);
         FlushNothing();
-        // both ways of laying the half-size target over the scene: now, and over the resolved picture
         for (int later = 0; later < 2; later++)
         {
-            if (!halfSize.Begin(sceneFramebuffer, sceneWidth, sceneHeight, viewport)) break;
+            if (!halfSize.BeginDepth(sceneFramebuffer, sceneWidth, sceneHeight, viewport)) break;
+            halfSize.EndDepth();
+            Rlgl.DisableDepthMask();
+            halfSize.Begin(viewport);
             BeginPass(additive: false, worldToClip, eye, lighting, atlas, HalfBlend.Over);
             FlushNothing();
             if (later == 0) { halfSize.End(); continue; }
@@ -198,14 +222,10 @@ internal sealed class ParticleBatch : IDisposable
         }
     }
 
-    /// <summary>
-    /// Sorts the blended particles of all systems, farthest first, and sums the screen area they
-    /// cover (each counted at most once over the view; none for an orthographic camera).
-    /// </summary>
-    int SortBlended(Vector3 eye, Vector3 forward, float focal, float viewArea, out float covered)
+    /// <summary>Sorts the blended particles of all systems, farthest first.</summary>
+    int SortBlended(Vector3 eye)
     {
         int n = 0;
-        covered = 0f;
         for (int s = 0; s < visible.Count; s++)
         {
             var system = visible[s];
@@ -224,15 +244,32 @@ internal sealed class ParticleBatch : IDisposable
                 sortKeys[n] = -Vector3.DistanceSquared(p, eye);
                 sortItems[n] = (s << 20) | i;
                 n++;
-                if (focal <= 0f) continue;
+            }
+        }
+        if (n > 1) Array.Sort(sortKeys, sortItems, 0, n);
+        return n;
+    }
+
+    /// <summary>The screen area the gathered blended particles cover, each counted at most once over the view.</summary>
+    float BlendedCover(Vector3 eye, Vector3 forward, float focal, float viewArea)
+    {
+        float covered = 0f;
+        for (int s = 0; s < visible.Count; s++)
+        {
+            var system = visible[s];
+            if (system.Blend != ParticleBlend.Alpha) continue;
+            var live = system.Live;
+            var m = systemToWorld[s];
+            for (int i = 0; i < live.Length; i++)
+            {
                 // a particle reaching past the camera covers the whole view
+                var p = Vector3.Transform(live[i].Position, m);
                 float depth = Vector3.Dot(p - eye, forward), size = system.CurrentSize(live[i]);
                 float across = depth > size ? size * focal / depth : float.MaxValue;
                 covered += MathF.Min(across * across, viewArea);
             }
         }
-        if (n > 1) Array.Sort(sortKeys, sortItems, 0, n);
-        return n;
+        return covered;
     }
 
     /// <summary>Draws the <paramref name="n"/> sorted blended particles.</summary>

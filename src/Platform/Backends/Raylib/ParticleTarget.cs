@@ -5,17 +5,16 @@ namespace Ruckmoor.Platform.Backends.Raylib;
 
 /// <summary>
 /// A half-size target for blended particles that fill the screen (a car driving through its own
-/// tyre smoke): they are drawn against a half-size copy of the scene's depth into colour plus the
-/// share of the scene still showing through, and laid over the scene in one pass. Soft smoke looks
-/// the same at half size, and its layers cost a quarter of the pixels and no multisampling.
-/// Only used while the scene is drawn into the multisampled target, whose depth can be copied.
+/// tyre smoke): they are drawn against the scene's opaque depth drawn again at half size into
+/// colour plus the share of the scene still showing through, and laid over the scene in one pass.
+/// Soft smoke looks the same at half size, and its layers cost a quarter of the pixels and no
+/// multisampling. Only used while the scene is drawn into the multisampled target.
 /// </summary>
 internal sealed class ParticleTarget : IDisposable
 {
     const int One = 1, Zero = 0, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, Add = 0x8006;
     const int MagFilter = 0x2800, MinFilter = 0x2801, WrapS = 0x2802, WrapT = 0x2803, Linear = 0x2601, ClampToEdge = 0x812F;
 
-    uint resolveFramebuffer, resolveColor, resolveDepth;
     uint smallFramebuffer, smallColor, smallDepth;
     uint emptyVao;
     int width, height, smallWidth, smallHeight;
@@ -25,28 +24,62 @@ internal sealed class ParticleTarget : IDisposable
     PixelRect view;
     /// <summary>Particles were drawn and wait to be laid over the resolved picture.</summary>
     bool waiting;
+    /// <summary>The scene's depth was drawn into the target this frame.</summary>
+    bool depthReady;
 
     /// <summary>
-    /// Copies the scene's depth to half size and binds the half-size target, cleared to no colour and
-    /// the scene fully showing, for the camera's rectangle <paramref name="viewport"/>. False: draw at full size.
+    /// Binds the half-size target for the camera's rectangle <paramref name="viewport"/> (in scene
+    /// pixels), cleared to no colour, the scene fully showing and the far depth, for the caller to
+    /// draw the scene's opaque depth into; <see cref="EndDepth"/> binds the scene again. Drawing the
+    /// depth again at half size costs less than copying it, which would wait for the scene to be drawn.
+    /// False: the particles are drawn at full size.
     /// </summary>
-    public bool Begin(uint sceneFramebuffer, int sceneWidth, int sceneHeight, in PixelRect viewport)
+    public bool BeginDepth(uint sceneFramebuffer, int sceneWidth, int sceneHeight, in PixelRect viewport)
     {
-        waiting = false;
+        depthReady = waiting = false;
         if (broken || sceneFramebuffer == 0 || viewport.Empty || !Ensure(sceneWidth, sceneHeight)) return false;
         scene = sceneFramebuffer;
         view = viewport;
         Rlgl.DrawRenderBatchActive();
-        GlExtras.BlitDepth(sceneFramebuffer, resolveFramebuffer, width, height, width, height);
-        GlExtras.BlitDepth(resolveFramebuffer, smallFramebuffer, width, height, smallWidth, smallHeight);
+        BindSmall();
+        Rlgl.EnableDepthMask();
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
+        return true;
+    }
+
+    /// <summary>The depth is drawn: binds the scene again, the camera's viewport set.</summary>
+    public void EndDepth()
+    {
+        BindScene();
+        depthReady = true;
+    }
+
+    /// <summary>Binds the half-size target, its depth drawn this frame for the same view, for the particles (false: none was).</summary>
+    public bool Begin(in PixelRect viewport)
+    {
+        if (!depthReady || viewport.X0 != view.X0 || viewport.Y0 != view.Y0 || viewport.X1 != view.X1 || viewport.Y1 != view.Y1) return false;
+        depthReady = false;
+        Rlgl.DrawRenderBatchActive();
+        BindSmall();
+        return true;
+    }
+
+    void BindSmall()
+    {
         Rlgl.EnableFramebuffer(smallFramebuffer);
         int x = view.X0 / 2, y = view.Y0 / 2, w = (view.X1 + 1) / 2 - x, h = (view.Y1 + 1) / 2 - y;
         Rlgl.Viewport(x, y, w, h);
         Rlgl.Scissor(x, y, w, h);
-        Rlgl.DisableDepthMask(); // clears the colour only: the depth is the scene's
-        Rlgl.ClearColor(0, 0, 0, 255);
-        Rlgl.ClearScreenBuffers();
-        return true;
+    }
+
+    void BindScene()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(scene);
+        int w = view.X1 - view.X0, h = view.Y1 - view.Y0;
+        Rlgl.Viewport(view.X0, view.Y0, w, h);
+        Rlgl.Scissor(view.X0, view.Y0, w, h);
     }
 
     /// <summary>
@@ -70,10 +103,7 @@ internal sealed class ParticleTarget : IDisposable
     /// <summary>Binds the scene again, keeping the particles to lay over the resolved picture (<see cref="LayOver"/>).</summary>
     public void Leave()
     {
-        Rlgl.EnableFramebuffer(scene);
-        int w = view.X1 - view.X0, h = view.Y1 - view.Y0;
-        Rlgl.Viewport(view.X0, view.Y0, w, h);
-        Rlgl.Scissor(view.X0, view.Y0, w, h);
+        BindScene();
         waiting = true;
     }
 
@@ -118,15 +148,10 @@ internal sealed class ParticleTarget : IDisposable
         program ??= new ParticleCompositeProgram();
         if (!program.Valid) { broken = true; return false; }
         if (emptyVao == 0) emptyVao = Rlgl.LoadVertexArray();
-        if (resolveFramebuffer != 0 && width == sceneWidth && height == sceneHeight) return true;
+        if (smallFramebuffer != 0 && width == sceneWidth && height == sceneHeight) return true;
         Free();
         width = sceneWidth; height = sceneHeight;
         smallWidth = (width + 1) / 2; smallHeight = (height + 1) / 2;
-        resolveFramebuffer = Rlgl.LoadFramebuffer();
-        resolveColor = GlExtras.MultisampledBuffer(GlExtras.Rgba8, 0, width, height);
-        resolveDepth = GlExtras.MultisampledBuffer(GlExtras.DepthComponent24, 0, width, height);
-        Rlgl.FramebufferAttach(resolveFramebuffer, resolveColor, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Renderbuffer, 0);
-        Rlgl.FramebufferAttach(resolveFramebuffer, resolveDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
         smallFramebuffer = Rlgl.LoadFramebuffer();
         smallColor = Rlgl.LoadTexture(null, smallWidth, smallHeight, PixelFormat.UncompressedR8G8B8A8, 1);
         Rlgl.TextureParameters(smallColor, MagFilter, Linear);
@@ -136,8 +161,7 @@ internal sealed class ParticleTarget : IDisposable
         smallDepth = GlExtras.MultisampledBuffer(GlExtras.DepthComponent24, 0, smallWidth, smallHeight);
         Rlgl.FramebufferAttach(smallFramebuffer, smallColor, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.FramebufferAttach(smallFramebuffer, smallDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
-        bool complete = resolveColor != 0 && resolveDepth != 0 && smallColor != 0 && smallDepth != 0
-            && Rlgl.FramebufferComplete(resolveFramebuffer) && Rlgl.FramebufferComplete(smallFramebuffer);
+        bool complete = smallColor != 0 && smallDepth != 0 && Rlgl.FramebufferComplete(smallFramebuffer);
         Rlgl.DisableFramebuffer();
         if (complete) return true;
         Log.Warning("The half-size particle target couldn't be made; particles are drawn at full size.");
@@ -149,13 +173,10 @@ internal sealed class ParticleTarget : IDisposable
     void Free()
     {
         // unloading a framebuffer frees its depth attachment too
-        if (resolveFramebuffer != 0) Rlgl.UnloadFramebuffer(resolveFramebuffer);
-        else GlExtras.DeleteBuffer(resolveDepth);
-        GlExtras.DeleteBuffer(resolveColor);
         if (smallFramebuffer != 0) Rlgl.UnloadFramebuffer(smallFramebuffer);
         else GlExtras.DeleteBuffer(smallDepth);
         if (smallColor != 0) Rlgl.UnloadTexture(smallColor);
-        resolveFramebuffer = resolveColor = resolveDepth = smallFramebuffer = smallColor = smallDepth = 0;
+        smallFramebuffer = smallColor = smallDepth = 0;
     }
 
     public void Dispose()

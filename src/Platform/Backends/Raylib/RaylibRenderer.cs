@@ -250,7 +250,18 @@ public sealed class RaylibRenderer : IRenderBackend
             surface!.End();
         }
         if (particleWorld != null)
+        {
+            if (caster!.Valid && particles.HalfSize.BeginDepth(sceneFramebuffer, width, height, viewport))
+            {
+                caster.Use();
+                Rlgl.ColorMask(false, false, false, false);
+                caster.SetObject(Matrix4x4.Identity, worldToClip);
+                probe.Draw(0);
+                Rlgl.ColorMask(true, true, true, true);
+                particles.HalfSize.EndDepth();
+            }
             particles.Ready(worldToClip, eye, lights.Lighting, gpu.Texture(ParticleAtlas.Texture), sceneFramebuffer, width, height, viewport);
+        }
         readyRenderersList.Clear();
         readyLights.Clear();
         Rlgl.DisableColorBlend();
@@ -439,14 +450,41 @@ public sealed class RaylibRenderer : IRenderBackend
             else DrawOpaque(mr, d.Mesh, mesh, receives);
             if (list != null) RecordOpaque(list, mr, d.Mesh, mesh);
         }
-        opaque.Clear();
         surface.End();
+        if (particleWorld != null && caster!.Valid && particles.BeginHalfSizeDepth(particleWorld, camera, sceneFramebuffer, width, height, viewport))
+        {
+            DrawDepth(worldToClip);
+            particles.EndHalfSizeDepth();
+        }
+        opaque.Clear();
         if (camera.Clear == CameraClear.Sky) DrawSky(worldToClip);
         DrawBlended();
         if (particleWorld != null)
-            particles.Draw(particleWorld, camera, worldToClip, lights.Lighting, gpu.Texture(ParticleAtlas.Texture), sceneFramebuffer, width, height, viewport,
+            particles.Draw(particleWorld, camera, worldToClip, lights.Lighting, gpu.Texture(ParticleAtlas.Texture), viewport,
                 layLater: layParticlesLater && sceneFramebuffer != 0);
         Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>The opaque surfaces' depth alone into the bound target (the half-size particles' one).</summary>
+    void DrawDepth(in Matrix4x4 worldToClip)
+    {
+        caster!.Use();
+        Rlgl.ColorMask(false, false, false, false);
+        foreach (var d in opaque)
+        {
+            var mesh = gpu.Mesh(d.Mesh);
+            var mats = d.Renderer.SharedMaterials;
+            caster.SetObject(d.Renderer.Transform.LocalToWorld, worldToClip);
+            for (int s = 0; s < d.Mesh.SubMeshCount; s++)
+            {
+                var m = s < mats.Length ? mats[s] : null;
+                if (m == null || m.Shader == ShaderKind.Transparent) continue;
+                if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+                mesh.Draw(s);
+                if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+            }
+        }
+        Rlgl.ColorMask(true, true, true, true);
     }
 
     /// <summary>
