@@ -143,7 +143,7 @@ internal sealed class ParticleBatch : IDisposable
 
     /// <summary>
     /// Lays particles kept for later (see <see cref="Draw"/>'s layLater) over the resolved picture,
-    /// which is bound, <paramref name="scale"/> window pixels to a scene pixel.
+    /// which is bound, <paramref name="scaleX"/> by <paramref name="scaleY"/> of its pixels to a scene pixel.
     /// </summary>
     public void LayOver(float scaleX, float scaleY) => halfSize.LayOver(scaleX, scaleY);
 
@@ -191,13 +191,13 @@ internal sealed class ParticleBatch : IDisposable
         Flush();
     }
 
+    /// <summary>How a pass blends into the half-size target (None: it draws into the scene).</summary>
+    enum HalfBlend { None, Over, Added }
+
     /// <summary>
     /// Sets the blend, then the program and its atlas. Raylib flushes its own batch on a blend
     /// change and may leave other bindings behind, so the blend always goes first.
     /// </summary>
-    /// <summary>How a pass blends into the half-size target (None: it draws into the scene).</summary>
-    enum HalfBlend { None, Over, Added }
-
     void BeginPass(bool additive, in Matrix4x4 worldToClip, Vector3 eye, SceneLighting lighting, uint atlas, HalfBlend half = HalfBlend.None)
     {
         if (half != HalfBlend.None) ParticleTarget.SetBlend(added: half == HalfBlend.Added);

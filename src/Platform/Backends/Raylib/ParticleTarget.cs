@@ -117,7 +117,6 @@ internal sealed class ParticleTarget : IDisposable
         int x = (int)MathF.Round(view.X0 * scaleX), y = (int)MathF.Round(view.Y0 * scaleY);
         int w = (int)MathF.Round(view.X1 * scaleX) - x, h = (int)MathF.Round(view.Y1 * scaleY) - y;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(x, y, w, h);
         Lay(x, y, w, h);
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
