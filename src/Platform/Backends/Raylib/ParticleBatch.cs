@@ -80,7 +80,32 @@ internal sealed class ParticleBatch : IDisposable
         var forward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
         float focal = (viewport.Y1 - viewport.Y0) / (2f * MathF.Tan(camera.FieldOfView * (MathF.PI / 360f)));
         if (BlendedCover(eye, forward, focal, viewport.Area) < HalfSizeCover * viewport.Area) return false;
+        HalfSizeReach = Reach(eye, forward);
         return halfSize.BeginDepth(sceneFramebuffer, sceneWidth, sceneHeight, viewport);
+    }
+
+    /// <summary>
+    /// How far ahead of the camera the particles of the last <see cref="BeginHalfSizeDepth"/> reach:
+    /// what lies wholly beyond it can't hide any of them, so its depth needn't be drawn.
+    /// </summary>
+    public float HalfSizeReach { get; private set; }
+
+    /// <summary>The farthest any gathered particle reaches ahead of the camera.</summary>
+    float Reach(Vector3 eye, Vector3 forward)
+    {
+        float reach = 0f;
+        for (int s = 0; s < visible.Count; s++)
+        {
+            var system = visible[s];
+            var live = system.Live;
+            var m = systemToWorld[s];
+            for (int i = 0; i < live.Length; i++)
+            {
+                var p = Vector3.Transform(live[i].Position, m);
+                reach = MathF.Max(reach, Vector3.Dot(p - eye, forward) + system.CurrentSize(live[i]));
+            }
+        }
+        return reach;
     }
 
     /// <summary>The half-size target (for readying its programs).</summary>

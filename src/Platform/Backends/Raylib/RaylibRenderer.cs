@@ -453,7 +453,7 @@ public sealed class RaylibRenderer : IRenderBackend
         surface.End();
         if (particleWorld != null && caster!.Valid && particles.BeginHalfSizeDepth(particleWorld, camera, sceneFramebuffer, width, height, viewport))
         {
-            DrawDepth(worldToClip);
+            DrawDepth(worldToClip, eye, camera.Transform.Forward, particles.HalfSizeReach);
             particles.EndHalfSizeDepth();
         }
         opaque.Clear();
@@ -465,13 +465,22 @@ public sealed class RaylibRenderer : IRenderBackend
         Rlgl.DisableScissorTest();
     }
 
-    /// <summary>The opaque surfaces' depth alone into the bound target (the half-size particles' one).</summary>
-    void DrawDepth(in Matrix4x4 worldToClip)
+    /// <summary>
+    /// The opaque surfaces' depth alone into the bound target (the half-size particles' one), for
+    /// those that begin within <paramref name="reach"/> ahead of the eye (farther ones hide nothing
+    /// that is drawn there).
+    /// </summary>
+    void DrawDepth(in Matrix4x4 worldToClip, Vector3 eye, Vector3 forward, float reach)
     {
         caster!.Use();
         Rlgl.ColorMask(false, false, false, false);
+        var across = Vector3.Abs(forward);
         foreach (var d in opaque)
         {
+            var e = d.Bounds.Extents;
+            // an unbounded box (skinned meshes) or one never worked out is always drawn
+            float nearest = Vector3.Dot(d.Bounds.center - eye, forward) - Vector3.Dot(e, across);
+            if (nearest > reach && float.IsFinite(nearest) && d.Renderer.Mesh!.Bounds.size != Vector3.Zero) continue;
             var mesh = gpu.Mesh(d.Mesh);
             var mats = d.Renderer.SharedMaterials;
             caster.SetObject(d.Renderer.Transform.LocalToWorld, worldToClip);
