@@ -23,7 +23,7 @@ namespace Ruckmoor.Bench;
 /// Arguments: scene names (sandbox, proving, showroom, arena0..arena3 — each demolition arena
 /// with twelve cars on its spawn points, seen from the ground; default all), "quality NAME"
 /// (default High), "frames N" (default 300), "shots DIR" (a picture of ours and the plain one
-/// at the first timed frame). Beside the wall-clock figures it gives the process's CPU time over
+/// at the first timed frame, or at timed frame N with "shot N"). Beside the wall-clock figures it gives the process's CPU time over
 /// the same spans (all of the rasteriser's threads): on a busy machine the wall clock also counts
 /// waiting for a core, the CPU time only the work, so its ratio holds steadier there for telling
 /// two builds apart. It is not the wall-clock figure: work that spreads over the rasteriser's
@@ -71,6 +71,7 @@ public static class DrawListBench
         string quality = BenchFigures.Value(args, "quality") ?? "High";
         int frames = int.TryParse(BenchFigures.Value(args, "frames"), out int f) ? Math.Clamp(f, 20, 5000) : 300;
         string? shots = BenchFigures.Value(args, "shots");
+        int shotAt = int.TryParse(BenchFigures.Value(args, "shot"), out int at) ? Math.Clamp(at, 0, frames - 1) : 0;
         var chosen = new List<(string Arg, string Scene, int Arena)>();
         foreach (var s in Scenes) if (Array.IndexOf(args, s.Arg) >= 0) chosen.Add(s);
         if (chosen.Count == 0) chosen.AddRange(Scenes);
@@ -82,7 +83,7 @@ public static class DrawListBench
         }
         if (shots != null) Directory.CreateDirectory(shots);
         var results = new List<object>();
-        foreach (var (arg, scene, arena) in chosen) results.Add(Measure(arg, scene, arena, quality, frames, shots));
+        foreach (var (arg, scene, arena) in chosen) results.Add(Measure(arg, scene, arena, quality, frames, shots, shotAt));
         GameWindow.Close();
         Console.WriteLine(JsonSerializer.Serialize(new
         {
@@ -97,14 +98,15 @@ public static class DrawListBench
         return 0;
     }
 
-    static object Measure(string arg, string scene, int arena, string quality, int frames, string? shots)
+    static object Measure(string arg, string scene, int arena, string quality, int frames, string? shots, int shotAt)
     {
         var ours = new double[frames];
         var bare = new double[frames];
         var update = new double[frames];
         var oursCpu = new double[frames];
         var bareCpu = new double[frames];
-        int surfaces = 0, casters = 0, samples = 0, shadowSize = 0;
+        int surfaces = 0, casters = 0, samples = 0, shadowSize = 0, builtAfterFirst = 0, builtBeforeTimed = 0;
+        double firstFrameMs = 0;
         var backend = new TimedBackend();
         using (var engine = new Engine(backend))
         {
@@ -123,13 +125,17 @@ public static class DrawListBench
             using var replay = new BareReplay(backend.Inner);
             for (int i = 0; i < WarmUp; i++)
             {
+                long w0 = Stopwatch.GetTimestamp();
                 engine.RunFrame(1f / 60f);
+                if (i == 0) firstFrameMs = Stopwatch.GetElapsedTime(w0).TotalMilliseconds;
                 replay.DrawFrame(engine);
+                if (i == 0) builtAfterFirst = backend.Inner.ProgramsBuilt;
             }
             engine.Quality.SetLevel(quality);
+            builtBeforeTimed = backend.Inner.ProgramsBuilt;
             for (int i = 0; i < frames; i++)
             {
-                if (shots != null && i == 0)
+                if (shots != null && i == shotAt)
                 {
                     string path = Path.Combine(shots, $"{arg}-ours.png");
                     engine.AtEndOfFrame(() => engine.Renderer.CaptureFrame()?.SavePng(path));
@@ -143,11 +149,13 @@ public static class DrawListBench
                 oursCpu[i] = backend.LastCpuMs;
                 update[i] = whole - backend.LastMs;
                 if ((i & 1) == 0) bare[i] = TimeReplay(replay, engine, out bareCpu[i]);
-                if (shots != null && i == 0)
+                if (shots != null && i == shotAt)
                 {
                     replay.DrawFrame(engine, capture: true)?.SavePng(Path.Combine(shots, $"{arg}-plain.png"));
                 }
             }
+            builtAfterFirst = backend.Inner.ProgramsBuilt - builtAfterFirst;
+            builtBeforeTimed = backend.Inner.ProgramsBuilt - builtBeforeTimed;
             surfaces = replay.Surfaces;
             casters = replay.Casters;
             samples = backend.Inner.SceneSamples;
@@ -174,6 +182,11 @@ public static class DrawListBench
             cpuRatioP50 = ProcessCpu.Available ? Math.Round(BenchFigures.Percentile(oursCpu, 0.5) / BenchFigures.Percentile(bareCpu, 0.5), 3) : (double?)null,
             cpuRatioP99 = ProcessCpu.Available ? Math.Round(BenchFigures.Percentile(oursCpu, 0.99) / BenchFigures.Percentile(bareCpu, 0.99), 3) : (double?)null,
             updateP50Ms = BenchFigures.Percentile(update, 0.5),
+            // shader programs built after the scene's first frame, and within the timed frames (both should be 0)
+            programBuildsAfterFirstFrame = builtAfterFirst,
+            programBuildsTimed = builtBeforeTimed,
+            // the first drawn frame after the scene loaded, where the programs are built and readied
+            firstFrameMs = Math.Round(firstFrameMs, 1),
         };
     }
 

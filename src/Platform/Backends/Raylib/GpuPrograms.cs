@@ -12,14 +12,21 @@ internal abstract class GpuProgram : IDisposable
 {
     readonly Shader shader;
 
+    /// <summary>Programs built on this thread (GL contexts belong to one thread, so this counts a window's builds).</summary>
+    [ThreadStatic] static int built;
+
     protected GpuProgram(string vertex, string fragment, string name)
     {
+        built++;
         shader = Raylib_cs.Raylib.LoadShaderFromMemory(vertex, fragment);
         Valid = Raylib_cs.Raylib.IsShaderValid(shader) && shader.Id != Rlgl.GetShaderIdDefault();
         if (!Valid) Log.Error($"The {name} shader didn't compile; those surfaces are not drawn.");
     }
 
     public bool Valid { get; }
+
+    /// <summary>How many programs this thread has built so far.</summary>
+    public static int BuiltOnThisThread => built;
 
     public void Use() => Rlgl.EnableShader(shader.Id);
 

@@ -25,6 +25,11 @@ internal sealed class ParticleBatch : IDisposable
     float[] sortKeys = new float[1024];
     int[] sortItems = new int[1024];
     ParticleProgram? program;
+    readonly ParticleTarget halfSize = new();
+    /// <summary>Views whose blended particles went through the half-size target so far.</summary>
+    public int HalfSizeViews { get; private set; }
+    /// <summary>Views' worth of blended particles from which they are drawn at half size.</summary>
+    const float HalfSizeCover = 1f;
     uint vao, positionBuffer, uvBuffer, colorBuffer, indexBuffer;
     int quads;
 
@@ -61,8 +66,66 @@ internal sealed class ParticleBatch : IDisposable
         return id;
     }
 
-    /// <summary>Draws the particles one camera sees; call with the camera's viewport and depth buffer set.</summary>
-    public void Draw(ParticleWorld world, Camera camera, in Matrix4x4 worldToClip, SceneLighting lighting, uint atlas)
+    /// <summary>
+    /// Whether a camera's blended particles fill its view (<paramref name="viewport"/>, in scene
+    /// pixels) and go through the half-size <see cref="ParticleTarget"/>: then this binds it for the
+    /// scene's opaque depth to be drawn into it before <see cref="EndHalfSizeDepth"/>. Only with
+    /// the scene's multisampled framebuffer.
+    /// </summary>
+    public bool BeginHalfSizeDepth(ParticleWorld world, Camera camera, uint sceneFramebuffer, int sceneWidth, int sceneHeight, in PixelRect viewport)
+    {
+        if (sceneFramebuffer == 0 || camera.Orthographic || world.Systems.Count == 0 || !Prepare()) return false;
+        Gather(world, camera.CullingMask);
+        var eye = camera.Transform.Position;
+        var forward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
+        float focal = (viewport.Y1 - viewport.Y0) / (2f * MathF.Tan(camera.FieldOfView * (MathF.PI / 360f)));
+        if (BlendedCover(eye, forward, focal, viewport.Area) < HalfSizeCover * viewport.Area) return false;
+        HalfSizeReach = Reach(eye, forward);
+        return halfSize.BeginDepth(sceneFramebuffer, sceneWidth, sceneHeight, viewport);
+    }
+
+    /// <summary>
+    /// How far ahead of the camera the particles of the last <see cref="BeginHalfSizeDepth"/> reach:
+    /// what lies wholly beyond it can't hide any of them, so its depth needn't be drawn.
+    /// </summary>
+    public float HalfSizeReach { get; private set; }
+
+    /// <summary>The farthest any gathered particle reaches ahead of the camera.</summary>
+    float Reach(Vector3 eye, Vector3 forward)
+    {
+        float reach = 0f;
+        for (int s = 0; s < visible.Count; s++)
+        {
+            var system = visible[s];
+            var live = system.Live;
+            var m = systemToWorld[s];
+            for (int i = 0; i < live.Length; i++)
+            {
+                var p = Vector3.Transform(live[i].Position, m);
+                reach = MathF.Max(reach, Vector3.Dot(p - eye, forward) + system.CurrentSize(live[i]));
+            }
+        }
+        return reach;
+    }
+
+    /// <summary>The half-size target (for readying its programs).</summary>
+    public ParticleTarget HalfSize => halfSize;
+
+    /// <summary>Binds the scene again after the depth for the half-size particles was drawn.</summary>
+    public void EndHalfSizeDepth() => halfSize.EndDepth();
+
+    /// <summary>
+    /// Draws the particles one camera sees; call with the camera's viewport (<paramref name="viewport"/>,
+    /// in scene pixels) and depth buffer set. Blended particles go through the half-size target
+    /// when its depth was drawn for this view (see <see cref="BeginHalfSizeDepth"/>).
+    /// </summary>
+    /// <remarks>
+    /// With <paramref name="layLater"/> (nothing else is drawn into the scene after this camera), the
+    /// additive particles go to the half-size target too and it is laid over the resolved picture by
+    /// <see cref="LayOver"/>, one sample a pixel instead of every sample.
+    /// </remarks>
+    public void Draw(ParticleWorld world, Camera camera, in Matrix4x4 worldToClip, SceneLighting lighting, uint atlas,
+        in PixelRect viewport, bool layLater = false)
     {
         if (world.Systems.Count == 0 || !Prepare()) return;
         Gather(world, camera.CullingMask);
@@ -79,10 +142,15 @@ internal sealed class ParticleBatch : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.EnableColorBlend();
 
-        BeginPass(additive: false, worldToClip, eye, lighting, atlas);
-        DrawSorted(eye, right, up, forward);
+        int blendedCount = SortBlended(eye);
+        bool half = halfSize.Begin(viewport);
+        BeginPass(additive: false, worldToClip, eye, lighting, atlas, half ? HalfBlend.Over : HalfBlend.None);
+        DrawSorted(blendedCount, right, up, forward);
+        if (half) HalfSizeViews++;
+        bool later = half && layLater;
+        if (half && !later) halfSize.End();
 
-        BeginPass(additive: true, worldToClip, eye, lighting, atlas);
+        BeginPass(additive: true, worldToClip, eye, lighting, atlas, later ? HalfBlend.Added : HalfBlend.None);
         for (int s = 0; s < visible.Count; s++)
         {
             var system = visible[s];
@@ -91,6 +159,7 @@ internal sealed class ParticleBatch : IDisposable
             for (int i = 0; i < live.Length; i++) AddQuad(system, s, live[i], right, up, forward);
         }
         Flush();
+        if (later) halfSize.Leave();
 
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
@@ -98,12 +167,66 @@ internal sealed class ParticleBatch : IDisposable
     }
 
     /// <summary>
+    /// Lays particles kept for later (see <see cref="Draw"/>'s layLater) over the resolved picture,
+    /// which is bound, <paramref name="scaleX"/> by <paramref name="scaleY"/> of its pixels to a scene pixel.
+    /// </summary>
+    public void LayOver(float scaleX, float scaleY) => halfSize.LayOver(scaleX, scaleY);
+
+    /// <summary>
+    /// Builds the particle programs and draws one particle that covers no pixel in each way particles
+    /// are drawn (blended, through the half-size target when the scene's framebuffer is given, both
+    /// ways of laying it over the scene, additive), so the driver has them ready before play. Call
+    /// where <see cref="Draw"/> would be called.
+    /// </summary>
+    public void Ready(in Matrix4x4 worldToClip, Vector3 eye, SceneLighting lighting, uint atlas,
+        uint sceneFramebuffer, int sceneWidth, int sceneHeight, in PixelRect viewport)
+    {
+        if (!Prepare()) return;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableColorBlend();
+        BeginPass(additive: false, worldToClip, eye, lighting, atlas);
+        FlushNothing();
+        for (int later = 0; later < 2; later++)
+        {
+            if (!halfSize.BeginDepth(sceneFramebuffer, sceneWidth, sceneHeight, viewport)) break;
+            halfSize.EndDepth();
+            Rlgl.DisableDepthMask();
+            halfSize.Begin(viewport);
+            BeginPass(additive: false, worldToClip, eye, lighting, atlas, HalfBlend.Over);
+            FlushNothing();
+            if (later == 0) { halfSize.End(); continue; }
+            BeginPass(additive: true, worldToClip, eye, lighting, atlas, HalfBlend.Added);
+            FlushNothing();
+            halfSize.Leave();
+        }
+        BeginPass(additive: true, worldToClip, eye, lighting, atlas);
+        FlushNothing();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Draws one clear particle shrunk to a point.</summary>
+    void FlushNothing()
+    {
+        for (int v = 0; v < 4; v++) { positions[v] = default; uvs[v] = default; colors[v] = default; }
+        quads = 1;
+        Flush();
+    }
+
+    /// <summary>How a pass blends into the half-size target (None: it draws into the scene).</summary>
+    enum HalfBlend { None, Over, Added }
+
+    /// <summary>
     /// Sets the blend, then the program and its atlas. Raylib flushes its own batch on a blend
     /// change and may leave other bindings behind, so the blend always goes first.
     /// </summary>
-    void BeginPass(bool additive, in Matrix4x4 worldToClip, Vector3 eye, SceneLighting lighting, uint atlas)
+    void BeginPass(bool additive, in Matrix4x4 worldToClip, Vector3 eye, SceneLighting lighting, uint atlas, HalfBlend half = HalfBlend.None)
     {
-        Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+        if (half != HalfBlend.None) ParticleTarget.SetBlend(added: half == HalfBlend.Added);
+        else Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
         program!.Use();
         program.Set(worldToClip, eye, lighting);
         program.SetAdditive(additive);
@@ -124,8 +247,8 @@ internal sealed class ParticleBatch : IDisposable
         }
     }
 
-    /// <summary>The blended particles of all systems, farthest first.</summary>
-    void DrawSorted(Vector3 eye, Vector3 right, Vector3 up, Vector3 forward)
+    /// <summary>Sorts the blended particles of all systems, farthest first.</summary>
+    int SortBlended(Vector3 eye)
     {
         int n = 0;
         for (int s = 0; s < visible.Count; s++)
@@ -148,8 +271,35 @@ internal sealed class ParticleBatch : IDisposable
                 n++;
             }
         }
-        if (n == 0) return;
-        Array.Sort(sortKeys, sortItems, 0, n);
+        if (n > 1) Array.Sort(sortKeys, sortItems, 0, n);
+        return n;
+    }
+
+    /// <summary>The screen area the gathered blended particles cover, each counted at most once over the view.</summary>
+    float BlendedCover(Vector3 eye, Vector3 forward, float focal, float viewArea)
+    {
+        float covered = 0f;
+        for (int s = 0; s < visible.Count; s++)
+        {
+            var system = visible[s];
+            if (system.Blend != ParticleBlend.Alpha) continue;
+            var live = system.Live;
+            var m = systemToWorld[s];
+            for (int i = 0; i < live.Length; i++)
+            {
+                // a particle reaching past the camera covers the whole view
+                var p = Vector3.Transform(live[i].Position, m);
+                float depth = Vector3.Dot(p - eye, forward), size = system.CurrentSize(live[i]);
+                float across = depth > size ? size * focal / depth : float.MaxValue;
+                covered += MathF.Min(across * across, viewArea);
+            }
+        }
+        return covered;
+    }
+
+    /// <summary>Draws the <paramref name="n"/> sorted blended particles.</summary>
+    void DrawSorted(int n, Vector3 right, Vector3 up, Vector3 forward)
+    {
         for (int k = 0; k < n; k++)
         {
             int s = sortItems[k] >> 20, i = sortItems[k] & 0xFFFFF;
@@ -229,6 +379,7 @@ internal sealed class ParticleBatch : IDisposable
             vao = 0;
         }
         program?.Dispose();
+        halfSize.Dispose();
     }
 }
 

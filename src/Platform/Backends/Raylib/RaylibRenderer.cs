@@ -78,11 +78,27 @@ public sealed class RaylibRenderer : IRenderBackend
     bool drawing, ready, disposed;
     int frame;
 
+    // Programs are made ready when a scene or the drawing setting changes, and again when the world
+    // holds more renderers or point lights than when they were last readied.
+    Scenes.Scene? readyScene;
+    QualityLevel? readyQuality;
+    int readyRenderers, readyPointLights;
+    bool readyPending;
+    readonly List<MeshRenderer> readyRenderersList = new();
+    readonly List<Light> readyLights = new();
+    int readyMaxLights;
+    Mesh? probeMesh;
+    readonly int builtBefore = GpuProgram.BuiltOnThisThread;
+
     public RaylibRenderer() { painter = new ScreenPainter(gpu, fonts); }
 
     /// <summary>GPU copies held right now (for tests and diagnostics).</summary>
     public int UploadedMeshes => gpu.MeshCount;
     public int UploadedTextures => gpu.TextureCount;
+    /// <summary>Shader programs this renderer has built so far (none should be built once a scene is playing).</summary>
+    public int ProgramsBuilt => GpuProgram.BuiltOnThisThread - builtBefore;
+    /// <summary>Camera views whose blended particles were drawn at half size so far (for tests and diagnostics).</summary>
+    public int HalfSizeParticleViews => particles.HalfSizeViews;
 
     /// <summary>When set, each frame's draws are written into it (for the plain replay that measures us).</summary>
     internal DrawList? Recording { get; set; }
@@ -112,6 +128,7 @@ public sealed class RaylibRenderer : IRenderBackend
             foreach (var camera in cameras)
                 if (camera.TargetTexture != null) DrawIntoTexture(world, camera, lighting, quality.Current);
             lights.Gather(world, lighting, main.Transform.Position);
+            CheckReady(engine, world);
             DrawShadowMap(world, main, lighting, quality.Current);
             // a lower quality draws the scene smaller and stretches it over the window
             var (sceneWidth, sceneHeight) = quality.RenderSize(width, height);
@@ -122,10 +139,13 @@ public sealed class RaylibRenderer : IRenderBackend
                 list.WindowWidth = width; list.WindowHeight = height; list.Samples = target.Samples;
                 RecordLights(list);
             }
-            foreach (var camera in cameras)
-                if (camera.TargetTexture == null) DrawCamera(world, camera, sceneWidth, sceneHeight);
+            int last = cameras.FindLastIndex(static c => c.TargetTexture == null);
+            for (int i = 0; i <= last; i++)
+                if (cameras[i].TargetTexture == null)
+                    DrawCamera(world, cameras[i], sceneWidth, sceneHeight, target.MultisampledFramebuffer, layParticlesLater: i == last);
             RestoreFlatState(sceneWidth, sceneHeight);
             target.End(restoreFlatState);
+            particles.LayOver(width / (float)sceneWidth, height / (float)sceneHeight);
         }
         DrawOverlays(world, width, height);
         Rlgl.DrawRenderBatchActive();
@@ -170,6 +190,85 @@ public sealed class RaylibRenderer : IRenderBackend
             camera.CountTargetFrame();
         }
         Raylib_cs.Raylib.UnloadImage(image);
+    }
+
+    /// <summary>
+    /// Decides whether this frame readies the programs: on a new scene or drawing setting, or when
+    /// the world holds more renderers or point lights than when they were last readied. Inactive
+    /// renderers and lights (pooled effects, a nitro glow not yet lit) count, as they may show up in play.
+    /// </summary>
+    void CheckReady(Engine engine, RenderWorld world)
+    {
+        var scene = engine.Scenes.ActiveScene;
+        var quality = engine.Quality.Current;
+        if (!ReferenceEquals(scene, readyScene) || !ReferenceEquals(quality, readyQuality))
+        {
+            readyScene = scene;
+            readyQuality = quality;
+            readyRenderers = readyPointLights = -1;
+            surface!.ForgetReadied();
+        }
+        if (world.Renderers.Count <= readyRenderers && lights.PointCount <= readyPointLights) return;
+        readyRenderers = Math.Max(readyRenderers, world.Renderers.Count);
+        readyPointLights = Math.Max(readyPointLights, lights.PointCount);
+        readyRenderersList.Clear();
+        engine.Registry.FindAll(readyRenderersList, includeInactive: true);
+        readyLights.Clear();
+        engine.Registry.FindAll(readyLights, includeInactive: true);
+        int points = 0;
+        foreach (var l in readyLights) if (l.Kind != LightKind.Directional) points++;
+        readyMaxLights = Math.Clamp(Math.Max(points, lights.PointCount), 0, FrameLights.MaxPointLights);
+        readyPending = true;
+    }
+
+    /// <summary>
+    /// Builds every program the scene's materials can need on this view (each point-light count its
+    /// lights can reach, with and without the sun's shadow, opaque and blended) and the particles'
+    /// programs, each drawn once without covering a pixel so the driver finishes it now.
+    /// </summary>
+    void ReadyPrograms(in Matrix4x4 worldToClip, Vector3 eye, uint sceneFramebuffer, int width, int height, in PixelRect viewport)
+    {
+        readyPending = false;
+        probeMesh ??= new Mesh("Program probe") { Vertices = new Vector3[3], Triangles = new[] { 0, 1, 2 } };
+        var probe = gpu.Mesh(probeMesh);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool blendedPass = pass == 1;
+            if (blendedPass)
+            {
+                Rlgl.EnableColorBlend();
+                Rlgl.SetBlendMode(BlendMode.Alpha);
+                Rlgl.DisableDepthMask();
+            }
+            foreach (var r in readyRenderersList)
+            {
+                if (r.IsDestroyed) continue;
+                foreach (var m in r.SharedMaterials)
+                    if (m != null && (m.Shader == ShaderKind.Transparent) == blendedPass)
+                        surface!.Ready(m, gpu.Texture(m.MainTexture), readyMaxLights, probe);
+            }
+            surface!.End();
+        }
+        if (particleWorld != null)
+        {
+            if (caster!.Valid && particles.HalfSize.BeginDepth(sceneFramebuffer, width, height, viewport))
+            {
+                caster.Use();
+                Rlgl.ColorMask(false, false, false, false);
+                caster.SetObject(Matrix4x4.Identity, worldToClip);
+                probe.Draw(0);
+                Rlgl.ColorMask(true, true, true, true);
+                particles.HalfSize.EndDepth();
+            }
+            particles.Ready(worldToClip, eye, lights.Lighting, gpu.Texture(ParticleAtlas.Texture), sceneFramebuffer, width, height, viewport);
+        }
+        readyRenderersList.Clear();
+        readyLights.Clear();
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
     }
 
     void Prepare()
@@ -259,7 +358,12 @@ public sealed class RaylibRenderer : IRenderBackend
         }
     }
 
-    void DrawCamera(RenderWorld world, Camera camera, int width, int height)
+    /// <summary>
+    /// Draws one camera into a target of the given size (<paramref name="sceneFramebuffer"/>: the
+    /// scene's multisampled one, or 0). The last camera drawn into the scene may leave its half-size
+    /// particles to be laid over the resolved picture.
+    /// </summary>
+    void DrawCamera(RenderWorld world, Camera camera, int width, int height, uint sceneFramebuffer = 0, bool layParticlesLater = false)
     {
         var vp = camera.Viewport;
         int x = (int)MathF.Round(Math.Clamp(vp.X, 0f, 1f) * width), y = (int)MathF.Round(Math.Clamp(vp.Y, 0f, 1f) * height);
@@ -290,6 +394,11 @@ public sealed class RaylibRenderer : IRenderBackend
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         surface!.SetView(worldToClip, eye, lights, shadow);
+        if (readyPending && sceneFramebuffer == target.MultisampledFramebuffer && camera.TargetTexture == null)
+        {
+            ReadyPrograms(worldToClip, eye, sceneFramebuffer, width, height, new PixelRect(x, y, x + w, y + h));
+            surface.SetView(worldToClip, eye, lights, shadow);
+        }
 
         var frustum = Frustum.From(worldToClip);
         int mask = camera.CullingMask;
@@ -341,12 +450,50 @@ public sealed class RaylibRenderer : IRenderBackend
             else DrawOpaque(mr, d.Mesh, mesh, receives);
             if (list != null) RecordOpaque(list, mr, d.Mesh, mesh);
         }
-        opaque.Clear();
         surface.End();
+        if (particleWorld != null && caster!.Valid && particles.BeginHalfSizeDepth(particleWorld, camera, sceneFramebuffer, width, height, viewport))
+        {
+            DrawDepth(worldToClip, eye, camera.Transform.Forward, particles.HalfSizeReach);
+            particles.EndHalfSizeDepth();
+        }
+        opaque.Clear();
         if (camera.Clear == CameraClear.Sky) DrawSky(worldToClip);
         DrawBlended();
-        if (particleWorld != null) particles.Draw(particleWorld, camera, worldToClip, lights.Lighting, gpu.Texture(ParticleAtlas.Texture));
+        if (particleWorld != null)
+            particles.Draw(particleWorld, camera, worldToClip, lights.Lighting, gpu.Texture(ParticleAtlas.Texture), viewport,
+                layLater: layParticlesLater && sceneFramebuffer != 0);
         Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>
+    /// The opaque surfaces' depth alone into the bound target (the half-size particles' one), for
+    /// those that begin within <paramref name="reach"/> ahead of the eye (farther ones hide nothing
+    /// that is drawn there).
+    /// </summary>
+    void DrawDepth(in Matrix4x4 worldToClip, Vector3 eye, Vector3 forward, float reach)
+    {
+        caster!.Use();
+        Rlgl.ColorMask(false, false, false, false);
+        var across = Vector3.Abs(forward);
+        foreach (var d in opaque)
+        {
+            var e = d.Bounds.Extents;
+            // an unbounded box (skinned meshes) or one never worked out is always drawn
+            float nearest = Vector3.Dot(d.Bounds.center - eye, forward) - Vector3.Dot(e, across);
+            if (nearest > reach && float.IsFinite(nearest) && d.Renderer.Mesh!.Bounds.size != Vector3.Zero) continue;
+            var mesh = gpu.Mesh(d.Mesh);
+            var mats = d.Renderer.SharedMaterials;
+            caster.SetObject(d.Renderer.Transform.LocalToWorld, worldToClip);
+            for (int s = 0; s < d.Mesh.SubMeshCount; s++)
+            {
+                var m = s < mats.Length ? mats[s] : null;
+                if (m == null || m.Shader == ShaderKind.Transparent) continue;
+                if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+                mesh.Draw(s);
+                if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+            }
+        }
+        Rlgl.ColorMask(true, true, true, true);
     }
 
     /// <summary>

@@ -21,6 +21,8 @@ internal sealed class SceneTarget : IDisposable
 
     /// <summary>Samples per pixel of the scene drawn last (0 or 1: none).</summary>
     public int Samples => samples;
+    /// <summary>The multisampled framebuffer the scene is being drawn into (0: none).</summary>
+    public uint MultisampledFramebuffer => samples > 1 ? msFramebuffer : 0;
 
     /// <summary>Binds the target for a scene of the given size in a window of the given size.</summary>
     public void Begin(int width, int height, int windowWidth, int windowHeight, int wantedSamples)

@@ -113,6 +113,38 @@ internal sealed class SurfaceShaders : IDisposable
         return i == 0 ? -1 : Resolve(SurfaceVariant.None);
     }
 
+    /// <summary>The builds already made ready with a texture: variant, point lights, masked tint kind, texture.</summary>
+    readonly HashSet<(SurfaceVariant, int, int, uint)> readied = new();
+
+    /// <summary>
+    /// Makes every build a material can need on the current view (each number of point lights up
+    /// to <paramref name="maxLights"/>, with and without the sun's shadow) and draws each once with
+    /// <paramref name="probe"/>, a mesh that covers no pixel, so the driver finishes the program for
+    /// the bound state now rather than in the middle of play.
+    /// </summary>
+    public void Ready(Material m, uint texture, int maxLights, GpuMesh probe)
+    {
+        int kind = m.Shader == ShaderKind.MaskedTint ? MaskedTintProgram.KindOf(m) : 0;
+        int shadows = shadow != null && shadow.Ready ? 2 : 1;
+        for (int s = 0; s < shadows; s++)
+            for (int n = 0; n <= maxLights; n++)
+            {
+                objectLights = n;
+                objectReceives = s == 1;
+                var v = VariantFor(m, texture);
+                if (!readied.Add((v, v.HasFlag(SurfaceVariant.PointLights) ? n : 0, kind, texture))) continue;
+                objectStamp++;
+                SetMaterial(m, texture);
+                probe.Draw(0);
+            }
+        objectLights = 0;
+        objectReceives = false;
+        objectStamp++;
+    }
+
+    /// <summary>Forgets what was made ready (a new scene or drawing setting readies again).</summary>
+    public void ForgetReadied() => readied.Clear();
+
     /// <summary>Unbinds whichever build (or masked tint) is bound.</summary>
     public void End()
     {
