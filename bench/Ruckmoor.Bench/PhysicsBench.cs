@@ -182,6 +182,8 @@ public static class PhysicsBench
         double ours = 0, theirs = 0;
         long solverBefore = engine.Physics.SolverTicks;
         var blockRatios = new List<double>();
+        var oursBlocks = new double[blocks];
+        var theirsBlocks = new double[blocks];
         for (int block = 0; block < blocks; block++)
         {
             double t0 = ThreadCpuMicroseconds();
@@ -206,7 +208,10 @@ public static class PhysicsBench
             double theirsBlock = ThreadCpuMicroseconds() - t0;
             theirs += theirsBlock;
             if (theirsBlock > 0) blockRatios.Add(oursBlock / theirsBlock);
+            oursBlocks[block] = oursBlock;
+            theirsBlocks[block] = theirsBlock;
         }
+        var (steadyRatio, leftOut) = SteadyRatio(oursBlocks, theirsBlocks);
         int steps = blocks * stepsPerBlock;
         double ownSolver = (engine.Physics.SolverTicks - solverBefore) * 1e6 / Stopwatch.Frequency / steps;
         blockRatios.Sort();
@@ -216,7 +221,12 @@ public static class PhysicsBench
             cars = carCount,
             usPerStepOurs = Math.Round(ours / steps, 1),
             usPerStepBareJitter = Math.Round(theirs / steps, 1),
-            ratio = Math.Round(ours / theirs, 2),
+            // blocks where either world ran far over its usual time (the runtime recompiling or
+            // patching code on this thread mid-block: one such block can be ten times the others)
+            // are left out of the ratio; the figure with every block is beside it
+            ratio = Math.Round(steadyRatio, 2),
+            ratioAllBlocks = Math.Round(ours / theirs, 2),
+            blocksLeftOut = leftOut,
             medianBlockRatio = blockRatios.Count > 0 ? Math.Round(blockRatios[blockRatios.Count / 2], 2) : double.NaN,
             clock = threadClock ? "thread CPU time" : "wall clock",
             // Jitter2's own step inside our world (wall clock): the same bodies and shapes as the
@@ -224,6 +234,31 @@ public static class PhysicsBench
             usPerStepOwnJitterStep = Math.Round(ownSolver, 1),
             ratioToOwnJitterStep = ownSolver > 0 ? Math.Round(ours / steps / ownSolver, 2) : double.NaN,
         };
+    }
+
+    /// <summary>
+    /// Our time over the bare world's, summed over the blocks where neither side took more than
+    /// half as long again as its median block, and how many blocks were left out.
+    /// </summary>
+    internal static (double Ratio, int LeftOut) SteadyRatio(double[] ours, double[] theirs)
+    {
+        double oursLimit = 1.5 * Median(ours), theirsLimit = 1.5 * Median(theirs);
+        double o = 0, t = 0;
+        int leftOut = 0;
+        for (int i = 0; i < ours.Length; i++)
+        {
+            if (ours[i] > oursLimit || theirs[i] > theirsLimit) { leftOut++; continue; }
+            o += ours[i];
+            t += theirs[i];
+        }
+        return (t > 0 ? o / t : double.NaN, leftOut);
+    }
+
+    static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
     }
 
     /// <summary>Box ground and test cars 70 m apart, each circling in its own patch.</summary>

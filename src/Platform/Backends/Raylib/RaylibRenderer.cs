@@ -746,5 +746,7 @@ public sealed class RaylibRenderer : IRenderBackend
         shadow?.Dispose();
         particles.Dispose();
         target.Dispose();
+        if (hasPictureTarget) Raylib_cs.Raylib.UnloadRenderTexture(pictureTarget);
+        hasPictureTarget = false;
     }
 }
