@@ -628,3 +628,80 @@ public class WheelGroundTests
         }
     }
 }
+
+public class WheelContactTests
+{
+    [Theory]
+    [InlineData(5f, 0f, 1f)]  // ground falling away to the side under a level car, front wheels steered right
+    [InlineData(0f, 3f, 0f)]  // ground climbing ahead of a level car
+    [InlineData(3f, 1.5f, -1f)] // both, steered left
+    public void TheTyreFrameLiesAlongTheGroundHoweverTheBodySitsOnIt(float rollDegrees, float pitchDegrees, float steer)
+    {
+        using var t = new TestEngine();
+        var ground = PhysicsScene.BoxGround();
+        ground.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rollDegrees * MathF.PI / 180f)
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitchDegrees * MathF.PI / 180f);
+        var car = new TestCar(Vector3.Zero);
+        car.Drive(0f, steer: steer);
+        t.Steps(1); // the body is still level: the ground's normal is off its up axis
+
+        foreach (var w in car.Wheels)
+        {
+            Assert.True(w.GetGroundHit(out var hit), $"{w.SceneObject.Name} should touch the ground");
+            Vector3 n = hit.normal, fwd = hit.forwardDir, side = hit.sidewaysDir;
+            Assert.True(Vector3.Dot(n, Vector3.UnitY) < 0.9999f, "the ground should be tilted under the wheel");
+            Assert.Equal(0f, Vector3.Dot(fwd, n), 4);
+            Assert.Equal(1f, fwd.Length(), 4);
+            Assert.Equal(1f, side.Length(), 4);
+            Assert.Equal(0f, Vector3.Dot(side, fwd), 4);
+            float steerRadians = w.steerAngle * MathF.PI / 180f;
+            var heading = new Vector3(MathF.Sin(steerRadians), 0f, MathF.Cos(steerRadians));
+            Assert.True(Vector3.Dot(Vector3.Normalize(fwd with { Y = 0f }), heading) > 0.999f, $"{w.SceneObject.Name}: rolls along {fwd}, steered along {heading}");
+        }
+    }
+
+    [Fact]
+    public void ACarOnARisingLiftRidesAtItsRestingHeight()
+    {
+        using var t = new TestEngine();
+        var lift = PhysicsScene.Box(new Vector3(0f, -0.5f, 0f), new Vector3(12f, 1f, 12f), mass: 1000f, name: "Lift");
+        lift.IsKinematic = true;
+        var car = new TestCar(new Vector3(0f, 0.05f, 0f));
+        car.Drive(0f, brake: 1f);
+        t.Steps(100);
+        float restGap = car.Position.Y - (lift.Transform.Position.Y + 0.5f);
+        float worst = 0f;
+        for (int i = 0; i < 200; i++)
+        {
+            lift.MovePosition(lift.Transform.Position + new Vector3(0f, 1f * PhysicsScene.Step, 0f));
+            t.Steps(1);
+            // past the start-up, the struts must answer the lift's motion, not see it as a bump
+            if (i >= 100) worst = MathF.Max(worst, MathF.Abs(car.Position.Y - (lift.Transform.Position.Y + 0.5f) - restGap));
+        }
+        Assert.True(lift.Transform.Position.Y > 3f, "the lift should have risen");
+        Assert.True(worst < 0.01f, $"rode {worst} m off its resting height on the lift");
+    }
+
+    [Fact]
+    public void ASofterDamperLetsADroppedCarBounceMore()
+    {
+        float Rebound(float damper)
+        {
+            using var t = new TestEngine();
+            PhysicsScene.BoxGround();
+            var car = new TestCar(new Vector3(0f, 0.5f, 0f));
+            foreach (var w in car.Wheels) w.suspensionSpring = new JointSpring(35000f, damper, 0.5f);
+            float lowest = float.MaxValue, peak = float.MinValue;
+            for (int i = 0; i < 200; i++)
+            {
+                t.Steps(1);
+                float y = car.Position.Y;
+                if (y < lowest) { lowest = y; peak = float.MinValue; }
+                else peak = MathF.Max(peak, y);
+            }
+            return peak - lowest;
+        }
+        float soft = Rebound(800f), firm = Rebound(4500f);
+        Assert.True(soft > 2f * firm + 0.005f, $"rebound {soft} m with a soft damper, {firm} m with a firm one");
+    }
+}
