@@ -242,7 +242,7 @@ public static class PhysicsBench
     /// </summary>
     internal static (double Ratio, int LeftOut) SteadyRatio(double[] ours, double[] theirs)
     {
-        double oursLimit = 1.5 * Median(ours), theirsLimit = 1.5 * Median(theirs);
+        double oursLimit = 1.5 * BenchFigures.Percentile(ours, 0.5), theirsLimit = 1.5 * BenchFigures.Percentile(theirs, 0.5);
         double o = 0, t = 0;
         int leftOut = 0;
         for (int i = 0; i < ours.Length; i++)
@@ -252,13 +252,6 @@ public static class PhysicsBench
             t += theirs[i];
         }
         return (t > 0 ? o / t : double.NaN, leftOut);
-    }
-
-    static double Median(double[] values)
-    {
-        var sorted = (double[])values.Clone();
-        Array.Sort(sorted);
-        return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
     }
 
     /// <summary>Box ground and test cars 70 m apart, each circling in its own patch.</summary>
