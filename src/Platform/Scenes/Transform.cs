@@ -22,8 +22,10 @@ public sealed class Transform
     Quaternion worldRotation = Quaternion.Identity;
     // the world scale when it is the same on every axis all the way up (then no inversion is needed), else NaN
     float uniformScale = 1f;
+    // a dirty transform's children are all dirty too: one is cleaned only after its parent
     bool dirty = true;
     bool inverseValid;
+    // this transform's own moves; Version adds those of the transforms above it
     int version;
 
     internal Transform(SceneObject owner) { SceneObject = owner; }
@@ -35,8 +37,16 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => children;
     public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
 
-    /// <summary>Bumped whenever this transform or one above it moves (renderers and physics watch it).</summary>
-    public int Version => version;
+    /// <summary>Grows whenever this transform or one above it moves or is re-parented (physics watches it).</summary>
+    public int Version
+    {
+        get
+        {
+            int v = version;
+            for (var t = parent; t != null; t = t.parent) v += t.version;
+            return v;
+        }
+    }
 
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
     public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
@@ -219,6 +229,7 @@ public sealed class Transform
         Quaternion rot = Rotation;
         Vector3 scale = LossyScale;
         bool wasActive = SceneObject.ActiveInHierarchy;
+        int versionBefore = Version;
 
         var oldScene = SceneObject.Scene;
         if (parent != null) parent.children.Remove(this);
@@ -230,6 +241,7 @@ public sealed class Transform
             SceneObject.MoveToScene(newParent.SceneObject.Scene);
         }
         else (rootScene ?? oldScene ?? SceneObject.Engine.Scenes.ActiveScene).AddRoot(SceneObject);
+        KeepVersionGrowing(versionBefore);
 
         if (keepWorldPose)
         {
@@ -245,16 +257,37 @@ public sealed class Transform
 
     internal void DetachFromParentForDestroy()
     {
+        int versionBefore = Version;
         parent?.children.Remove(this);
         parent = null;
+        KeepVersionGrowing(versionBefore);
+    }
+
+    /// <summary>Under another parent the moves above add up differently: the own count makes up any loss, so Version never goes back.</summary>
+    void KeepVersionGrowing(int versionBefore)
+    {
+        int behind = versionBefore - Version;
+        if (behind > 0) version += behind;
     }
 
     void MarkDirty()
     {
+        version++;
+        // already dirty: so is everything below it
+        if (!dirty) Invalidate();
+    }
+
+    /// <summary>This transform and the clean ones below it must work out their matrices again.</summary>
+    void Invalidate()
+    {
         dirty = true;
         inverseValid = false;
-        version++;
-        foreach (var c in children) c.MarkDirty();
+        var list = children;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.dirty) c.Invalidate();
+        }
     }
 
     void Refresh()
