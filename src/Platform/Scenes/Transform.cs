@@ -105,7 +105,7 @@ public sealed class Transform
         MarkDirty();
     }
 
-    /// <summary>Puts back a local pose read earlier, bit for bit (no normalising).</summary>
+    /// <summary>Sets the local pose bit for bit, without normalising: one read earlier, or a rotation already of unit length.</summary>
     internal void RestoreLocalPose(Vector3 position, Quaternion rotation)
     {
         localPosition = position;

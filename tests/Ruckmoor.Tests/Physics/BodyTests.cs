@@ -111,6 +111,7 @@ public class BodyTests
         using var t = new TestEngine();
         var body = PhysicsScene.Box(new Vector3(0f, 10f, 0f));
         body.UseGravity = false;
+        t.Steps(1); // built with its own collider alone: the part joins a body already in the world
         var part = new SceneObject("Part", body.Transform);
         part.Transform.LocalPosition = new Vector3(0f, 0f, 2f);
         var partCollider = part.AddComponent<BoxCollider>();
