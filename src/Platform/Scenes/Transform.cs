@@ -290,10 +290,24 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// Scale, then rotation, then translation, as the product of the three matrices gives it (each
+    /// of its entries there is one product with ones and zeros) without multiplying them out.
+    /// </summary>
+    static Matrix4x4 LocalMatrix(Vector3 scale, Quaternion rotation, Vector3 position)
+    {
+        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
+        m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
+        m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
+        m.M41 = position.X; m.M42 = position.Y; m.M43 = position.Z;
+        return m;
+    }
+
     void Refresh()
     {
         if (!dirty) return;
-        Matrix4x4 local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        Matrix4x4 local = LocalMatrix(localScale, localRotation, localPosition);
         float s = localScale.X == localScale.Y && localScale.Y == localScale.Z ? localScale.X : float.NaN;
         if (parent == null)
         {
