@@ -103,6 +103,18 @@ public class BodyTests
         t.Steps(1);
         Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h, 20f));
         Assert.Equal(7f, h.distance, 0.01f);
+
+        // one hung two levels below the object that moves goes with it
+        var track = new SceneObject("Track");
+        var section = new SceneObject("Section", track.Transform);
+        var post = new SceneObject("Post", section.Transform);
+        post.Transform.LocalPosition = new Vector3(10f, 0f, 0f);
+        post.AddComponent<BoxCollider>();
+        t.Steps(1);
+        track.Transform.Position = new Vector3(0f, 0f, 3f);
+        t.Steps(1);
+        Assert.True(Physics.Raycast(new Vector3(10f, 0f, -5f), Vector3.UnitZ, out h, 20f));
+        Assert.Equal(7.5f, h.distance, 0.01f);
     }
 
     [Fact]
