@@ -24,6 +24,8 @@ public sealed class Transform
     float uniformScale = 1f;
     // a dirty transform's children are all dirty too: one is cleaned only after its parent
     bool dirty = true;
+    // every child is dirty (so nothing below needs marking), until one of them is worked out
+    bool childrenDirty = true;
     bool inverseValid;
     // this transform's own moves; Version adds those of the transforms above it
     int version;
@@ -282,12 +284,14 @@ public sealed class Transform
     {
         dirty = true;
         inverseValid = false;
+        if (childrenDirty) return;
         var list = children;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (!c.dirty) c.Invalidate();
         }
+        childrenDirty = true;
     }
 
     /// <summary>
@@ -320,6 +324,7 @@ public sealed class Transform
             localToWorld = local * parent.LocalToWorld;
             worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
             uniformScale = s * parent.uniformScale;
+            parent.childrenDirty = false;
         }
         dirty = false;
     }

@@ -107,6 +107,10 @@ public class TransformPoseTests
             (() => mid.Transform.LocalPosition = new Vector3(3f, 0f, 0f), leaf.Transform),
             (() => root.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.5f), root.Transform),
             (() => root.Transform.LocalPosition = new Vector3(4f, 0f, 0f), leaf.Transform),
+            (() => leaf.Transform.SetParent(root.Transform, keepWorldPose: false), mid.Transform), // moved up beside its old parent
+            (() => root.Transform.LocalPosition = new Vector3(5f, 0f, 0f), mid.Transform),
+            (() => leaf.Transform.SetParent(mid.Transform, keepWorldPose: false), root.Transform),
+            (() => root.Transform.Rotate(new Vector3(0f, -45f, 0f)), leaf.Transform),
         };
         foreach (var (move, read) in steps)
         {
