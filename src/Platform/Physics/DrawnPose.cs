@@ -69,10 +69,26 @@ internal struct DrawnPose
         if (PreviousPosition == CurrentPosition && PreviousRotation == CurrentRotation) return false;
         simulatedLocalPosition = t.LocalPosition;
         simulatedLocalRotation = t.LocalRotation;
-        t.SetPositionAndRotation(Vector3.Lerp(PreviousPosition, CurrentPosition, blend), Quaternion.Slerp(PreviousRotation, CurrentRotation, blend));
+        Vector3 position = Vector3.Lerp(PreviousPosition, CurrentPosition, blend);
+        Quaternion rotation = Between(PreviousRotation, CurrentRotation, blend);
+        // at the top of its tree the blend is the local pose, already of unit length
+        if (t.Parent == null) t.RestoreLocalPose(position, rotation);
+        else t.SetPositionAndRotation(position, rotation);
         shownVersion = t.Version;
         showing = true;
         return true;
+    }
+
+    /// <summary>
+    /// The turn <paramref name="blend"/> of the way from <paramref name="from"/> to <paramref name="to"/>, of unit
+    /// length: a slerp, or for the small turns of one step (under about 3.6°) the normalised straight
+    /// blend, which is the same to a millionth of a radian and needs no inverse cosine and sines.
+    /// </summary>
+    static Quaternion Between(Quaternion from, Quaternion to, float blend)
+    {
+        float dot = from.X * to.X + from.Y * to.Y + from.Z * to.Z + from.W * to.W;
+        if (MathF.Abs(dot) < 0.9995f) return Quaternion.Normalize(Quaternion.Slerp(from, to, blend));
+        return Quaternion.Lerp(from, to, blend);
     }
 
     /// <summary>

@@ -267,8 +267,10 @@ public sealed class PhysicsWorld : IDisposable
         // shapes go into the body's unscaled frame: position and rotation of its object
         shapeScratch.Clear();
         PhysicsMaterial? first = null;
+        rb.PartColliderCount = 0;
         foreach (var c in rb.Colliders)
         {
+            if (c.Transform != rb.Transform) rb.PartColliderCount++;
             int before = shapeScratch.Count;
             c.PoseInBody = PoseInBody(c, rb);
             c.SeenVersion = c.Transform.Version;
@@ -372,6 +374,7 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
+            if (rb.PartColliderCount == 0) continue;
             for (int k = 0; k < rb.Colliders.Count; k++)
             {
                 var c = rb.Colliders[k];

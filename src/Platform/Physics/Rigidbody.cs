@@ -79,6 +79,12 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 MoveTargetPosition;
     internal Quaternion MoveTargetRotation = Quaternion.Identity;
     internal DrawnPose Drawn;
+    /// <summary>Colliders of the body on its children (those on its own object never move on it), counted when it is built.</summary>
+    internal int PartColliderCount;
+    Transform? bodyTransform;
+
+    /// <summary>The body's own transform, kept at hand for the passes of the step (one reference less to follow).</summary>
+    internal Transform BodyTransform => bodyTransform ??= SceneObject.Transform;
 
     PhysicsWorld World => SceneObject.Engine.Physics;
     internal bool Live => J != null;
@@ -357,7 +363,8 @@ public sealed class Rigidbody : Behaviour
     {
         if (J == null) return;
         World.PoseEdits++;
-        if (Drawn.Showing(Transform))
+        var t = BodyTransform;
+        if (Drawn.Showing(t))
         {
             // rebuilt mid-frame: the body stays where it was simulated, not where it is drawn
             Quaternion simulated = Drawn.CurrentRotation;
@@ -365,11 +372,11 @@ public sealed class Rigidbody : Behaviour
             J.Orientation = simulated.ToJ();
             return;
         }
-        Quaternion rot = Transform.Rotation;
-        J.Position = (Transform.Position + Vector3.Transform(CenterOfMass, rot)).ToJ();
+        Quaternion rot = t.Rotation;
+        J.Position = (t.Position + Vector3.Transform(CenterOfMass, rot)).ToJ();
         J.Orientation = rot.ToJ();
-        SyncedVersion = Transform.Version;
-        Drawn.Snap(Transform);
+        SyncedVersion = t.Version;
+        Drawn.Snap(t);
     }
 
     /// <summary>Writes the simulated pose into the transform.</summary>
@@ -377,23 +384,25 @@ public sealed class Rigidbody : Behaviour
     {
         rot = Quaternion.Normalize(J!.Orientation.ToN());
         pos = J.Position.ToN() - Vector3.Transform(CenterOfMass, rot);
-        Transform.SetPositionAndRotation(pos, rot);
-        SyncedVersion = Transform.Version;
+        var t = BodyTransform;
+        t.SetPositionAndRotation(pos, rot);
+        SyncedVersion = t.Version;
     }
 
     /// <summary>Before the solver: teleports, kinematic travel, our forces, gravity, wheels, drag.</summary>
     internal void PrepareStep(float dt, Vector3 gravity)
     {
         var j = J!;
-        Drawn.BeginStep(Transform, teleports: !isKinematic);
+        var t = BodyTransform;
+        Drawn.BeginStep(t, teleports: !isKinematic);
         if (isKinematic) { PrepareKinematic(j, dt); return; }
-        if (Transform.Version != SyncedVersion) SyncToTransformPose();
+        if (t.Version != SyncedVersion) SyncToTransformPose();
         if (HasMovePosition || HasMoveRotation)
         {
-            Vector3 pos = HasMovePosition ? MoveTargetPosition : Transform.Position;
-            Quaternion rot = HasMoveRotation ? MoveTargetRotation : Transform.Rotation;
+            Vector3 pos = HasMovePosition ? MoveTargetPosition : t.Position;
+            Quaternion rot = HasMoveRotation ? MoveTargetRotation : t.Rotation;
             HasMovePosition = HasMoveRotation = false;
-            Transform.SetPositionAndRotation(pos, rot);
+            t.SetPositionAndRotation(pos, rot);
             SyncToTransformPose();
         }
         bool pending = PendingDeltaV != Vector3.Zero || PendingAngularImpulse != Vector3.Zero || PendingDeltaW != Vector3.Zero;
@@ -453,25 +462,26 @@ public sealed class Rigidbody : Behaviour
     internal void FinishStep()
     {
         var j = J!;
+        var t = BodyTransform;
         if (isKinematic)
         {
             if (HasMovePosition || HasMoveRotation)
             {
-                Vector3 pos = HasMovePosition ? MoveTargetPosition : Transform.Position;
-                Quaternion rot = HasMoveRotation ? MoveTargetRotation : Transform.Rotation;
+                Vector3 pos = HasMovePosition ? MoveTargetPosition : t.Position;
+                Quaternion rot = HasMoveRotation ? MoveTargetRotation : t.Rotation;
                 HasMovePosition = HasMoveRotation = false;
-                Transform.SetPositionAndRotation(pos, rot);
+                t.SetPositionAndRotation(pos, rot);
             }
-            SyncedVersion = Transform.Version;
+            SyncedVersion = t.Version;
         }
         else if (j.IsActive)
         {
-            WritePoseToTransform(out Vector3 position, out Quaternion rotation);
-            if (Transform.Parent == null)
+            WritePoseToTransform(out Vector3 position, out _);
+            if (t.Parent == null)
             {
                 // a body at the top of its tree: the pose it was just given is the one it shows
-                // (the transform's own normalising included), so its matrix needn't be worked out for it
-                Drawn.EndStep(Transform, position, Quaternion.Normalize(rotation));
+                // (as the transform normalised it), so its matrix needn't be worked out for it
+                Drawn.EndStep(t, position, t.LocalRotation);
                 return;
             }
         }
@@ -482,23 +492,25 @@ public sealed class Rigidbody : Behaviour
             data.Velocity = default;
             data.AngularVelocity = default;
         }
-        Drawn.EndStep(Transform);
+        Drawn.EndStep(t);
     }
 
     /// <summary>After the frame's steps: the transform shows the pose <paramref name="blend"/> of the way from the next-to-last step's to the last one's.</summary>
     internal void ShowDrawnPose(float blend)
     {
         // moved by a contact hook since the step: dynamic bodies jump there, kinematic ones go there next step
-        if (Drawn.MovedSinceRecorded(Transform)) { Drawn.Snap(Transform); return; }
-        bool synced = SyncedVersion == Transform.Version;
-        if (Drawn.Show(Transform, blend) && synced) SyncedVersion = Transform.Version;
+        var t = BodyTransform;
+        if (Drawn.MovedSinceRecorded(t)) { Drawn.Snap(t); return; }
+        bool synced = SyncedVersion == t.Version;
+        if (Drawn.Show(t, blend) && synced) SyncedVersion = t.Version;
     }
 
     /// <summary>At the end of the frame: the simulated pose is back, unless game code moved the body meanwhile.</summary>
     internal void ShowSimulatedPose()
     {
-        bool synced = SyncedVersion == Transform.Version;
-        if (Drawn.Restore(Transform) && synced) SyncedVersion = Transform.Version;
+        var t = BodyTransform;
+        bool synced = SyncedVersion == t.Version;
+        if (Drawn.Restore(t) && synced) SyncedVersion = t.Version;
     }
 
     /// <summary>Mass properties from the solid shapes (in the body frame, before the centre-of-mass shift).</summary>

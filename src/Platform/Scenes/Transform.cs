@@ -22,8 +22,12 @@ public sealed class Transform
     Quaternion worldRotation = Quaternion.Identity;
     // the world scale when it is the same on every axis all the way up (then no inversion is needed), else NaN
     float uniformScale = 1f;
+    // a dirty transform's children are all dirty too: one is cleaned only after its parent
     bool dirty = true;
+    // every child is dirty (so nothing below needs marking), until one of them is worked out
+    bool childrenDirty = true;
     bool inverseValid;
+    // this transform's own moves; Version adds those of the transforms above it
     int version;
 
     internal Transform(SceneObject owner) { SceneObject = owner; }
@@ -35,8 +39,16 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => children;
     public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
 
-    /// <summary>Bumped whenever this transform or one above it moves (renderers and physics watch it).</summary>
-    public int Version => version;
+    /// <summary>Grows whenever this transform or one above it moves or is re-parented (physics watches it).</summary>
+    public int Version
+    {
+        get
+        {
+            int v = version;
+            for (var t = parent; t != null; t = t.parent) v += t.version;
+            return v;
+        }
+    }
 
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; MarkDirty(); } }
     public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
@@ -95,7 +107,7 @@ public sealed class Transform
         MarkDirty();
     }
 
-    /// <summary>Puts back a local pose read earlier, bit for bit (no normalising).</summary>
+    /// <summary>Sets the local pose bit for bit, without normalising: one read earlier, or a rotation already of unit length.</summary>
     internal void RestoreLocalPose(Vector3 position, Quaternion rotation)
     {
         localPosition = position;
@@ -219,6 +231,7 @@ public sealed class Transform
         Quaternion rot = Rotation;
         Vector3 scale = LossyScale;
         bool wasActive = SceneObject.ActiveInHierarchy;
+        int versionBefore = Version;
 
         var oldScene = SceneObject.Scene;
         if (parent != null) parent.children.Remove(this);
@@ -230,6 +243,7 @@ public sealed class Transform
             SceneObject.MoveToScene(newParent.SceneObject.Scene);
         }
         else (rootScene ?? oldScene ?? SceneObject.Engine.Scenes.ActiveScene).AddRoot(SceneObject);
+        KeepVersionGrowing(versionBefore);
 
         if (keepWorldPose)
         {
@@ -245,22 +259,59 @@ public sealed class Transform
 
     internal void DetachFromParentForDestroy()
     {
+        int versionBefore = Version;
         parent?.children.Remove(this);
         parent = null;
+        KeepVersionGrowing(versionBefore);
+    }
+
+    /// <summary>Under another parent the moves above add up differently: the own count makes up any loss, so Version never goes back.</summary>
+    void KeepVersionGrowing(int versionBefore)
+    {
+        int behind = versionBefore - Version;
+        if (behind > 0) version += behind;
     }
 
     void MarkDirty()
     {
+        version++;
+        // already dirty: so is everything below it
+        if (!dirty) Invalidate();
+    }
+
+    /// <summary>This transform and the clean ones below it must work out their matrices again.</summary>
+    void Invalidate()
+    {
         dirty = true;
         inverseValid = false;
-        version++;
-        foreach (var c in children) c.MarkDirty();
+        if (childrenDirty) return;
+        var list = children;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.dirty) c.Invalidate();
+        }
+        childrenDirty = true;
+    }
+
+    /// <summary>
+    /// Scale, then rotation, then translation, as the product of the three matrices gives it (each
+    /// of its entries there is one product with ones and zeros) without multiplying them out.
+    /// </summary>
+    static Matrix4x4 LocalMatrix(Vector3 scale, Quaternion rotation, Vector3 position)
+    {
+        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
+        m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
+        m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
+        m.M41 = position.X; m.M42 = position.Y; m.M43 = position.Z;
+        return m;
     }
 
     void Refresh()
     {
         if (!dirty) return;
-        Matrix4x4 local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        Matrix4x4 local = LocalMatrix(localScale, localRotation, localPosition);
         float s = localScale.X == localScale.Y && localScale.Y == localScale.Z ? localScale.X : float.NaN;
         if (parent == null)
         {
@@ -273,6 +324,7 @@ public sealed class Transform
             localToWorld = local * parent.LocalToWorld;
             worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
             uniformScale = s * parent.uniformScale;
+            parent.childrenDirty = false;
         }
         dirty = false;
     }

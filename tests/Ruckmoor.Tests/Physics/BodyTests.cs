@@ -103,6 +103,18 @@ public class BodyTests
         t.Steps(1);
         Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h, 20f));
         Assert.Equal(7f, h.distance, 0.01f);
+
+        // one hung two levels below the object that moves goes with it
+        var track = new SceneObject("Track");
+        var section = new SceneObject("Section", track.Transform);
+        var post = new SceneObject("Post", section.Transform);
+        post.Transform.LocalPosition = new Vector3(10f, 0f, 0f);
+        post.AddComponent<BoxCollider>();
+        t.Steps(1);
+        track.Transform.Position = new Vector3(0f, 0f, 3f);
+        t.Steps(1);
+        Assert.True(Physics.Raycast(new Vector3(10f, 0f, -5f), Vector3.UnitZ, out h, 20f));
+        Assert.Equal(7.5f, h.distance, 0.01f);
     }
 
     [Fact]
@@ -111,6 +123,7 @@ public class BodyTests
         using var t = new TestEngine();
         var body = PhysicsScene.Box(new Vector3(0f, 10f, 0f));
         body.UseGravity = false;
+        t.Steps(1); // built with its own collider alone: the part joins a body already in the world
         var part = new SceneObject("Part", body.Transform);
         part.Transform.LocalPosition = new Vector3(0f, 0f, 2f);
         var partCollider = part.AddComponent<BoxCollider>();

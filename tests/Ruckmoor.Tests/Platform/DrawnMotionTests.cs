@@ -79,6 +79,35 @@ public class DrawnMotionTests
         Assert.InRange(wingOff, 0f, 1e-4f);
     }
 
+    [Theory]
+    // frame time, spin in radians a second: a few degrees a step and nearly the most a body may turn
+    [InlineData(1f / 144f, 2f)]
+    [InlineData(1f / 144f, 6.5f)]
+    [InlineData(1f / 60f, 6.5f)]
+    public void ASpinningBodyIsDrawnTurningEvenlyEveryFrame(float frame, float spin)
+    {
+        var probe = new DrawProbe();
+        using var t = new TestEngine(probe);
+        var body = Floating(new Vector3(0f, 5f, 0f), Vector3.Zero);
+        body.AngularDrag = 0f;
+        body.AngularVelocity = new Vector3(0f, spin, 0f);
+        var headings = new List<float>();
+        probe.Drawn = () =>
+        {
+            Vector3 f = body.Transform.Forward;
+            headings.Add(MathF.Atan2(f.X, f.Z));
+        };
+
+        t.Frames((int)(0.5f / frame), frame);
+
+        for (int i = (int)(0.1f / frame); i < headings.Count; i++)
+        {
+            float turned = headings[i] - headings[i - 1];
+            if (turned < -MathF.PI) turned += 2f * MathF.PI;
+            Assert.InRange(turned, 0.98f * spin * frame, 1.02f * spin * frame);
+        }
+    }
+
     // how a coasting body (a kinematic one moved on each step for "teleport kinematic") is put far away
     public static TheoryData<string> Teleports => new() { "between frames", "frame hook", "step hook", "move position", "teleport kinematic" };
 
