@@ -23,7 +23,9 @@ namespace Ruckmoor.Bench;
 /// Arguments: scene names (sandbox, proving, showroom, arena0..arena3 — each demolition arena
 /// with twelve cars on its spawn points, seen from the ground; default all), "quality NAME"
 /// (default High), "frames N" (default 300), "shots DIR" (a picture of ours and the plain one
-/// at the first timed frame, or at timed frame N with "shot N"). Beside the wall-clock figures it gives the process's CPU time over
+/// at the first timed frame, or at timed frame N with "shot N"), "plain-handoff" (the plain replay
+/// timed a second time, handed to the rasteriser in the same parts as ours, as a second yardstick),
+/// "whole-frames" (ours without handing the frame over in parts). Beside the wall-clock figures it gives the process's CPU time over
 /// the same spans (all of the rasteriser's threads): on a busy machine the wall clock also counts
 /// waiting for a core, the CPU time only the work, so its ratio holds steadier there for telling
 /// two builds apart. It is not the wall-clock figure: work that spreads over the rasteriser's
@@ -32,6 +34,7 @@ namespace Ruckmoor.Bench;
 public static class DrawListBench
 {
     const int WarmUp = 90;
+    static bool wholeFrames;
 
     static readonly (string Arg, string Scene, int Arena)[] Scenes =
     {
@@ -43,14 +46,15 @@ public static class DrawListBench
     sealed class TimedBackend : IRenderBackend
     {
         public readonly RaylibRenderer Inner = new();
-        public double LastMs, LastCpuMs;
+        public double LastMs, LastCpuMs, LastThreadMs;
         long start;
-        double cpuStart;
+        double cpuStart, threadStart;
 
         public void Render(Engine engine)
         {
             start = Stopwatch.GetTimestamp();
             cpuStart = ProcessCpu.Ms();
+            threadStart = ProcessCpu.ThreadMs();
             Inner.Render(engine);
         }
 
@@ -59,6 +63,7 @@ public static class DrawListBench
             Inner.Present();
             LastMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             LastCpuMs = ProcessCpu.Ms() - cpuStart;
+            LastThreadMs = ProcessCpu.ThreadMs() - threadStart;
         }
 
         public RgbImage? CaptureFrame() => Inner.CaptureFrame();
@@ -83,7 +88,9 @@ public static class DrawListBench
         }
         if (shots != null) Directory.CreateDirectory(shots);
         var results = new List<object>();
-        foreach (var (arg, scene, arena) in chosen) results.Add(Measure(arg, scene, arena, quality, frames, shots, shotAt));
+        bool handedOffPlain = Array.IndexOf(args, "plain-handoff") >= 0;
+        wholeFrames = Array.IndexOf(args, "whole-frames") >= 0;
+        foreach (var (arg, scene, arena) in chosen) results.Add(Measure(arg, scene, arena, quality, frames, shots, shotAt, handedOffPlain));
         GameWindow.Close();
         Console.WriteLine(JsonSerializer.Serialize(new
         {
@@ -98,13 +105,17 @@ public static class DrawListBench
         return 0;
     }
 
-    static object Measure(string arg, string scene, int arena, string quality, int frames, string? shots, int shotAt)
+    static object Measure(string arg, string scene, int arena, string quality, int frames, string? shots, int shotAt, bool handedOffPlain)
     {
         var ours = new double[frames];
         var bare = new double[frames];
+        var bareHanded = new double[frames];
+        var parts = new double[frames];
         var update = new double[frames];
         var oursCpu = new double[frames];
         var bareCpu = new double[frames];
+        var oursThread = new double[frames];
+        var bareThread = new double[frames];
         int surfaces = 0, casters = 0, samples = 0, shadowSize = 0, builtAfterFirst = 0, builtBeforeTimed = 0;
         double firstFrameMs = 0;
         var backend = new TimedBackend();
@@ -123,6 +134,7 @@ public static class DrawListBench
             }
             engine.Quality.SetLevel(quality);
             using var replay = new BareReplay(backend.Inner);
+            backend.Inner.HandsOffInParts = !wholeFrames;
             for (int i = 0; i < WarmUp; i++)
             {
                 long w0 = Stopwatch.GetTimestamp();
@@ -141,17 +153,27 @@ public static class DrawListBench
                     engine.AtEndOfFrame(() => engine.Renderer.CaptureFrame()?.SavePng(path));
                 }
                 // alternate which goes first, so neither always inherits the other's leftovers
-                if ((i & 1) == 1) bare[i] = TimeReplay(replay, engine, out bareCpu[i]);
+                if ((i & 1) == 1) bare[i] = TimeReplay(replay, engine, out bareCpu[i], out bareThread[i]);
+                if ((i & 1) == 1 && handedOffPlain) bareHanded[i] = TimeHandedOff(replay, engine);
                 long t0 = Stopwatch.GetTimestamp();
                 engine.RunFrame(1f / 60f);
                 double whole = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 ours[i] = backend.LastMs;
                 oursCpu[i] = backend.LastCpuMs;
+                oursThread[i] = backend.LastThreadMs;
                 update[i] = whole - backend.LastMs;
-                if ((i & 1) == 0) bare[i] = TimeReplay(replay, engine, out bareCpu[i]);
+                parts[i] = backend.Inner.RasterParts;
+                if ((i & 1) == 0) bare[i] = TimeReplay(replay, engine, out bareCpu[i], out bareThread[i]);
+                if ((i & 1) == 0 && handedOffPlain) bareHanded[i] = TimeHandedOff(replay, engine);
                 if (shots != null && i == shotAt)
                 {
                     replay.DrawFrame(engine, capture: true)?.SavePng(Path.Combine(shots, $"{arg}-plain.png"));
+                    if (handedOffPlain)
+                    {
+                        replay.HandOffLikeOurs = true;
+                        replay.DrawFrame(engine, capture: true)?.SavePng(Path.Combine(shots, $"{arg}-plain-handed-off.png"));
+                        replay.HandOffLikeOurs = false;
+                    }
                 }
             }
             builtAfterFirst = backend.Inner.ProgramsBuilt - builtAfterFirst;
@@ -181,6 +203,13 @@ public static class DrawListBench
             frameRatioP50 = Math.Round(BenchFigures.Percentile(ratio, 0.5), 3),
             cpuRatioP50 = ProcessCpu.Available ? Math.Round(BenchFigures.Percentile(oursCpu, 0.5) / BenchFigures.Percentile(bareCpu, 0.5), 3) : (double?)null,
             cpuRatioP99 = ProcessCpu.Available ? Math.Round(BenchFigures.Percentile(oursCpu, 0.99) / BenchFigures.Percentile(bareCpu, 0.99), 3) : (double?)null,
+            // the plain shader handed to the rasteriser where ours was: what our shading costs on its own
+            ratioToHandedOffPlainP50 = handedOffPlain ? Math.Round(BenchFigures.Percentile(ours, 0.5) / BenchFigures.Percentile(bareHanded, 0.5), 3) : (double?)null,
+            ratioToHandedOffPlainP99 = handedOffPlain ? Math.Round(BenchFigures.Percentile(ours, 0.99) / BenchFigures.Percentile(bareHanded, 0.99), 3) : (double?)null,
+            rasterPartsP50 = BenchFigures.Percentile(parts, 0.5),
+            // the calling thread's share: our renderer's own work plus the driver's sorting into tiles
+            oursThreadP50Ms = ProcessCpu.Available ? Math.Round(BenchFigures.Percentile(oursThread, 0.5), 3) : (double?)null,
+            plainThreadP50Ms = ProcessCpu.Available ? Math.Round(BenchFigures.Percentile(bareThread, 0.5), 3) : (double?)null,
             updateP50Ms = BenchFigures.Percentile(update, 0.5),
             // shader programs built after the scene's first frame, and within the timed frames (both should be 0)
             programBuildsAfterFirstFrame = builtAfterFirst,
@@ -190,19 +219,31 @@ public static class DrawListBench
         };
     }
 
-    static double TimeReplay(BareReplay replay, Engine engine, out double cpuMs)
+    static double TimeReplay(BareReplay replay, Engine engine, out double cpuMs) => TimeReplay(replay, engine, out cpuMs, out _);
+
+    static double TimeReplay(BareReplay replay, Engine engine, out double cpuMs, out double threadMs)
     {
         long t0 = Stopwatch.GetTimestamp();
-        double c0 = ProcessCpu.Ms();
+        double c0 = ProcessCpu.Ms(), th0 = ProcessCpu.ThreadMs();
         replay.DrawFrame(engine);
         cpuMs = ProcessCpu.Ms() - c0;
+        threadMs = ProcessCpu.ThreadMs() - th0;
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    static double TimeHandedOff(BareReplay replay, Engine engine)
+    {
+        replay.HandOffLikeOurs = true;
+        double ms = TimeReplay(replay, engine, out _);
+        replay.HandOffLikeOurs = false;
+        return ms;
     }
 
     /// <summary>The CPU time all of the process's threads have used, in milliseconds (Linux; 0 elsewhere).</summary>
     static class ProcessCpu
     {
         const int ProcessClock = 2; // CLOCK_PROCESS_CPUTIME_ID
+        const int ThreadClock = 3; // CLOCK_THREAD_CPUTIME_ID
 
         [StructLayout(LayoutKind.Sequential)]
         struct TimeSpec { public long Seconds, Nanoseconds; }
@@ -219,9 +260,14 @@ public static class DrawListBench
             catch (EntryPointNotFoundException) { return false; }
         }
 
-        public static double Ms()
+        public static double Ms() => Read(ProcessClock);
+
+        /// <summary>The CPU time of the calling thread alone (where GL calls are sorted into tiles before the rasteriser's threads shade them).</summary>
+        public static double ThreadMs() => Read(ThreadClock);
+
+        static double Read(int clock)
         {
-            if (!Available || ClockGetTime(ProcessClock, out var t) != 0) return 0;
+            if (!Available || ClockGetTime(clock, out var t) != 0) return 0;
             return t.Seconds * 1e3 + t.Nanoseconds / 1e6;
         }
     }

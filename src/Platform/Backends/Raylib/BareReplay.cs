@@ -93,6 +93,8 @@ public sealed class BareReplay : IDisposable
     }
 
     public bool Valid { get; }
+    /// <summary>Hands the drawing to the rasteriser where the renderer did (a second yardstick: the plain shader with our submission).</summary>
+    public bool HandOffLikeOurs { get; set; }
     /// <summary>Surfaces and shadow casters in the last recorded frame.</summary>
     public int Surfaces => list.Surfaces.Count;
     public int Casters => list.Casters.Count;
@@ -176,6 +178,8 @@ public sealed class BareReplay : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
         bool blending = false;
+        int nextHandOff = 0;
+        while (nextHandOff < list.HandOffs.Count && list.HandOffs[nextHandOff] <= view.First) nextHandOff++;
         for (int i = view.First; i < view.First + view.Count; i++)
         {
             var s = list.Surfaces[i];
@@ -195,6 +199,11 @@ public sealed class BareReplay : IDisposable
             if (s.DoubleSided) Rlgl.DisableBackfaceCulling();
             s.Mesh.Draw(s.SubMesh);
             if (s.DoubleSided) Rlgl.EnableBackfaceCulling();
+            if (nextHandOff < list.HandOffs.Count && list.HandOffs[nextHandOff] == i + 1)
+            {
+                nextHandOff++;
+                if (HandOffLikeOurs) GlExtras.Flush();
+            }
         }
         Rlgl.EnableDepthMask();
         Rlgl.DisableScissorTest();

@@ -40,6 +40,8 @@ internal sealed class DrawList
     public readonly List<Caster> Casters = new(256);
     public readonly List<Surface> Surfaces = new(1024);
     public readonly List<View> Views = new(4);
+    /// <summary>The surface counts at which the renderer handed its drawing to the rasteriser (see <see cref="RasterHandOff"/>).</summary>
+    public readonly List<int> HandOffs = new(64);
 
     public int SceneWidth, SceneHeight, WindowWidth, WindowHeight, Samples;
     /// <summary>Side of the shadow map drawn this frame; 0 when none was.</summary>
@@ -54,6 +56,7 @@ internal sealed class DrawList
         Casters.Clear();
         Surfaces.Clear();
         Views.Clear();
+        HandOffs.Clear();
         ShadowSize = 0;
     }
 

@@ -26,6 +26,7 @@ internal static unsafe class GlExtras
     static delegate* unmanaged<int, uint, void> bindTexture;
     static delegate* unmanaged<int, int, int, void> texParameteri;
     static delegate* unmanaged<int, int*, void> getIntegerv;
+    static delegate* unmanaged<void> flush;
 
     /// <summary>True when every call here can be made (needs an open window).</summary>
     public static bool Available
@@ -53,11 +54,17 @@ internal static unsafe class GlExtras
         bindTexture = (delegate* unmanaged<int, uint, void>)Entry(lib, "glad_glBindTexture");
         texParameteri = (delegate* unmanaged<int, int, int, void>)Entry(lib, "glad_glTexParameteri");
         getIntegerv = (delegate* unmanaged<int, int*, void>)Entry(lib, "glad_glGetIntegerv");
+        flush = (delegate* unmanaged<void>)Entry(lib, "glad_glFlush");
         if (!Available) Log.Info("The GL library lacks multisampled targets; the scene is drawn without them.");
     }
 
     static nint Entry(nint lib, string name) =>
         NativeLibrary.TryGetExport(lib, name, out var variable) && variable != 0 ? *(nint*)variable : 0;
+
+    public static void Flush()
+    {
+        if (flush != null) flush();
+    }
 
     public static int GetInteger(int what)
     {

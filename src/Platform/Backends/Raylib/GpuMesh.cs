@@ -58,9 +58,10 @@ internal sealed class GpuMesh
         version = mesh.Version;
     }
 
-    /// <summary>Draws one submesh with whatever shader and uniforms are bound.</summary>
-    public void Draw(int subMesh)
+    /// <summary>Draws one submesh with whatever shader and uniforms are bound; returns the indices drawn.</summary>
+    public int Draw(int subMesh)
     {
+        int drawn = 0;
         foreach (var c in chunks)
         {
             for (int r = 0; r < c.RangeSubMesh.Length; r++)
@@ -69,8 +70,10 @@ internal sealed class GpuMesh
                 if (!Rlgl.EnableVertexArray(c.Vao)) continue;
                 unsafe { Rlgl.DrawVertexArrayElements(c.RangeStart[r], c.RangeCount[r], null); }
                 Rlgl.DisableVertexArray();
+                drawn += c.RangeCount[r];
             }
         }
+        return drawn;
     }
 
     /// <summary>Draws a submesh from its index <paramref name="skip"/> on; a mesh kept in more than one piece is drawn whole.</summary>

@@ -58,6 +58,7 @@ public sealed class RaylibRenderer : IRenderBackend
     };
 
     readonly GpuResources gpu = new();
+    readonly RasterHandOff handOff = new();
     readonly FontAtlas fonts = new();
     readonly FrameLights lights = new();
     readonly List<Camera> cameras = new();
@@ -107,6 +108,10 @@ public sealed class RaylibRenderer : IRenderBackend
     public int SceneSamples => target.Samples;
     /// <summary>Side of the shadow map in use (0 before the first shadowed frame).</summary>
     public int ShadowMapSize => shadow?.Size ?? 0;
+    /// <summary>Parts the last frame's opaque surfaces were handed to the rasteriser in (0: in one go with the rest).</summary>
+    public int RasterParts => handOff.Parts;
+    /// <summary>Whether the opaque surfaces go to the rasteriser in parts (see <see cref="RasterHandOff"/>); off, a frame goes in one.</summary>
+    public bool HandsOffInParts { get => handOff.Enabled; set => handOff.Enabled = value; }
 
     public void Render(Engine engine)
     {
@@ -130,6 +135,7 @@ public sealed class RaylibRenderer : IRenderBackend
             lights.Gather(world, lighting, main.Transform.Position);
             CheckReady(engine, world);
             DrawShadowMap(world, main, lighting, quality.Current);
+            handOff.BeginFrame();
             // a lower quality draws the scene smaller and stretches it over the window
             var (sceneWidth, sceneHeight) = quality.RenderSize(width, height);
             target.Begin(sceneWidth, sceneHeight, width, height, quality.Current.msaa);
@@ -435,22 +441,30 @@ public sealed class RaylibRenderer : IRenderBackend
             var mesh = gpu.Mesh(d.Mesh);
             bool receives = ReceivesShadow(mr, d.Bounds);
             lights.SelectFor(d.Bounds);
+            int drawn = 0;
             if (lights.ObjectPointCount > 0 && LitPart(d.Bounds, worldToClip, viewport, out var lit, out var whole))
             {
                 // a big object a small light reaches: the point-light loop runs only where the light can be
                 if (!lit.Empty)
                 {
                     Rlgl.Scissor(lit.X0, lit.Y0, lit.X1 - lit.X0, lit.Y1 - lit.Y0);
-                    DrawOpaque(mr, d.Mesh, mesh, receives);
+                    drawn += DrawOpaque(mr, d.Mesh, mesh, receives);
                 }
                 lights.SelectNone();
-                DrawAround(mr, d.Mesh, mesh, receives, whole, lit);
+                drawn += DrawAround(mr, d.Mesh, mesh, receives, whole, lit);
                 Rlgl.Scissor(x, y, w, h);
             }
-            else DrawOpaque(mr, d.Mesh, mesh, receives);
+            else drawn = DrawOpaque(mr, d.Mesh, mesh, receives);
             if (list != null) RecordOpaque(list, mr, d.Mesh, mesh);
+            if (handOff.Drawn(drawn)) list?.HandOffs.Add(list.Surfaces.Count);
         }
         surface.End();
+        // the rasteriser starts on the last opaque part while the sky and the blended surfaces are sorted
+        if (handOff.Parts > 0)
+        {
+            handOff.HandOver();
+            list?.HandOffs.Add(list.Surfaces.Count);
+        }
         if (particleWorld != null && caster!.Valid && particles.BeginHalfSizeDepth(particleWorld, camera, sceneFramebuffer, width, height, viewport))
         {
             DrawDepth(worldToClip, eye, camera.Transform.Forward, particles.HalfSizeReach);
@@ -518,16 +532,19 @@ public sealed class RaylibRenderer : IRenderBackend
         }
     }
 
-    void DrawOpaque(MeshRenderer mr, Mesh shown, GpuMesh mesh, bool receives)
+    /// <summary>Draws an object's opaque surfaces; returns the indices drawn.</summary>
+    int DrawOpaque(MeshRenderer mr, Mesh shown, GpuMesh mesh, bool receives)
     {
         surface!.SetObject(mr.Transform.LocalToWorld, receives);
         var mats = mr.SharedMaterials;
+        int drawn = 0;
         for (int s = 0; s < shown.SubMeshCount; s++)
         {
             var m = s < mats.Length ? mats[s] : null;
             if (m == null || m.Shader == ShaderKind.Transparent) continue;
-            DrawSurface(mesh, s, m);
+            drawn += DrawSurface(mesh, s, m);
         }
+        return drawn;
     }
 
     /// <summary>Whether a renderer is drawn with the sun's shadow: it takes shadows and some of it lies on the map.</summary>
@@ -549,20 +566,20 @@ public sealed class RaylibRenderer : IRenderBackend
     }
 
     /// <summary>Draws an object in the bands of its rectangle around the lit part (up to four scissored draws).</summary>
-    void DrawAround(MeshRenderer mr, Mesh shown, GpuMesh mesh, bool receives, in PixelRect whole, in PixelRect lit)
+    int DrawAround(MeshRenderer mr, Mesh shown, GpuMesh mesh, bool receives, in PixelRect whole, in PixelRect lit)
     {
-        if (lit.Empty) { DrawScissored(mr, shown, mesh, receives, whole); return; }
-        DrawScissored(mr, shown, mesh, receives, new PixelRect(whole.X0, whole.Y0, whole.X1, lit.Y0));
-        DrawScissored(mr, shown, mesh, receives, new PixelRect(whole.X0, lit.Y1, whole.X1, whole.Y1));
-        DrawScissored(mr, shown, mesh, receives, new PixelRect(whole.X0, lit.Y0, lit.X0, lit.Y1));
-        DrawScissored(mr, shown, mesh, receives, new PixelRect(lit.X1, lit.Y0, whole.X1, lit.Y1));
+        if (lit.Empty) return DrawScissored(mr, shown, mesh, receives, whole);
+        return DrawScissored(mr, shown, mesh, receives, new PixelRect(whole.X0, whole.Y0, whole.X1, lit.Y0))
+            + DrawScissored(mr, shown, mesh, receives, new PixelRect(whole.X0, lit.Y1, whole.X1, whole.Y1))
+            + DrawScissored(mr, shown, mesh, receives, new PixelRect(whole.X0, lit.Y0, lit.X0, lit.Y1))
+            + DrawScissored(mr, shown, mesh, receives, new PixelRect(lit.X1, lit.Y0, whole.X1, lit.Y1));
     }
 
-    void DrawScissored(MeshRenderer mr, Mesh shown, GpuMesh mesh, bool receives, in PixelRect r)
+    int DrawScissored(MeshRenderer mr, Mesh shown, GpuMesh mesh, bool receives, in PixelRect r)
     {
-        if (r.Empty) return;
+        if (r.Empty) return 0;
         Rlgl.Scissor(r.X0, r.Y0, r.X1 - r.X0, r.Y1 - r.Y0);
-        DrawOpaque(mr, shown, mesh, receives);
+        return DrawOpaque(mr, shown, mesh, receives);
     }
 
     DrawList.Surface Recorded(GpuMesh mesh, int subMesh, Material m, Rendering.Renderer r, bool blended) => new()
@@ -626,12 +643,13 @@ public sealed class RaylibRenderer : IRenderBackend
         Rlgl.ClearScreenBuffers();
     }
 
-    void DrawSurface(GpuMesh mesh, int subMesh, Material m)
+    int DrawSurface(GpuMesh mesh, int subMesh, Material m)
     {
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         surface!.SetMaterial(m, gpu.Texture(m.MainTexture));
-        mesh.Draw(subMesh);
+        int drawn = mesh.Draw(subMesh);
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+        return drawn;
     }
 
     void DrawBlended()
