@@ -89,8 +89,14 @@ internal static class StrutLanes
         var steered = right * heading.X + up * heading.Y + Vector3Lanes.Of(s0.Ahead, s1.Ahead, s2.Ahead, s3.Ahead) * heading.Z;
         var fwd = steered - n * Vector3Lanes.Dot(steered, n);
         var fwdSquared = Vector3Lanes.Dot(fwd, fwd);
-        var across = Vector3Lanes.Cross(right, n);
-        fwd = Vector3Lanes.Select(Vector128.GreaterThan(fwdSquared, Vector128.Create(1e-8f)), fwd / Vector128.Sqrt(fwdSquared), across / Vector128.Sqrt(Vector3Lanes.Dot(across, across)));
+        var alongGround = Vector128.GreaterThan(fwdSquared, Vector128.Create(1e-8f));
+        fwd /= Vector128.Sqrt(fwdSquared);
+        if (Vector128.ExtractMostSignificantBits(alongGround) != 0b1111)
+        {
+            // a heading square to the ground (seldom): the wheel rolls across its axle instead
+            var across = Vector3Lanes.Cross(right, n);
+            fwd = Vector3Lanes.Select(alongGround, fwd, across / Vector128.Sqrt(Vector3Lanes.Dot(across, across)));
+        }
         var side = Vector3Lanes.Cross(n, fwd);
         var patch = Vector3Lanes.Of(s0.Patch, s1.Patch, s2.Patch, s3.Patch);
         found.Patch = patch;

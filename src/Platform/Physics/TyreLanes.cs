@@ -42,6 +42,9 @@ internal static class TyreLanes
             Responses(w0, w1, w2, w3, in motion, ref block);
             Slip(w0, w1, w2, w3, in motion, dt, ref block);
             Grip(w0, w1, w2, w3, ref block);
+            // the warm start reads only its own wheels' figures and leaves the body's motion to the
+            // caller, so it can follow each block's set-up at once
+            WarmStart(ref w0.State, ref w1.State, ref w2.State, ref w3.State, motion.InverseMass, ref block);
             for (int i = at; i <= last; i++)
             {
                 ref var s = ref wheels[i].State;
@@ -55,43 +58,27 @@ internal static class TyreLanes
     /// driven car settles at once), on the wheels' spin; what they add to the body's velocities is
     /// left in the lanes for the caller to add up in the wheels' order.
     /// </summary>
-    public static void WarmStart(ReadOnlySpan<WheelCollider> wheels, WheelLanes lanes, float inverseMass)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void WarmStart(ref WheelState s0, ref WheelState s1, ref WheelState s2, ref WheelState s3, float inverseMass, ref WheelLanes.Block f)
     {
-        for (int at = 0; at < wheels.Length; at += 4)
+        var warmL = Lanes.Of(s0.LongAcc, s1.LongAcc, s2.LongAcc, s3.LongAcc);
+        var warmS = Lanes.Of(s0.LatAcc, s1.LatAcc, s2.LatAcc, s3.LatAcc);
+        var limit = Lanes.Max(f.GripMax, Lanes.Min(f.LongStatic, f.LatStatic));
+        var m = Vector128.Sqrt(warmL * warmL + warmS * warmS);
+        var over = Vector128.GreaterThan(m, limit);
+        if (Vector128.ExtractMostSignificantBits(over) != 0)
         {
-            int last = Math.Min(at + 4, wheels.Length) - 1;
-            int any = StrutLanes.FirstGrounded(wheels, at, last);
-            if (any < 0) continue;
-            ref var s0 = ref StrutLanes.Pick(wheels, at, any).State;
-            ref var s1 = ref StrutLanes.Pick(wheels, at + 1, any).State;
-            ref var s2 = ref StrutLanes.Pick(wheels, at + 2, any).State;
-            ref var s3 = ref StrutLanes.Pick(wheels, at + 3, any).State;
-            ref var f = ref lanes[at >> 2];
-            var warmL = Lanes.Of(s0.LongAcc, s1.LongAcc, s2.LongAcc, s3.LongAcc);
-            var warmS = Lanes.Of(s0.LatAcc, s1.LatAcc, s2.LatAcc, s3.LatAcc);
-            var limit = Lanes.Max(f.GripMax, Lanes.Min(f.LongStatic, f.LatStatic));
-            var m = Vector128.Sqrt(warmL * warmL + warmS * warmS);
-            var over = Vector128.GreaterThan(m, limit);
-            if (Vector128.ExtractMostSignificantBits(over) != 0)
-            {
-                var cut = over & ~Static(in f, warmL, warmS);
-                var k = limit / m;
-                warmL = Lanes.Select(cut, warmL * k, warmL);
-                warmS = Lanes.Select(cut, warmS * k, warmS);
-            }
-            var spinPerPush = Lanes.Of(s0.SpinPerPush, s1.SpinPerPush, s2.SpinPerPush, s3.SpinPerPush);
-            var omega = Lanes.Of(s0.Omega, s1.Omega, s2.Omega, s3.Omega) - warmL * spinPerPush;
-            f.PushV = (f.Forward * warmL + f.Side * warmS) * Lanes.All(inverseMass);
-            f.PushW = f.SpinPerForward * warmL + f.SpinPerSide * warmS;
-            for (int i = at; i <= last; i++)
-            {
-                ref var s = ref wheels[i].State;
-                if (!s.Active || !s.Grounded) continue;
-                s.LongAcc = warmL.GetElement(i - at);
-                s.LatAcc = warmS.GetElement(i - at);
-                s.Omega = omega.GetElement(i - at);
-            }
+            var cut = over & ~Static(in f, warmL, warmS);
+            var k = limit / m;
+            warmL = Lanes.Select(cut, warmL * k, warmL);
+            warmS = Lanes.Select(cut, warmS * k, warmS);
         }
+        f.WarmL = warmL;
+        f.WarmS = warmS;
+        var spinPerPush = Lanes.Of(s0.SpinPerPush, s1.SpinPerPush, s2.SpinPerPush, s3.SpinPerPush);
+        f.Omega = Lanes.Of(s0.Omega, s1.Omega, s2.Omega, s3.Omega) - warmL * spinPerPush;
+        f.PushV = (f.Forward * warmL + f.Side * warmS) * Lanes.All(inverseMass);
+        f.PushW = f.SpinPerForward * warmL + f.SpinPerSide * warmS;
     }
 
     /// <summary>Within static grip: each direction under its standing grip and both inside the peak ellipse.</summary>
@@ -137,7 +124,7 @@ internal static class TyreLanes
         }
     }
 
-    /// <summary>What the solver reads of a wheel's set-up, kept into its record.</summary>
+    /// <summary>What the solver reads of a wheel's set-up and warm start, kept into its record.</summary>
     static void Keep(in WheelLanes.Block f, ref WheelState s, int lane)
     {
         s.Lever = f.Lever.Lane(lane);
@@ -153,6 +140,9 @@ internal static class TyreLanes
         s.SlideL = f.SlideL.GetElement(lane);
         s.SlideS = f.SlideS.GetElement(lane);
         s.GripMax = f.GripMax.GetElement(lane);
+        s.LongAcc = f.WarmL.GetElement(lane);
+        s.LatAcc = f.WarmS.GetElement(lane);
+        s.Omega = f.Omega.GetElement(lane);
     }
 
     /// <summary>

@@ -38,5 +38,7 @@ internal sealed class WheelLanes
         public Vector128<float> KLong, KLat, KIso, LongStatic, LatStatic, InvLongPeak, InvLatPeak, SlideL, SlideS, GripMax;
         // the tyre's set-up, handed from stage to stage
         public Vector128<float> LongInverse, LatInverse, LockedInverse, SlipL, SlipS, Denom, TyreLoad;
+        // the warm start: the impulses the sweeps start from and the spin they leave
+        public Vector128<float> WarmL, WarmS, Omega;
     }
 }

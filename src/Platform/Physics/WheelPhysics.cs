@@ -91,11 +91,10 @@ internal static class WheelPhysics
             ref var s = ref w.State;
             if (s.Active) Spin(w, ref s, dt, gravityPull);
         }
-        // the tyres' set-up for the solver, all the grounded wheels at once
+        // the tyres' set-up for the solver and their warm start from last step's impulses (within
+        // this step's bound), all the grounded wheels at once; then the warm start's pushes on the
+        // body in the wheels' order, its velocities in locals again to the end of the sweeps
         TyreLanes.Prepare(wheels, lanes, in motion, dt);
-        // start from last step's impulses (within this step's bound), the pushes on the body in the
-        // wheels' order; the body's velocities in locals again from here to the end of the sweeps
-        TyreLanes.WarmStart(wheels, lanes, motion.InverseMass);
         v = motion.V;
         spin = motion.W;
         for (int i = 0; i < count; i++)
