@@ -38,6 +38,10 @@ internal static class Lanes
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector128<float> Negate(Vector128<float> v) => v ^ All(-0f);
 
+    /// <summary>Lane <paramref name="i"/> (0 to 3) of a vector that lies in memory, read from there.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float At(in Vector128<float> v, int i) => Unsafe.Add(ref Unsafe.As<Vector128<float>, float>(ref Unsafe.AsRef(in v)), i);
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector128<float> Select(Vector128<float> when, Vector128<float> then, Vector128<float> otherwise) => Vector128.ConditionalSelect(when, then, otherwise);
 }
@@ -80,4 +84,12 @@ internal readonly struct Vector3Lanes
     public static Vector3Lanes InverseInertia(in BodyMotion m, Vector3Lanes v) => All(m.InverseInertiaX) * v.X + All(m.InverseInertiaY) * v.Y + All(m.InverseInertiaZ) * v.Z;
 
     public Vector3 Lane(int i) => new(X.GetElement(i), Y.GetElement(i), Z.GetElement(i));
+
+    /// <summary>Lane <paramref name="i"/> (0 to 3) of four vectors that lie in memory, read from there.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector3 At(in Vector3Lanes v, int i)
+    {
+        ref float x = ref Unsafe.As<Vector3Lanes, float>(ref Unsafe.AsRef(in v));
+        return new Vector3(Unsafe.Add(ref x, i), Unsafe.Add(ref x, i + 4), Unsafe.Add(ref x, i + 8));
+    }
 }

@@ -52,6 +52,8 @@ public sealed class PhysicsWorld : IDisposable
     internal SceneQueries Queries { get; }
     /// <summary>Scratch of the wheel casts (one body's wheels at a time).</summary>
     internal WheelGround WheelGround { get; } = new();
+    /// <summary>The wheels' figures handed from stage to stage, four to a vector (one body's wheels at a time).</summary>
+    internal WheelLanes WheelLanes { get; } = new();
     /// <summary>Where the bodies' colliders are this step, for the wheel casts.</summary>
     internal BodyBounds BodyBounds { get; } = new();
     /// <summary>Bumped whenever a static collider joins, leaves or moves (kept wheel-ground searches check it).</summary>

@@ -103,7 +103,7 @@ internal struct WheelState
 
     // scratch of one step
     public bool Active;
-    public Vector3 Up, Top, Patch, Apply, Forward, Side, GroundVelocity;
+    public Vector3 Up, Top, Patch, Forward, Side, GroundVelocity;
     public Vector3 Right, Ahead; // with Up, the wheel's axes (unsteered) in the world
     public bool SteerKnown;     // SteerHeading holds the heading for the steering angle SteerSeen
     public float SteerSeen;
@@ -120,10 +120,9 @@ internal struct WheelState
     public float InertiaMass, InertiaRadius; // the mass and radius the four above were worked out for
     public float RawLength; // cast distance less the radius: negative when pushed in past the stop
     public Vector3 CastNormal; // the ground's normal where the cast met it
-    public float Along;       // how squarely the strut stands on the ground
     public Vector3 Lever, SpinPerForward, SpinPerSide; // the patch from the centre of mass; body spin per unit push
     public float KLong, KLat, KIso;
-    public float LongPeak, LatPeak, LongStatic, LatStatic, InvLongPeak, InvLatPeak;
+    public float LongStatic, LatStatic, InvLongPeak, InvLatPeak;
     public float GripMax, SlideL, SlideS; // the grip along the way the patch slides this step
     public float LongAcc, LatAcc, BrakeAcc, BrakeMax;
     public Vector3 ImpulseOnBody;

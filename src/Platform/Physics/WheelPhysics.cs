@@ -21,11 +21,6 @@ namespace Ruckmoor.Platform.Physics;
 internal static class WheelPhysics
 {
     const int Iterations = 8;
-    const float SlipSpeedFloor = 1f;     // m/s under which slip ratios stop growing (solver and reports alike)
-    const float FullGripBelow = 2f;      // m/s: static friction up to the peak
-    const float CurveGripAbove = 6f;     // m/s: grip from the curve alone
-    const float StuckBelow = 0.1f;       // m/s: a wheel rolling slower than this is stuck sideways
-    const float RollingAbove = 0.5f;     // m/s: a wheel rolling faster grips sideways by its slip angle alone
     const float ConvergedImpulse = 1e-3f; // N·s at the patch (0.05 N over a step): a sweep that moves no impulse more is the last
     const float RollingResistanceAtRateOne = 0.01f; // share of the load that resists rolling at damping rate 1
 
@@ -70,15 +65,21 @@ internal static class WheelPhysics
             Sense(w, ref s, ground);
         }
         // the contact frames and struts of all the wheels at once, then their pushes in the wheels' order
-        StrutLanes.Solve(wheels, in start, dt, pull);
+        var lanes = world.WheelLanes;
+        StrutLanes.Solve(wheels, lanes, in start, dt, pull);
+        // (the body's velocities in locals while the pushes go on: they stay in registers)
+        Vector3 v = motion.V, spin = motion.W;
         for (int i = 0; i < count; i++)
         {
             ref var s = ref wheels[i].State;
             if (!s.Active || !s.Grounded) continue;
-            Vector3 impulse = s.Hit.normal * (s.Load * dt * s.Along);
-            motion.ApplyImpulse(impulse, s.Apply);
-            s.ImpulseOnBody = impulse;
+            ref var pushes = ref lanes[i >> 2];
+            v += Vector3Lanes.At(in pushes.PushV, i & 3);
+            spin += Vector3Lanes.At(in pushes.PushW, i & 3);
+            s.ImpulseOnBody = Vector3Lanes.At(in pushes.Impulse, i & 3);
         }
+        motion.V = v;
+        motion.W = spin;
         for (int i = 0; i < count; i++)
         {
             ref var s = ref wheels[i].State;
@@ -88,18 +89,23 @@ internal static class WheelPhysics
         {
             var w = wheels[i];
             ref var s = ref w.State;
-            if (!s.Active) continue;
-            Spin(w, ref s, dt, gravityPull);
-            if (s.Grounded) PrepareTyre(w, ref s, ref motion, dt);
+            if (s.Active) Spin(w, ref s, dt, gravityPull);
         }
-        // (the body's velocities in locals from the warm start to the end of the sweeps: they stay in registers)
-        Vector3 v = motion.V, spin = motion.W;
-        float inverseMass = motion.InverseMass;
+        // the tyres' set-up for the solver and their warm start from last step's impulses (within
+        // this step's bound), all the grounded wheels at once; then the warm start's pushes on the
+        // body in the wheels' order, its velocities in locals again to the end of the sweeps
+        TyreLanes.Prepare(wheels, lanes, in motion, dt);
+        v = motion.V;
+        spin = motion.W;
         for (int i = 0; i < count; i++)
         {
             ref var s = ref wheels[i].State;
-            if (s.Active && s.Grounded) WarmStart(ref s, ref v, ref spin, inverseMass);
+            if (!s.Active || !s.Grounded) continue;
+            ref var pushes = ref lanes[i >> 2];
+            v += Vector3Lanes.At(in pushes.PushV, i & 3);
+            spin += Vector3Lanes.At(in pushes.PushW, i & 3);
         }
+        float inverseMass = motion.InverseMass;
 
         // up to eight sweeps; a steadily driven car starts close to its answer (warm start) and
         // stops sweeping once no impulse moves by more than a thousandth of a newton-second, mostly
@@ -122,11 +128,11 @@ internal static class WheelPhysics
         motion.V = v;
         motion.W = spin;
 
+        TyreLanes.Report(wheels, lanes, in motion);
         for (int i = 0; i < count; i++)
         {
             ref var s = ref wheels[i].State;
             if (!s.Active) continue;
-            if (s.Grounded) Report(ref s, ref motion);
             s.SpinAngle = Turn(s.SpinAngle + s.Omega * dt);
             var under = s.GroundBody;
             if (s.Grounded && under != null && under != rb && !under.IsKinematic && under.Live)
@@ -365,161 +371,6 @@ internal static class WheelPhysics
         if (!float.IsFinite(s.Omega)) s.Omega = 0f;
     }
 
-    static void PrepareTyre(WheelCollider w, ref WheelState s, ref BodyMotion motion, float dt)
-    {
-        // how the body's spin answers a unit push along each direction at the application point,
-        // kept for the solver's iterations
-        s.Lever = s.Patch - motion.Com;
-        s.SpinPerForward = motion.InverseInertia(Vector3.Cross(s.Apply - motion.Com, s.Forward));
-        s.SpinPerSide = motion.InverseInertia(Vector3.Cross(s.Apply - motion.Com, s.Side));
-        float kF = Response(ref motion, ref s, s.Forward, s.SpinPerForward);
-        float kS = Response(ref motion, ref s, s.Side, s.SpinPerSide);
-        float wheelTerm = s.Radius * s.SpinPerPush;
-        s.KLong = 1f / (kF + wheelTerm);
-        s.KLat = kS > 1e-12f ? 1f / kS : 0f;
-        // the slide's response below needs the inverses: the sums themselves, capped as the K's are floored
-        float kLongInverse = Scalar.Min(kF + wheelTerm, 1e9f);
-        float kLatInverse = kS > 1e-12f ? Scalar.Min(kS, 1e9f) : 1e9f;
-
-        Vector3 vp = motion.PointVelocity(s.Patch) - s.GroundVelocity;
-        float vLong = Scalar.Dot(vp, s.Forward);
-        float vLat = Scalar.Dot(vp, s.Side);
-        float denom = Scalar.Max(MathF.Abs(vLong), SlipSpeedFloor);
-        float still = Scalar.Clamp01((CurveGripAbove - MathF.Abs(vLong)) * (1f / (CurveGripAbove - FullGripBelow)));
-        // sideways, only a wheel that stands still holds like static friction. A rolling tyre
-        // grips by its slip angle: with the front wheels steered and the rear ones straight the
-        // four could not all roll without sliding, and static grip would lock such a car in place
-        // instead of letting it creep off on a circle. The spin the motor just gave counts as
-        // rolling, so a car pulling away is not held by its own tyres.
-        float free = s.Omega - s.BrakeAcc * s.InvInertia; // the spin without any brake
-        float rolling = Scalar.Max(MathF.Abs(vLong), MathF.Abs(free * s.Radius));
-        float stuck = still * Scalar.Clamp01((RollingAbove - rolling) * (1f / (RollingAbove - StuckBelow)));
-        float load = s.Load * dt;
-        ref readonly var f = ref w.forwardFriction;
-        ref readonly var side = ref w.sidewaysFriction;
-        s.LongPeak = f.Peak * load;
-        s.LatPeak = side.Peak * load;
-        s.LongStatic = still * s.LongPeak;
-        s.LatStatic = stuck * s.LatPeak;
-        s.InvLongPeak = s.LongPeak > 0f ? 1f / s.LongPeak : 0f;
-        s.InvLatPeak = s.LatPeak > 0f ? 1f / s.LatPeak : 0f;
-
-        // the slip this step's brake leaves: a brake that can stop the wheel and hold it against
-        // the tyre locks it (the tyre then drags the body alone); a weaker one takes its full
-        // torque off the spin and the tyre turns the wheel against it
-        float spin = s.Omega;
-        if (s.BrakeMax > 0f)
-        {
-            if (s.BrakeMax >= MathF.Abs(free) * s.Inertia + s.LongPeak * s.Radius)
-            {
-                spin = 0f;
-                kLongInverse = kF > 1e-12f ? Scalar.Min(kF, 1e9f) : 1e9f;
-            }
-            else
-            {
-                float rollingWay = MathF.Abs(free * s.Radius) > 0.01f ? Scalar.Sign(free) : Scalar.Sign(vLong);
-                spin = free - rollingWay * s.BrakeMax * s.InvInertia;
-            }
-        }
-        float uL = spin * s.Radius - vLong;
-        float uS = -vLat;
-        float uu = uL * uL + uS * uS;
-        float u = MathF.Sqrt(uu);
-        if (u > 1e-6f)
-        {
-            float toUnit = 1f / u;
-            s.SlideL = uL * toUnit;
-            s.SlideS = uS * toUnit;
-            // the response along the slide, from the slide itself rather than its unit way, so the
-            // grip's figures need not wait for the root and the division
-            float k = uu / (uL * uL * kLongInverse + uS * uS * kLatInverse);
-            s.GripMax = SlidingGrip(u, k, denom, load, uL, uS, in f, in side);
-        }
-        else
-        {
-            s.SlideL = s.SlideS = 0f;
-            s.GripMax = 0f;
-        }
-        s.KIso = Scalar.Min(s.KLong, s.KLat);
-    }
-
-    /// <summary>
-    /// The tyre impulse of a step along the way the patch slides (<paramref name="uL"/>,
-    /// <paramref name="uS"/> in the wheel's forward and side directions, <paramref name="slipSpeed"/>
-    /// long), found implicitly: the
-    /// grip at the slip that is left after the impulse acted, so a stiff tyre can't overshoot and
-    /// ring. The grip along a slant way comes from the two curves through the friction ellipse. On
-    /// the rising part of the curve the answer is a root of a quadratic; a tyre pushed past its
-    /// extremum slides with the grip at its remaining slip.
-    /// </summary>
-    static float SlidingGrip(float slipSpeed, float k, float denom, float load, float uL, float uS, in WheelFrictionCurve fwd, in WheelFrictionCurve side)
-    {
-        if (!(k > 0f) || !(load > 0f)) return 0f;
-        float kf = Scalar.Max(fwd.stiffness, 0f), ks = Scalar.Max(side.stiffness, 0f);
-        float es = Ellipse(uL, uS, slipSpeed, fwd.ExtremumSlip, side.ExtremumSlip);
-        float ev = Ellipse(uL, uS, slipSpeed, Scalar.Max(fwd.extremumValue, 0f) * kf, Scalar.Max(side.extremumValue, 0f) * ks);
-        float top = ev * load;
-        if (top <= 0f) return 0f;
-        if (k * (slipSpeed - es * denom) > top)
-        {
-            // past the extremum: the grip at the slip the top force would leave
-            float fallEnd = Ellipse(uL, uS, slipSpeed, fwd.FallEnd, side.FallEnd);
-            float av = Ellipse(uL, uS, slipSpeed, Scalar.Max(fwd.asymptoteValue, 0f) * kf, Scalar.Max(side.asymptoteValue, 0f) * ks);
-            float slip = Scalar.Max((slipSpeed - top / k) / denom, es);
-            return WheelFrictionCurve.Shape(slip, es, ev, Scalar.Max(fallEnd, es * 1.0001f), av) * load;
-        }
-        // P = top·t(2 − t) with t = (slipSpeed − P/k) / (denom·es): top·t² − (2·top + c)·t + k·slipSpeed = 0
-        float c = k * denom * es;
-        float b = 2f * top + c;
-        float disc = Scalar.Max(b * b - 4f * top * k * slipSpeed, 0f);
-        float t = 2f * k * slipSpeed / (b + MathF.Sqrt(disc));
-        t = Scalar.Min(t, 1f);
-        return top * t * (2f - t);
-    }
-
-    /// <summary>
-    /// The radius along the way (<paramref name="x"/>, <paramref name="y"/>), <paramref name="length"/>
-    /// long, of an ellipse with half-axes <paramref name="a"/> and <paramref name="b"/>.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static float Ellipse(float x, float y, float length, float a, float b)
-    {
-        if (y == 0f) return a;
-        if (x == 0f) return b;
-        if (a <= 0f || b <= 0f) return 0f;
-        float xb = x * b, ya = y * a;
-        return a * b * length / MathF.Sqrt(xb * xb + ya * ya);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void WarmStart(ref WheelState s, ref Vector3 v, ref Vector3 w, float inverseMass)
-    {
-        // start from last step's impulses (within this step's bound): a resting or steadily
-        // driven car settles at once
-        float warmL = s.LongAcc, warmS = s.LatAcc;
-        float limit = Scalar.Max(s.GripMax, Scalar.Min(s.LongStatic, s.LatStatic));
-        float m = MathF.Sqrt(warmL * warmL + warmS * warmS);
-        if (m > limit && !Static(ref s, warmL, warmS))
-        {
-            float k = limit / m;
-            warmL *= k;
-            warmS *= k;
-        }
-        s.LongAcc = warmL;
-        s.LatAcc = warmS;
-        Push(ref s, ref v, ref w, inverseMass, warmL, warmS);
-    }
-
-    /// <summary>Change of the patch's speed along <paramref name="dir"/> per unit impulse along it at the application point.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static float Response(ref BodyMotion motion, ref WheelState s, Vector3 dir, Vector3 spinPerImpulse)
-    {
-        float k = motion.InverseMass + Scalar.Dot(Vector3.Cross(spinPerImpulse, s.Lever), dir);
-        if (k > 1e-9f) return k;
-        Vector3 rp = Vector3.Cross(s.Lever, dir);
-        return motion.InverseMass + Scalar.Dot(rp, motion.InverseInertia(rp));
-    }
-
     /// <summary>The tyre's push along the wheel's forward and side directions, on the body and the wheel's spin.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Push(ref WheelState s, ref Vector3 v, ref Vector3 w, float inverseMass, float forward, float side)
@@ -582,15 +433,5 @@ internal static class WheelPhysics
         float dL = newL - oldL, dS = newS - oldS;
         Push(ref s, ref v, ref w, inverseMass, dL, dS);
         return MathF.Abs(dL) + MathF.Abs(dS);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Report(ref WheelState s, ref BodyMotion motion)
-    {
-        Vector3 vp = motion.PointVelocity(s.Patch) - s.GroundVelocity;
-        float vLong = Scalar.Dot(vp, s.Forward);
-        float perSpeed = 1f / Scalar.Max(MathF.Abs(vLong), SlipSpeedFloor);
-        s.Hit.forwardSlip = (s.Omega * s.Radius - vLong) * perSpeed;
-        s.Hit.sidewaysSlip = Scalar.Dot(vp, s.Side) * perSpeed;
     }
 }

@@ -319,6 +319,46 @@ public class WheelLoadTests
         Assert.True(MathF.Abs(car.Root.Transform.Right.Y) < 0.002f);
     }
 
+    [Fact]
+    public void ASixWheelersMiddlePairAloneDrivesAndBrakesIt()
+    {
+        // the tyres are worked four wheels at a time as well: the middle pair, the only one driven
+        // and braked, is in the second four with room for two more
+        using var t = new TestEngine();
+        PhysicsScene.BoxGround(size: 2000f);
+        var car = new TestCar(new Vector3(0f, 0.03f, -400f));
+        WheelCollider Add(string name, Vector3 at)
+        {
+            var o = new SceneObject(name, car.Root.Transform);
+            o.Transform.LocalPosition = at;
+            var w = o.AddComponent<WheelCollider>();
+            w.radius = TestCar.WheelRadius;
+            w.suspensionDistance = 0.2f;
+            return w;
+        }
+        var middle = new[] { Add("MiddleLeft", new Vector3(-0.8f, 0.45f, 0f)), Add("MiddleRight", new Vector3(0.8f, 0.45f, 0f)) };
+        t.Steps(50);
+
+        foreach (var w in middle) w.motorTorque = 400f;
+        t.Steps(100);
+        Assert.True(car.ForwardSpeed > 3f, $"{car.ForwardSpeed} m/s after 2 s");
+        Assert.True(MathF.Abs(car.Heading) < 0.5f && MathF.Abs(car.Position.X) < 0.05f, $"heading {car.Heading}°, {car.Position.X} m off");
+        foreach (var w in middle)
+        {
+            Assert.True(w.GetGroundHit(out var hit) && hit.forwardSlip > 0.005f, $"{w.Name} pulls with a slip of {hit.forwardSlip}");
+            Assert.True(w.rpm > 0f);
+        }
+        Assert.True(car.FrontLeft.GetGroundHit(out var rolling) && MathF.Abs(rolling.forwardSlip) < 0.05f, $"a front wheel rolls with a slip of {rolling.forwardSlip}");
+
+        foreach (var w in middle) { w.motorTorque = 0f; w.brakeTorque = 1e5f; }
+        float before = car.ForwardSpeed;
+        t.Steps(10);
+        // the locked middle pair slides and drags the car down on its share of the weight
+        foreach (var w in middle) Assert.True(w.GetGroundHit(out var hit) && hit.forwardSlip < -0.9f && MathF.Abs(w.rpm) < 0.5f, $"{w.Name} slips {hit.forwardSlip} at {w.rpm} rpm");
+        Assert.True(car.ForwardSpeed < before - 0.3f, $"{before} -> {car.ForwardSpeed} m/s");
+        Assert.True(MathF.Abs(car.Heading) < 0.5f, $"heading {car.Heading}°");
+    }
+
     [Theory]
     [InlineData("centre of mass")]
     [InlineData("mass")]
