@@ -14,7 +14,7 @@ internal static unsafe class GlExtras
     public const int Rgba8 = 0x8058, DepthComponent24 = 0x81A6;
     public const int ColorBufferBit = 0x4000, Nearest = 0x2600, Samples = 0x80A9, MaxSamples = 0x8D57;
     public const int Texture2D = 0x0DE1, TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D;
-    public const int CompareRefToTexture = 0x884E, Lequal = 0x0203, None = 0;
+    public const int CompareRefToTexture = 0x884E, Less = 0x0201, Lequal = 0x0203, None = 0;
 
     static bool tried;
     static delegate* unmanaged<int, uint*, void> genRenderbuffers;
@@ -27,6 +27,7 @@ internal static unsafe class GlExtras
     static delegate* unmanaged<int, int, int, void> texParameteri;
     static delegate* unmanaged<int, int*, void> getIntegerv;
     static delegate* unmanaged<void> flush;
+    static delegate* unmanaged<int, void> depthFunc;
 
     /// <summary>True when every call here can be made (needs an open window).</summary>
     public static bool Available
@@ -55,6 +56,7 @@ internal static unsafe class GlExtras
         texParameteri = (delegate* unmanaged<int, int, int, void>)Entry(lib, "glad_glTexParameteri");
         getIntegerv = (delegate* unmanaged<int, int*, void>)Entry(lib, "glad_glGetIntegerv");
         flush = (delegate* unmanaged<void>)Entry(lib, "glad_glFlush");
+        depthFunc = (delegate* unmanaged<int, void>)Entry(lib, "glad_glDepthFunc");
         if (!Available) Log.Info("The GL library lacks multisampled targets; the scene is drawn without them.");
     }
 
@@ -65,6 +67,12 @@ internal static unsafe class GlExtras
     {
         if (flush != null) flush();
     }
+
+    /// <summary>Whether <see cref="DepthFunc"/> can be called.</summary>
+    public static bool HasDepthFunc { get { if (!tried) Load(); return depthFunc != null; } }
+
+    /// <summary>The depth comparison (<see cref="Lequal"/> is the one everything else is drawn with).</summary>
+    public static void DepthFunc(int func) => depthFunc(func);
 
     public static int GetInteger(int what)
     {

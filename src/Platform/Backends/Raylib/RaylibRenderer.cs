@@ -451,7 +451,16 @@ public sealed class RaylibRenderer : IRenderBackend
                     drawn += DrawOpaque(mr, d.Mesh, mesh, receives);
                 }
                 lights.SelectNone();
-                drawn += DrawAround(mr, d.Mesh, mesh, receives, whole, lit);
+                if (lit.Empty) drawn += DrawScissored(mr, d.Mesh, mesh, receives, whole);
+                else if (GlExtras.HasDepthFunc)
+                {
+                    // the rest in one more draw: where the lit part was drawn, the same surface lies at
+                    // exactly the same depth (the same vertex program) and fails a strict test
+                    GlExtras.DepthFunc(GlExtras.Less);
+                    drawn += DrawScissored(mr, d.Mesh, mesh, receives, whole);
+                    GlExtras.DepthFunc(GlExtras.Lequal);
+                }
+                else drawn += DrawAround(mr, d.Mesh, mesh, receives, whole, lit);
                 Rlgl.Scissor(x, y, w, h);
             }
             else drawn = DrawOpaque(mr, d.Mesh, mesh, receives);
