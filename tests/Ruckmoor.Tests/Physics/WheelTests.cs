@@ -498,6 +498,34 @@ public class TyreGripTests
         Assert.True(rolling > 30f, $"rolling front wheels turned the car only {rolling}°");
     }
 
+    /// <summary>
+    /// A car rolling straight ahead and sliding sideways is held back by what its sideways curve
+    /// gives at the slide's slip: on the rise, past the peak where the curve falls, further down the
+    /// fall and on the asymptote (the slip the push leaves and the one it met bound the grip).
+    /// </summary>
+    [Theory]
+    [InlineData(1f)]   // slip 0.05: on the rise
+    [InlineData(5f)]   // slip 0.25: just past the peak
+    [InlineData(9f)]   // slip 0.45: down the fall
+    [InlineData(30f)]  // slip 1.5: on the asymptote
+    public void ASidewaysSlideGripsAsItsCurveGivesAtItsSlip(float sideways)
+    {
+        var curve = new WheelFrictionCurve(0.15f, 1.1f, 0.8f, 0.6f);
+        using var t = new TestEngine();
+        var car = Rolling(t, 20f);
+        car.Body.Drag = 0f;
+        foreach (var w in car.Wheels) w.sidewaysFriction = curve;
+        car.Body.Velocity += new Vector3(sideways, 0f, 0f);
+        t.Steps(1);
+        float before = car.Body.Velocity.X;
+        t.Steps(1);
+        float after = car.Body.Velocity.X;
+        float grip = (before - after) / (0.02f * 9.81f);
+        float slipMet = before / car.ForwardSpeed, slipLeft = after / car.ForwardSpeed;
+        float low = MathF.Min(curve.Evaluate(slipMet), curve.Evaluate(slipLeft)), high = MathF.Max(curve.Evaluate(slipMet), curve.Evaluate(slipLeft));
+        Assert.True(grip > 0.95f * low && grip < 1.05f * high, $"at slip {slipMet:F3}..{slipLeft:F3} the tyres held with {grip:F3}, the curve gives {low:F3}..{high:F3}");
+    }
+
     [Theory]
     [InlineData(2500f)]   // the car's own brake: locks the wheel in a few steps
     [InlineData(20000f)]  // a brake that locks it at once
