@@ -284,7 +284,9 @@ public sealed class RaylibRenderer : IRenderBackend
         caster = new CasterProgram();
         sky = new SkyProgram();
         sun = new SunProgram();
-        skyGrid = new SkyGrid(32, 48);
+        // the sky changes fastest with height; across, eight columns draw it within a level or two
+        // of a grid four times as fine, and every triangle fewer is one the rasteriser needn't sort
+        skyGrid = new SkyGrid(8, 48);
         sunQuad = new Mesh("Sun")
         {
             Vertices = new[] { new Vector3(-1f, -1f, 0f), new Vector3(-1f, 1f, 0f), new Vector3(1f, 1f, 0f), new Vector3(1f, -1f, 0f) },

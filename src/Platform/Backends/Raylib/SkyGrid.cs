@@ -4,7 +4,7 @@ using Ruckmoor.Platform.Rendering;
 namespace Ruckmoor.Platform.Backends.Raylib;
 
 /// <summary>
-/// The grid the sky is drawn on: a grid over the clip square, finer across than up (the sky
+/// The grid the sky is drawn on: a grid over the clip square, finer up than across (the sky
 /// changes fastest with height), its triangles row by row from the bottom. Far enough below the
 /// horizon the sky is one flat colour (the ground's, with no haze and no glow): the screen is
 /// cleared to that colour and the rows at the bottom that show only it are left out of the draw.
