@@ -69,15 +69,7 @@ internal static class WheelPhysics
         StrutLanes.Solve(wheels, lanes, in start, dt, pull);
         // (the body's velocities in locals while the pushes go on: they stay in registers)
         Vector3 v = motion.V, spin = motion.W;
-        for (int i = 0; i < count; i++)
-        {
-            ref var s = ref wheels[i].State;
-            if (!s.Active || !s.Grounded) continue;
-            ref var pushes = ref lanes[i >> 2];
-            v += Vector3Lanes.At(in pushes.PushV, i & 3);
-            spin += Vector3Lanes.At(in pushes.PushW, i & 3);
-            s.ImpulseOnBody = Vector3Lanes.At(in pushes.Impulse, i & 3);
-        }
+        AddPushes(wheels, lanes, ref v, ref spin, struts: true);
         motion.V = v;
         motion.W = spin;
         for (int i = 0; i < count; i++)
@@ -97,14 +89,7 @@ internal static class WheelPhysics
         TyreLanes.Prepare(wheels, lanes, in motion, dt);
         v = motion.V;
         spin = motion.W;
-        for (int i = 0; i < count; i++)
-        {
-            ref var s = ref wheels[i].State;
-            if (!s.Active || !s.Grounded) continue;
-            ref var pushes = ref lanes[i >> 2];
-            v += Vector3Lanes.At(in pushes.PushV, i & 3);
-            spin += Vector3Lanes.At(in pushes.PushW, i & 3);
-        }
+        AddPushes(wheels, lanes, ref v, ref spin, struts: false);
         float inverseMass = motion.InverseMass;
 
         // up to eight sweeps; a steadily driven car starts close to its answer (warm start) and
@@ -141,6 +126,24 @@ internal static class WheelPhysics
                 s.ImpulseOnBody += s.Forward * s.LongAcc + s.Side * s.LatAcc;
                 under.AddForceAtPosition(-s.ImpulseOnBody, s.Patch, ForceMode.Impulse);
             }
+        }
+    }
+
+    /// <summary>
+    /// The pushes the lanes hold for the grounded wheels (the struts', or the tyres' warm start),
+    /// added onto the body's velocities in the wheels' order; a strut's impulse is kept on its wheel.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void AddPushes(ReadOnlySpan<WheelCollider> wheels, WheelLanes lanes, ref Vector3 v, ref Vector3 spin, bool struts)
+    {
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            ref var s = ref wheels[i].State;
+            if (!s.Active || !s.Grounded) continue;
+            ref var pushes = ref lanes[i >> 2];
+            v += Vector3Lanes.At(in pushes.PushV, i & 3);
+            spin += Vector3Lanes.At(in pushes.PushW, i & 3);
+            if (struts) s.ImpulseOnBody = Vector3Lanes.At(in pushes.Impulse, i & 3);
         }
     }
 

@@ -278,6 +278,17 @@ public class WheelLoadTests
         Assert.True(MathF.Abs(car.Root.Transform.Forward.Y) < 0.002f && MathF.Abs(car.Root.Transform.Right.Y) < 0.002f);
     }
 
+    /// <summary>A wheel more on the test car, at <paramref name="at"/> on its body.</summary>
+    static WheelCollider ExtraWheel(TestCar car, string name, Vector3 at)
+    {
+        var o = new SceneObject(name, car.Root.Transform);
+        o.Transform.LocalPosition = at;
+        var w = o.AddComponent<WheelCollider>();
+        w.radius = TestCar.WheelRadius;
+        w.suspensionDistance = 0.2f;
+        return w;
+    }
+
     [Fact]
     public void ASixWheelerWithAWheelOffAndOneInTheAirRestsOnItsSprings()
     {
@@ -286,15 +297,7 @@ public class WheelLoadTests
         using var t = new TestEngine();
         PhysicsScene.BoxGround();
         var car = new TestCar(new Vector3(0f, 0.03f, 0f));
-        WheelCollider Add(string name, Vector3 at)
-        {
-            var o = new SceneObject(name, car.Root.Transform);
-            o.Transform.LocalPosition = at;
-            var w = o.AddComponent<WheelCollider>();
-            w.radius = TestCar.WheelRadius;
-            w.suspensionDistance = 0.2f;
-            return w;
-        }
+        WheelCollider Add(string name, Vector3 at) => ExtraWheel(car, name, at);
         var middleLeft = Add("MiddleLeft", new Vector3(-0.8f, 0.45f, 0f));
         var middleRight = Add("MiddleRight", new Vector3(0.8f, 0.45f, 0f));
         var spare = Add("Spare", new Vector3(0f, 1.3f, -1.6f));
@@ -327,15 +330,7 @@ public class WheelLoadTests
         using var t = new TestEngine();
         PhysicsScene.BoxGround(size: 2000f);
         var car = new TestCar(new Vector3(0f, 0.03f, -400f));
-        WheelCollider Add(string name, Vector3 at)
-        {
-            var o = new SceneObject(name, car.Root.Transform);
-            o.Transform.LocalPosition = at;
-            var w = o.AddComponent<WheelCollider>();
-            w.radius = TestCar.WheelRadius;
-            w.suspensionDistance = 0.2f;
-            return w;
-        }
+        WheelCollider Add(string name, Vector3 at) => ExtraWheel(car, name, at);
         var middle = new[] { Add("MiddleLeft", new Vector3(-0.8f, 0.45f, 0f)), Add("MiddleRight", new Vector3(0.8f, 0.45f, 0f)) };
         t.Steps(50);
 
