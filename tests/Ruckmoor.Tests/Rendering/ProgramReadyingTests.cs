@@ -64,7 +64,8 @@ public class ProgramReadyingTests
         Assert.Equal(0, later);
     }
 
-    static MeshRenderer Shape(string name, Mesh mesh, Vector3 at, Material material)
+    /// <summary>An object showing <paramref name="mesh"/> in <paramref name="material"/> at <paramref name="at"/> (other drawing tests use it too).</summary>
+    internal static MeshRenderer Shape(string name, Mesh mesh, Vector3 at, Material material)
     {
         var o = new SceneObject(name);
         o.Transform.Position = at;

@@ -112,12 +112,5 @@ public class RasterHandOffTests
         return shot!;
     }
 
-    static void Shape(string name, Mesh mesh, Vector3 at, Material material)
-    {
-        var o = new SceneObject(name);
-        o.Transform.Position = at;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.SharedMaterial = material;
-    }
+    static void Shape(string name, Mesh mesh, Vector3 at, Material material) => ProgramReadyingTests.Shape(name, mesh, at, material);
 }
